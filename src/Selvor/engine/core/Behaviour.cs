@@ -1,0 +1,105 @@
+using System.Reflection;
+
+namespace Selvor.Engine;
+
+/// <summary>
+/// Base of every game behaviour. The world calls the steps below in the order of the frame
+/// (see <see cref="World.Frame"/>); a behaviour overrides the ones it needs.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool started;
+    internal readonly BehaviourSteps steps;
+
+    protected Behaviour() { steps = BehaviourSteps.Of(GetType()); }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    // ------------------------------------------------------------ timed sequences
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> at once up to its first wait and keeps resuming it between
+    /// frames. Yield <c>null</c> to wait one frame, <see cref="Wait.Seconds"/> to wait scaled time,
+    /// or another sequence's handle to wait for it. Returns null (and logs) on an inactive node.
+    /// </summary>
+    public SequenceHandle? StartSequence(IEnumerator routine)
+    {
+        var w = node?.world;
+        if (w == null || !node!.InScene || !node.ActiveInHierarchy)
+        {
+            Log.Write($"Sequence '{routine.GetType().Name}' could not be started because '{node?.Name}' is inactive");
+            return null;
+        }
+        return w.Scheduler.Start(this, routine);
+    }
+
+    public void StopSequence(SequenceHandle? handle)
+    {
+        if (handle != null) node?.world?.Scheduler.Stop(handle);
+    }
+
+    public void StopAllSequences() => node?.world?.Scheduler.StopOwnedBy(this);
+
+    // ------------------------------------------------------------ shortcuts
+
+    protected static Node Instantiate(Node template, Node? parent = null) => Objects.Instantiate(template, parent);
+    protected static Node Instantiate(Node template, Vector3 position, Quaternion rotation, Node? parent = null) =>
+        Objects.Instantiate(template, position, rotation, parent);
+    protected static void Destroy(Node node, float delay = 0f) => Objects.Destroy(node, delay);
+    protected static void Destroy(Component component) => Objects.Destroy(component);
+}
+
+/// <summary>Which steps a behaviour type overrides, found once per type so idle steps cost nothing.</summary>
+internal sealed class BehaviourSteps
+{
+    private static readonly Dictionary<Type, BehaviourSteps> cache = new();
+
+    public bool Start, FixedUpdate, Update, LateUpdate;
+
+    public static BehaviourSteps Of(Type type)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(type, out var s)) return s;
+            s = new BehaviourSteps
+            {
+                Start = Overrides(type, "Start"),
+                FixedUpdate = Overrides(type, "FixedUpdate"),
+                Update = Overrides(type, "Update"),
+                LateUpdate = Overrides(type, "LateUpdate"),
+            };
+            cache[type] = s;
+            return s;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,409 @@
+namespace Selvor.Engine;
+
+public enum Space { Self = 0, World = 1 }
+
+/// <summary>
+/// A place in the scene: name, tag, layer, active flag, parent and children, a local pose and
+/// the components that live on it. A node built with <c>new Node(..)</c> is detached (a template or
+/// a piece of content under construction); it joins the running scene through
+/// <see cref="Objects.Spawn"/>, <see cref="Objects.Instantiate(Node, Node?)"/> or by being parented
+/// under a node that is already in the scene.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> children = new();
+    private readonly List<Component> components = new();
+    private Node? parent;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private bool activeSelf = true;
+    private int layer;
+
+    // Cached world pose; when a node is dirty so is its whole subtree.
+    private bool worldDirty = true;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
+
+    internal World? world;
+    internal bool destroyed;
+    internal bool destroyQueued;
+    internal bool surviveLoads;
+
+    public Node(string name = "Node") { Name = name; }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics and drawing layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is < 0 or > 31 ? throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31") : value;
+    }
+
+    public Node? Parent => parent;
+    public IReadOnlyList<Node> Children => children;
+    public int ChildCount => children.Count;
+    public Node GetChild(int i) => children[i];
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True while the node is part of the running scene.</summary>
+    public bool InScene => world != null && !destroyed;
+
+    /// <summary>False once the node has been destroyed.</summary>
+    public bool IsAlive => !destroyed;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.parent)
+                if (!n.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public Node Root
+    {
+        get
+        {
+            var n = this;
+            while (n.parent != null) n = n.parent;
+            return n;
+        }
+    }
+
+    // ---------------------------------------------------------------- pose
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEuler(localRotation);
+        set => LocalRotation = MathX.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { UpdateWorld(); return worldPosition; }
+        set
+        {
+            if (parent == null) { LocalPosition = value; return; }
+            parent.UpdateWorld();
+            var rel = Vector3.Transform(value - parent.worldPosition, Quaternion.Inverse(parent.worldRotation));
+            LocalPosition = SafeDivide(rel, parent.worldScale);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { UpdateWorld(); return worldRotation; }
+        set
+        {
+            if (parent == null) { LocalRotation = value; return; }
+            parent.UpdateWorld();
+            LocalRotation = Quaternion.Inverse(parent.worldRotation) * value;
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEuler(Rotation);
+        set => Rotation = MathX.Euler(value);
+    }
+
+    /// <summary>Approximate world scale (the product of local scales up the chain).</summary>
+    public Vector3 LossyScale { get { UpdateWorld(); return worldScale; } }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        UpdateWorld();
+        return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        UpdateWorld();
+        return SafeDivide(Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation)), worldScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public void Translate(Vector3 delta, Space space = Space.Self)
+    {
+        Position += space == Space.Self ? Vector3.Transform(delta, Rotation) : delta;
+    }
+
+    /// <summary>Turns the node so that its forward axis points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3? up = null)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathX.LookRotation(dir, up ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Node target, Vector3? up = null) => LookAt(target.Position, up);
+
+    /// <summary>World pose as a matrix (scale, rotation, translation) for drawing.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+        }
+    }
+
+    private static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
+        new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+
+    private void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        if (!worldDirty) return;
+        if (parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            parent.UpdateWorld();
+            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldScale = parent.worldScale * localScale;
+        }
+        worldDirty = false;
+    }
+
+    // ---------------------------------------------------------------- hierarchy
+
+    /// <summary>
+    /// Moves the node under <paramref name="newParent"/> (null: top level). With
+    /// <paramref name="keepWorldPose"/> the world pose stays; otherwise the local pose stays.
+    /// A detached node parented into the scene joins it.
+    /// </summary>
+    public void SetParent(Node? newParent, bool keepWorldPose = true)
+    {
+        if (newParent == parent) return;
+        for (var n = newParent; n != null; n = n.parent)
+            if (n == this) throw new InvalidOperationException($"'{Name}' cannot be parented under its own descendant");
+        if (destroyed) return;
+
+        Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
+        if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
+        bool wasActive = ActiveInHierarchy;
+
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (newParent == null && world != null) world.AddRoot(this);
+        else world?.RemoveRoot(this);
+        MarkDirtyForce();
+
+        if (keepWorldPose)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = newParent?.LossyScale ?? Vector3.One;
+            LocalScale = SafeDivide(scale, ps);
+        }
+
+        if (world == null && newParent?.world != null && !newParent.destroyed)
+        {
+            newParent.world.SpawnSubtree(this);
+        }
+        else if (world != null)
+        {
+            bool nowActive = ActiveInHierarchy;
+            if (wasActive != nowActive) world.ActiveChanged(this, nowActive);
+        }
+    }
+
+    private void MarkDirtyForce()
+    {
+        worldDirty = false;
+        MarkDirty();
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool before = ActiveInHierarchy;
+        activeSelf = value;
+        bool after = ActiveInHierarchy;
+        if (world != null && before != after) world.ActiveChanged(this, after);
+    }
+
+    /// <summary>A direct child by name, or a path of child names separated by '/'.</summary>
+    public Node? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            Node? next = null;
+            for (int i = 0; i < node.children.Count; i++)
+                if (node.children[i].Name == part) { next = node.children[i]; break; }
+            if (next == null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>The first node of this subtree (this one included) with the given name, depth first.</summary>
+    public Node? FindDeep(string name)
+    {
+        if (Name == name) return this;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var hit = children[i].FindDeep(name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Node other)
+    {
+        for (var n = this; n != null; n = n.parent)
+            if (n == other) return true;
+        return false;
+    }
+
+    /// <summary>Visits this node and its descendants, depth first, parents before children.</summary>
+    public void Visit(Action<Node> visitor)
+    {
+        visitor(this);
+        for (int i = 0; i < children.Count; i++) children[i].Visit(visitor);
+    }
+
+    // ---------------------------------------------------------------- components
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        if (destroyed) throw new InvalidOperationException($"cannot add a component to destroyed node '{Name}'");
+        c.node = this;
+        components.Add(c);
+        world?.ComponentAdded(c);
+    }
+
+    internal void DetachComponent(Component c) => components.Remove(c);
+
+    // The copier attaches components before the node joins the scene.
+    internal void AttachComponentRaw(Component c) => components.Add(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>First component of type T on this node or below, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!includeInactive && !c.activeSelf) continue;
+            var hit = c.GetComponentInChildren<T>(includeInactive);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) list.Add(t);
+        for (int i = 0; i < children.Count; i++) children[i].CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>First component of type T on this node or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n.parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // Used by the copier and the world; children are appended in order.
+    internal void AdoptChildRaw(Node child)
+    {
+        child.parent = this;
+        children.Add(child);
+    }
+
+    internal void RemoveChildRaw(Node child) => children.Remove(child);
+    internal void ClearParentRaw() => parent = null;
+    internal void SetActiveRaw(bool value) => activeSelf = value;
+    internal void SetLayerRaw(int value) => layer = value;
+
+    public override string ToString() => Name;
+}
+
+public static class AliveExtensions
+{
+    /// <summary>True for a node that exists and has not been destroyed.</summary>
+    public static bool Alive(this Node? node) => node != null && !node.destroyed;
+
+    /// <summary>True for a component that exists and has not been destroyed.</summary>
+    public static bool Alive(this Component? component) => component != null && !component.destroyed && !component.node.destroyed;
+}

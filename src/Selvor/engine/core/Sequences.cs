@@ -1,0 +1,137 @@
+namespace Selvor.Engine;
+
+/// <summary>Handle of a running timed sequence; stop it through its owner or the scheduler.</summary>
+public sealed class SequenceHandle
+{
+    internal IEnumerator routine = null!;
+    internal Behaviour owner = null!;
+    internal double resumeAt;      // scaled time at which a seconds-wait ends
+    internal long resumeFrame;     // frame at which a one-frame wait ends
+    internal SequenceHandle? waitingFor;
+    internal bool finished;
+
+    /// <summary>False once the sequence has run to its end or was stopped.</summary>
+    public bool Running => !finished;
+}
+
+/// <summary>Wait instructions a sequence yields.</summary>
+public static class Wait
+{
+    // One shared instruction: the scheduler reads the duration the moment it is yielded,
+    // so waiting never allocates.
+    [ThreadStatic] private static WaitSeconds? shared;
+
+    /// <summary>Resume in the first frame at which <paramref name="seconds"/> of scaled time have passed.</summary>
+    public static WaitSeconds Seconds(float seconds)
+    {
+        var w = shared ??= new WaitSeconds();
+        w.Duration = seconds;
+        return w;
+    }
+}
+
+public sealed class WaitSeconds
+{
+    public float Duration { get; internal set; }
+}
+
+/// <summary>
+/// Runs timed sequences in the order they were started. A one-frame wait resumes in the next
+/// frame's sequence step; a seconds-wait resumes at the first step at or after its end time.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly World world;
+    private readonly List<SequenceHandle> running = new();
+    private bool ticking;
+
+    internal Scheduler(World world) { this.world = world; }
+
+    public int Count => running.Count;
+
+    internal SequenceHandle Start(Behaviour owner, IEnumerator routine)
+    {
+        var h = new SequenceHandle { routine = routine, owner = owner };
+        running.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    internal void Stop(SequenceHandle h) => h.finished = true;
+
+    internal void StopOwnedBy(Behaviour owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].owner == owner) running[i].finished = true;
+    }
+
+    internal void StopAll()
+    {
+        for (int i = 0; i < running.Count; i++) running[i].finished = true;
+        if (!ticking) running.Clear();
+    }
+
+    private void Advance(SequenceHandle h)
+    {
+        bool more;
+        try
+        {
+            more = h.routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            h.finished = true;
+            Log.Write($"Sequence of {h.owner} failed: {e}");
+            return;
+        }
+        if (h.finished) return;
+        if (!more) { h.finished = true; return; }
+        h.waitingFor = null;
+        switch (h.routine.Current)
+        {
+            case WaitSeconds ws:
+                h.resumeAt = world.TimeSinceStart + ws.Duration;
+                h.resumeFrame = long.MinValue;
+                break;
+            case SequenceHandle other:
+                h.waitingFor = other;
+                h.resumeFrame = world.FrameCount + 1;
+                break;
+            default:
+                h.resumeFrame = world.FrameCount + 1;
+                h.resumeAt = double.NegativeInfinity;
+                break;
+        }
+    }
+
+    /// <summary>Resumes every sequence whose wait is over, oldest first.</summary>
+    internal void Tick()
+    {
+        ticking = true;
+        int count = running.Count; // sequences started during this step wait for the next one
+        for (int i = 0; i < count; i++)
+        {
+            var h = running[i];
+            if (h.finished) continue;
+            if (!h.owner.IsActiveAndEnabledForSequences) { h.finished = true; continue; }
+            if (h.waitingFor != null)
+            {
+                if (h.waitingFor.Running || world.FrameCount < h.resumeFrame) continue;
+            }
+            else if (h.resumeFrame != long.MinValue)
+            {
+                if (world.FrameCount < h.resumeFrame) continue;
+            }
+            else if (world.TimeSinceStart + 1e-6 < h.resumeAt) continue;
+            Advance(h);
+        }
+        ticking = false;
+        running.RemoveAll(static h => h.finished);
+    }
+}
+
+public abstract partial class Component
+{
+    // Sequences end with their owner's node, not with the behaviour's own enabled flag.
+    internal bool IsActiveAndEnabledForSequences => !destroyed && node != null && node.InScene && node.ActiveInHierarchy;
+}

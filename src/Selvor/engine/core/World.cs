@@ -1,0 +1,462 @@
+namespace Selvor.Engine;
+
+/// <summary>What a world is made with: the store, the seed, the platform and the data sinks.</summary>
+public sealed class WorldOptions
+{
+    public IStore? Store { get; init; }
+    public int? Seed { get; init; }
+    public bool IsPhone { get; init; }
+    public IAppEventsService? AppEvents { get; init; }
+    public IProgressionService? Progression { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+}
+
+/// <summary>
+/// The running game: the scene's nodes, time, the frame loop, timed sequences, physics,
+/// animation, input, scenes and the platform services. One world is current at a time;
+/// the static facades (<see cref="Time"/>, <see cref="Objects"/>, <see cref="Log"/>…) reach it.
+/// </summary>
+public sealed class World
+{
+    private static World? current;
+
+    /// <summary>The world the static facades talk to.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+    public static World? CurrentOrNull => current;
+
+    private readonly List<Node> roots = new();
+    private readonly List<Behaviour> behaviours = new();       // creation order
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Component> pendingDestroyComponents = new();
+    private readonly List<(Node node, double at)> pendingDestroy = new();
+    private readonly List<Animator> animators = new();
+    private readonly List<ParticleEffect> particles = new();
+    private readonly List<Node> destroyScratch = new();
+    private long nextCreationIndex;
+    private double fixedAccumulator;
+    private bool inFixedStep;
+    private float deltaTime;
+    private bool behavioursDirty;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        current = this;
+        Store = options.Store ?? new MemoryStore();
+        Random = new RandomSource(options.Seed);
+        IsPhone = options.IsPhone;
+        AppEvents = options.AppEvents ?? new MemoryAppEvents();
+        Progression = options.Progression ?? new MemoryProgression();
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneRegistry(this);
+        Input = new PointerState();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Log = new Logger();
+    }
+
+    /// <summary>Makes this world the current one again (tests that keep two worlds).</summary>
+    public void MakeCurrent() => current = this;
+
+    public IStore Store { get; set; }
+    public RandomSource Random { get; }
+    public bool IsPhone { get; set; }
+    public IAppEventsService AppEvents { get; set; }
+    public IProgressionService Progression { get; set; }
+    public Scheduler Scheduler { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneRegistry Scenes { get; }
+    public PointerState Input { get; }
+    public ScreenInfo Screen { get; }
+    public Logger Log { get; }
+
+    /// <summary>Messages the host shows on screen once (a damaged save, for example).</summary>
+    public List<string> Notices { get; } = new();
+
+    // ------------------------------------------------------------ time
+
+    public long FrameCount { get; private set; }
+    public double TimeSinceStart { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float UnscaledDeltaTime { get; private set; }
+    public int TargetFrameRate { get; set; } = 60;
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Frame time; inside fixed steps and contact reports it reads the fixed step.</summary>
+    public float DeltaTime => inFixedStep ? FixedDeltaTime : deltaTime;
+
+    public IReadOnlyList<Node> Roots => roots;
+    public IReadOnlyList<Animator> Animators => animators;
+    public IReadOnlyList<ParticleEffect> Particles => particles;
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    // ------------------------------------------------------------ frame loop
+
+    /// <summary>Steps 1–6 of a frame: start steps, fixed steps, updates, sequences, animation, late updates.</summary>
+    public void Frame(float realDeltaTime)
+    {
+        current = this;
+        FrameCount++;
+        UnscaledDeltaTime = MathF.Min(MathF.Max(realDeltaTime, 0f), MaximumDeltaTime);
+        deltaTime = UnscaledDeltaTime * TimeScale;
+        TimeSinceStart += deltaTime;
+
+        RunPendingStarts();
+        Ui.ProcessPointer(this);
+
+        fixedAccumulator += deltaTime;
+        while (fixedAccumulator >= FixedDeltaTime - 1e-7)
+        {
+            fixedAccumulator -= FixedDeltaTime;
+            inFixedStep = true;
+            try
+            {
+                int n = behaviours.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var b = behaviours[i];
+                    if (b.steps.FixedUpdate && b.started && b.IsActiveAndEnabled) b.CallFixedUpdate();
+                }
+                Physics.Step(FixedDeltaTime);
+            }
+            finally { inFixedStep = false; }
+        }
+
+        {
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b.steps.Update && b.started && b.IsActiveAndEnabled) b.CallUpdate();
+            }
+        }
+
+        Scheduler.Tick();
+
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (a.IsActiveAndEnabled) a.Advance(deltaTime);
+        }
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (p.node.InScene && p.node.ActiveInHierarchy) p.Simulate(deltaTime);
+        }
+
+        {
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b.steps.LateUpdate && b.started && b.IsActiveAndEnabled) b.CallLateUpdate();
+            }
+        }
+    }
+
+    /// <summary>Step 8 of a frame: due destructions, a requested scene load, saving the store.</summary>
+    public void EndFrame()
+    {
+        current = this;
+        ProcessDestroys();
+        Scenes.ApplyPendingLoad();
+        if (behavioursDirty)
+        {
+            behaviours.RemoveAll(static b => b.destroyed);
+            behavioursDirty = false;
+        }
+        if (Store.Dirty) Store.Save();
+    }
+
+    /// <summary>A whole frame without drawing.</summary>
+    public void Step(float realDeltaTime)
+    {
+        Frame(realDeltaTime);
+        EndFrame();
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        // Behaviours created by a start step wait for the next frame.
+        int n = pendingStart.Count;
+        for (int i = 0; i < n && i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.started || b.destroyed) continue;
+            if (!b.IsActiveAndEnabled) continue;
+            b.started = true;
+            b.CallStart();
+        }
+        pendingStart.RemoveAll(static b => b.started || b.destroyed);
+    }
+
+    // ------------------------------------------------------------ spawning
+
+    internal void AddRoot(Node n)
+    {
+        if (!roots.Contains(n)) roots.Add(n);
+    }
+
+    internal void RemoveRoot(Node n) => roots.Remove(n);
+
+    /// <summary>Brings a detached subtree into the scene: creation and enable steps run at once.</summary>
+    internal void SpawnSubtree(Node top)
+    {
+        var list = new List<Component>();
+        MarkInWorld(top, list);
+        if (top.Parent == null) AddRoot(top);
+        // Creation steps first for the whole subtree, then enable steps, both in creation order.
+        foreach (var c in list) Awaken(c);
+        foreach (var c in list)
+            if (!c.destroyed && c.EnabledRaw && c.node.ActiveInHierarchy) Enable(c);
+    }
+
+    private void MarkInWorld(Node n, List<Component> list)
+    {
+        n.world = this;
+        foreach (var c in n.Components)
+        {
+            c.creationIndex = nextCreationIndex++;
+            list.Add(c);
+        }
+        for (int i = 0; i < n.ChildCount; i++) MarkInWorld(n.GetChild(i), list);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        c.creationIndex = nextCreationIndex++;
+        Awaken(c);
+        if (!c.destroyed && c.EnabledRaw && c.node.ActiveInHierarchy) Enable(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.awoken) return;
+        c.awoken = true;
+        switch (c)
+        {
+            case Behaviour b:
+                behaviours.Add(b);
+                pendingStart.Add(b);
+                break;
+            case Animator a:
+                animators.Add(a);
+                break;
+            case ParticleEffect p:
+                particles.Add(p);
+                break;
+        }
+        c.EngineAwake();
+        if (c is Behaviour beh) beh.CallAwake();
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.enabledCalled) return;
+        c.enabledCalled = true;
+        c.EngineEnable();
+        if (c is Behaviour b) b.CallOnEnable();
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        c.EngineDisable();
+        if (c is Behaviour b)
+        {
+            Scheduler.StopOwnedBy(b);
+            b.CallOnDisable();
+        }
+    }
+
+    internal void EnabledChanged(Component c)
+    {
+        if (!c.node.InScene || !c.awoken) return;
+        if (c.EnabledRaw && c.node.ActiveInHierarchy) Enable(c);
+        else if (!c.EnabledRaw) DisableKeepingSequences(c);
+    }
+
+    // A behaviour switched off keeps its sequences; only its node going inactive ends them.
+    private void DisableKeepingSequences(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        c.EngineDisable();
+        if (c is Behaviour b) b.CallOnDisable();
+    }
+
+    internal void ActiveChanged(Node top, bool nowActive)
+    {
+        var list = new List<Component>();
+        CollectAffected(top, list, isTop: true);
+        if (nowActive)
+        {
+            foreach (var c in list)
+                if (!c.destroyed && c.EnabledRaw && c.node.ActiveInHierarchy) Enable(c);
+        }
+        else
+        {
+            foreach (var c in list)
+            {
+                if (c is Behaviour b) Scheduler.StopOwnedBy(b);
+                Disable(c);
+            }
+        }
+    }
+
+    private static void CollectAffected(Node n, List<Component> list, bool isTop)
+    {
+        // Children whose own flag is off were already inactive and are unaffected.
+        if (!isTop && !n.ActiveSelf) return;
+        foreach (var c in n.Components) list.Add(c);
+        for (int i = 0; i < n.ChildCount; i++) CollectAffected(n.GetChild(i), list, false);
+    }
+
+    // ------------------------------------------------------------ destruction
+
+    internal void QueueDestroy(Node n, float delay)
+    {
+        if (n.destroyed) return;
+        pendingDestroy.Add((n, delay <= 0f ? double.NegativeInfinity : TimeSinceStart + delay));
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!c.destroyed) pendingDestroyComponents.Add(c);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (pendingDestroyComponents.Count > 0)
+        {
+            var comps = pendingDestroyComponents.ToArray();
+            pendingDestroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+        if (pendingDestroy.Count == 0) return;
+        destroyScratch.Clear();
+        for (int i = pendingDestroy.Count - 1; i >= 0; i--)
+        {
+            var (node, at) = pendingDestroy[i];
+            if (node.destroyed) { pendingDestroy.RemoveAt(i); continue; }
+            if (TimeSinceStart + 1e-6 >= at)
+            {
+                destroyScratch.Add(node);
+                pendingDestroy.RemoveAt(i);
+            }
+        }
+        for (int i = destroyScratch.Count - 1; i >= 0; i--) DestroyNow(destroyScratch[i]);
+        destroyScratch.Clear();
+    }
+
+    /// <summary>Destroys a node and its subtree at once: disable steps, then destroy steps.</summary>
+    internal void DestroyNow(Node top)
+    {
+        if (top.destroyed) return;
+        var list = new List<Component>();
+        CollectAll(top, list);
+        foreach (var c in list)
+        {
+            if (c is Behaviour b) Scheduler.StopOwnedBy(b);
+            Disable(c);
+        }
+        foreach (var c in list) FinishComponent(c);
+        MarkDestroyed(top);
+        top.Parent?.RemoveChildRaw(top);
+        top.ClearParentRaw();
+        roots.Remove(top);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b) Scheduler.StopOwnedBy(b);
+        Disable(c);
+        FinishComponent(c);
+        c.node.DetachComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.awoken)
+        {
+            c.EngineDestroy();
+            if (c is Behaviour b) b.CallOnDestroy();
+        }
+        c.destroyed = true;
+        switch (c)
+        {
+            case Behaviour: behavioursDirty = true; break;
+            case Animator a: animators.Remove(a); break;
+            case ParticleEffect p: particles.Remove(p); break;
+        }
+    }
+
+    private static void CollectAll(Node n, List<Component> list)
+    {
+        foreach (var c in n.Components) list.Add(c);
+        for (int i = 0; i < n.ChildCount; i++) CollectAll(n.GetChild(i), list);
+    }
+
+    private static void MarkDestroyed(Node n)
+    {
+        n.destroyed = true;
+        for (int i = 0; i < n.ChildCount; i++) MarkDestroyed(n.GetChild(i));
+    }
+
+    /// <summary>Destroys every top-level node not marked to survive loads (a scene change).</summary>
+    internal void ClearScene()
+    {
+        foreach (var r in roots.ToArray())
+            if (!r.surviveLoads) DestroyNow(r);
+        pendingDestroy.RemoveAll(static p => p.node.destroyed);
+        pendingStart.RemoveAll(static b => b.destroyed);
+        behaviours.RemoveAll(static b => b.destroyed);
+        fixedAccumulator = 0;
+    }
+
+    // ------------------------------------------------------------ queries
+
+    public Node? FindWithTag(string tag)
+    {
+        foreach (var r in roots)
+        {
+            var hit = FindTagged(r, tag);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static Node? FindTagged(Node n, string tag)
+    {
+        if (!n.ActiveSelf) return null;
+        if (n.Tag == tag) return n;
+        for (int i = 0; i < n.ChildCount; i++)
+        {
+            var hit = FindTagged(n.GetChild(i), tag);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T in the scene, active or not, in hierarchy order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>Tells behaviours that the app was paused or resumed.</summary>
+    public void ApplicationPause(bool paused)
+    {
+        foreach (var b in behaviours.ToArray())
+            if (b.IsActiveAndEnabled) b.CallApplicationPause(paused);
+    }
+}

@@ -1,0 +1,50 @@
+namespace Selvor.Engine;
+
+public enum ShaderKind { Lit = 0, LitTransparent = 1, Unlit = 2 }
+
+/// <summary>
+/// How a surface is drawn: a shader kind and named colour and float properties.
+/// "_Color" tints; "_set_alpha" is opacity 0 to 1.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Color> colors = new();
+    private readonly Dictionary<string, float> floats = new();
+
+    public Material(string name, Color color, ShaderKind kind = ShaderKind.Lit)
+    {
+        Name = name;
+        Kind = kind;
+        colors["_Color"] = color;
+    }
+
+    public string Name { get; set; }
+    public ShaderKind Kind { get; set; }
+
+    /// <summary>Bumped on every change, so the host can cache what it derives from a material.</summary>
+    public int Version { get; private set; }
+
+    public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+
+    /// <summary>Opacity from "_set_alpha" (1 when unset) times the tint's alpha.</summary>
+    public float Opacity => (floats.TryGetValue("_set_alpha", out var a) ? a : 1f) * Color.A;
+
+    public bool IsTransparent => Kind == ShaderKind.LitTransparent || Opacity < 0.999f;
+
+    public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : Color.White;
+    public void SetColor(string name, Color c) { colors[name] = c; Version++; }
+    public bool HasColor(string name) => colors.ContainsKey(name);
+    public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
+    public void SetFloat(string name, float v) { floats[name] = v; Version++; }
+    public bool HasFloat(string name) => floats.ContainsKey(name);
+
+    public Material Clone()
+    {
+        var m = new Material(Name + " (Instance)", Color, Kind);
+        foreach (var kv in colors) m.colors[kv.Key] = kv.Value;
+        foreach (var kv in floats) m.floats[kv.Key] = kv.Value;
+        return m;
+    }
+
+    public override string ToString() => Name;
+}

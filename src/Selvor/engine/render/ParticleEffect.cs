@@ -1,0 +1,134 @@
+namespace Selvor.Engine;
+
+/// <summary>How an effect emits: a burst at play, a rate while playing, and what each particle does.</summary>
+[PlainData]
+public sealed class Emission
+{
+    public int Burst { get; set; } = 12;
+    public float RatePerSecond { get; set; }
+    /// <summary>Seconds the effect emits for after play (0: only the burst); it loops when <see cref="Loop"/>.</summary>
+    public float Duration { get; set; }
+    public bool Loop { get; set; }
+    public float Lifetime { get; set; } = 0.8f;
+    public float Speed { get; set; } = 3f;
+    /// <summary>Cone around the node's up axis in degrees (180: every direction).</summary>
+    public float Spread { get; set; } = 180f;
+    public float Size { get; set; } = 0.15f;
+    public float EndSize { get; set; } = 0.05f;
+    public float Gravity { get; set; } = 6f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
+    public int MaxParticles { get; set; } = 64;
+}
+
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Spin;
+}
+
+/// <summary>A particle effect: played and stopped by the game, simulated by the engine, drawn by the host.</summary>
+public sealed class ParticleEffect : Component
+{
+    private Particle[] particles = Array.Empty<Particle>();
+    private int count;
+    private float playTime;
+    private float emitDebt;
+    private bool emitting;
+
+    public Emission Emission { get; set; } = new();
+
+    public bool IsPlaying => emitting || count > 0;
+    public int ParticleCount => count;
+    public ReadOnlySpan<Particle> Live => particles.AsSpan(0, count);
+
+    public void Play()
+    {
+        EnsureCapacity();
+        emitting = true;
+        playTime = 0f;
+        emitDebt = 0f;
+        for (int i = 0; i < Emission.Burst; i++) Emit();
+        if (Emission.Duration <= 0f && Emission.RatePerSecond <= 0f) emitting = false;
+    }
+
+    /// <summary>Stops emitting; live particles fade out.</summary>
+    public void Stop() => emitting = false;
+
+    /// <summary>Stops and clears every particle at once.</summary>
+    public void Clear()
+    {
+        emitting = false;
+        count = 0;
+    }
+
+    private void EnsureCapacity()
+    {
+        if (particles.Length < Emission.MaxParticles) particles = new Particle[Emission.MaxParticles];
+    }
+
+    private void Emit()
+    {
+        if (count >= particles.Length) return;
+        var e = Emission;
+        var r = World.Current.Random;
+        // A random direction inside the cone around the node's up axis.
+        float spread = e.Spread * MathX.Deg2Rad;
+        float cosMax = MathF.Cos(MathF.Min(spread, MathF.PI));
+        float cz = 1f - r.Value * (1f - cosMax);
+        float sz = MathF.Sqrt(MathF.Max(0f, 1f - cz * cz));
+        float phi = r.Value * MathF.PI * 2f;
+        var local = new Vector3(sz * MathF.Cos(phi), cz, sz * MathF.Sin(phi));
+        var dir = Vector3.Transform(local, node.Rotation);
+        particles[count++] = new Particle
+        {
+            Position = node.Position,
+            Velocity = dir * e.Speed * (0.6f + 0.4f * r.Value),
+            Age = 0f,
+            Lifetime = e.Lifetime * (0.75f + 0.25f * r.Value),
+            Spin = r.Range(-360f, 360f),
+        };
+    }
+
+    internal void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        var e = Emission;
+        if (emitting)
+        {
+            playTime += dt;
+            if (e.RatePerSecond > 0f)
+            {
+                emitDebt += e.RatePerSecond * dt;
+                while (emitDebt >= 1f) { Emit(); emitDebt -= 1f; }
+            }
+            if (!e.Loop && playTime >= e.Duration) emitting = false;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                i--;
+                continue;
+            }
+            p.Velocity.Y -= e.Gravity * dt;
+            p.Position += p.Velocity * dt;
+        }
+    }
+
+    internal override void EngineDisable() => Clear();
+
+    internal override void AfterCopy()
+    {
+        particles = Array.Empty<Particle>();
+        count = 0;
+        emitting = false;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text.Json;
+
+namespace Selvor.Engine;
+
+/// <summary>The per-device store: 32-bit integers by string key; a missing key reads as the default.</summary>
+public interface IStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    bool HasKey(string key);
+    /// <summary>True when a change has not been saved yet.</summary>
+    bool Dirty { get; }
+    void Save();
+}
+
+/// <summary>Keeps values in memory only; tests use it.</summary>
+public class MemoryStore : IStore
+{
+    protected readonly Dictionary<string, int> values = new();
+    public bool Dirty { get; protected set; }
+    public int Saves { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        if (values.TryGetValue(key, out var old) && old == value) return;
+        values[key] = value;
+        Dirty = true;
+    }
+
+    public virtual void Save()
+    {
+        Dirty = false;
+        Saves++;
+    }
+
+    public IReadOnlyDictionary<string, int> Snapshot => values;
+}
+
+/// <summary>
+/// The store kept in a JSON file (an object of integer values). Saved atomically: a temporary file
+/// is written and flushed, then renamed over the old one. A file that cannot be read is moved aside
+/// with a timestamp and reported once; play goes on from defaults and the damaged file is kept.
+/// </summary>
+public sealed class FileStore : MemoryStore
+{
+    private readonly string path;
+
+    public FileStore(string path)
+    {
+        this.path = path;
+        Load();
+    }
+
+    public string FilePath => path;
+
+    /// <summary>Set when the file on disk was damaged: the report to show the player once.</summary>
+    public string? DamageReport { get; private set; }
+
+    private void Load()
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            var read = new Dictionary<string, int>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                    throw new FormatException($"the value of '{p.Name}' is not a 32-bit integer");
+                read[p.Name] = v;
+            }
+            foreach (var kv in read) values[kv.Key] = kv.Value;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
+            var aside = $"{path}.damaged-{stamp}";
+            for (int i = 1; File.Exists(aside); i++) aside = $"{path}.damaged-{stamp}-{i}";
+            try
+            {
+                File.Move(path, aside);
+                DamageReport = $"Saved progress could not be read ({e.Message}); it was kept as {Path.GetFileName(aside)} and a new game starts.";
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                // Keep the damaged file untouched: never save over it.
+                DamageReport = $"Saved progress could not be read ({e.Message}) and could not be moved aside; progress will not be saved this time.";
+                readOnly = true;
+            }
+            values.Clear();
+        }
+    }
+
+    private bool readOnly;
+
+    public override void Save()
+    {
+        if (readOnly) { Dirty = false; return; }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        var json = JsonSerializer.Serialize(new SortedDictionary<string, int>(values), new JsonSerializerOptions { WriteIndented = true });
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var w = new StreamWriter(fs))
+        {
+            w.Write(json);
+            w.Flush();
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+        base.Save();
+    }
+}

@@ -1,0 +1,110 @@
+// Scenes share class-level notification lists, so tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Selvor.Tests;
+
+/// <summary>
+/// A world with an in-memory store and a seeded random source, stepped at a fixed 1/60 s,
+/// with a scripted pointer. Disposing it destroys the scene so listeners unsubscribe.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public TestWorld(int seed = 1, bool phone = false, IStore? store = null)
+    {
+        Store = store ?? new MemoryStore();
+        World = new World(new WorldOptions { Store = Store, Seed = seed, IsPhone = phone });
+    }
+
+    public World World { get; }
+    public IStore Store { get; }
+    public MemoryAppEvents AppEvents => (MemoryAppEvents)World.AppEvents;
+    public MemoryProgression Progression => (MemoryProgression)World.Progression;
+    public IReadOnlyList<string> LogLines => World.Log.Lines;
+
+    /// <summary>Brings a detached node into the scene.</summary>
+    public Node Spawn(Node node) => Objects.Spawn(node);
+
+    /// <summary>A new node in the scene with one component of type T.</summary>
+    public T Add<T>(string name = "Test") where T : Component, new()
+    {
+        var n = new Node(name);
+        var c = n.AddComponent<T>();
+        Objects.Spawn(n);
+        return c;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Input.Repeat();
+            World.Step(Dt);
+        }
+    }
+
+    /// <summary>Steps frames until at least <paramref name="seconds"/> of scaled time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        double end = World.TimeSinceStart + seconds - 1e-6;
+        int guard = 0;
+        while (World.TimeSinceStart < end && guard++ < 1_000_000) Step();
+    }
+
+    /// <summary>Steps until the condition holds or the time runs out; returns whether it held.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        double end = World.TimeSinceStart + maxSeconds;
+        while (World.TimeSinceStart < end)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ------------------------------------------------------------ pointer
+
+    public void PointerAt(bool held, float x, float y) => World.Input.Set(held, new Vector2(x, y));
+
+    /// <summary>Presses at a point and steps one frame.</summary>
+    public void Press(float x, float y)
+    {
+        World.Input.Set(true, new Vector2(x, y));
+        World.Step(Dt);
+    }
+
+    public void Release()
+    {
+        World.Input.Set(false, World.Input.Position);
+        World.Step(Dt);
+    }
+
+    /// <summary>A tap: press for one frame, release the next.</summary>
+    public void Tap(float x, float y)
+    {
+        Press(x, y);
+        Release();
+    }
+
+    /// <summary>Holds and moves the pointer by <paramref name="dxPerFrame"/> pixels each frame.</summary>
+    public void Drag(float dxPerFrame, int frames, float y = 480f)
+    {
+        var p = World.Input.Position;
+        if (!World.Input.Held) { World.Input.Set(true, new Vector2(p.X, y)); World.Step(Dt); p = World.Input.Position; }
+        for (int i = 0; i < frames; i++)
+        {
+            p = new Vector2(p.X + dxPerFrame, y);
+            World.Input.Set(true, p);
+            World.Step(Dt);
+        }
+    }
+
+    public void Dispose()
+    {
+        World.MakeCurrent();
+        World.ClearScene();
+        foreach (var r in World.Roots.ToArray()) World.DestroyNow(r);
+    }
+}
