@@ -1,0 +1,75 @@
+namespace Selvor.Content;
+
+/// <summary>How the host wants the game set up.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Folder for progress.json, the log and the analytics files; null keeps everything in memory.</summary>
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool IsPhone { get; init; }
+    /// <summary>A folder of level files to play instead of the shipped ones.</summary>
+    public string? LevelsDir { get; init; }
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+}
+
+/// <summary>The game's entry points for hosts (desktop, tests, benchmarks).</summary>
+public static class GameApp
+{
+    public const string BootScene = "Boot";
+    public const string GameplayScene = "Game Selvor";
+
+    /// <summary>A world with the file-backed store and analytics stand-ins in the data folder, scenes registered.</summary>
+    public static World CreateWorld(GameOptions options)
+    {
+        IStore store;
+        IAppEventsService appEvents;
+        IProgressionService progression;
+        string? damage = null;
+        if (options.DataDir != null)
+        {
+            Directory.CreateDirectory(options.DataDir);
+            var fileStore = new FileStore(Path.Combine(options.DataDir, "progress.json"));
+            damage = fileStore.DamageReport;
+            store = fileStore;
+            appEvents = new MemoryAppEvents(Path.Combine(options.DataDir, "app-events.jsonl"));
+            progression = new MemoryProgression(Path.Combine(options.DataDir, "progression.jsonl"));
+        }
+        else
+        {
+            store = new MemoryStore();
+            appEvents = new MemoryAppEvents();
+            progression = new MemoryProgression();
+        }
+        var world = new World(new WorldOptions
+        {
+            Store = store,
+            Seed = options.Seed,
+            IsPhone = options.IsPhone,
+            AppEvents = appEvents,
+            Progression = progression,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+        });
+        if (damage != null)
+        {
+            world.Log.Write(damage);
+            world.Notices.Add(damage);
+        }
+        RegisterScenes(world, options.LevelsDir);
+        return world;
+    }
+
+    /// <summary>Registers the boot scene and the gameplay scene.</summary>
+    public static void RegisterScenes(World world, string? levelsDir = null)
+    {
+        world.Scenes.Register(BootScene, BootSceneBuilder.Build);
+        world.Scenes.Register(GameplayScene, () => GameplaySceneBuilder.Build(levelsDir));
+    }
+
+    /// <summary>Builds the boot scene at once; it loads the gameplay scene 0.1 s later.</summary>
+    public static void Start(World world) => world.Scenes.LoadNow(BootScene);
+
+    /// <summary>The game's part of the host's summary line: "level=L state=STATE stage=I/N ...".</summary>
+    public static string Summary(World world) => RunSummary.Describe(world);
+}
