@@ -1,0 +1,175 @@
+/// <summary>
+/// The big tree on the end stage: a trunk of stacked floors, each with a score label counting up
+/// from the top. <see cref="Init"/> builds the floors for the level; <see cref="Slice"/> cuts the
+/// tree down to a fraction while the runner rides its pose down.
+/// </summary>
+public sealed partial class TreeSliceManager : Behaviour
+{
+    private ParticleEffect? effects;
+    private TreeSlicesSystem sampleSclice;
+    private TextLabel? finalFloorScoreText;
+    private Node playerPose;
+    private Node playerPivot;
+    private Node cameraHelper;
+    private Node successCameraTrans;
+    private Node? axe_Obj;
+    private Node? celebrationObject;
+    private Curve moveX = Curve.Constant(0f);
+    private Curve moveY = Curve.Constant(0f);
+    private Curve rotate = Curve.Constant(0f);
+    private float sliceSpeed = 3f;
+    private List<TreeSlicesSystem> slices = new();
+    private float sliceHeight = 4f;
+    private float amount;
+    private float score;
+    private bool endSlice;
+
+    public bool EndSlice => endSlice;
+    public Vector3 PlayerPivot => playerPivot.Position;
+    public Node CameraHelper => cameraHelper;
+    public Node SuccessCameraTrans => successCameraTrans;
+
+    internal IReadOnlyList<TreeSlicesSystem> Slices => slices;
+    internal float Amount => amount;
+    internal Node PlayerPose => playerPose;
+    internal float SliceHeight => sliceHeight;
+
+    /// <summary>Set by the prefab builder.</summary>
+    internal void Setup(TreeSlicesSystem sample, Node playerPose, Node playerPivot, Node cameraHelper, Node successCamera,
+        TextLabel? finalFloorScoreText, ParticleEffect? effects, Node? axe, Node? celebration, Curve moveX, Curve moveY, Curve rotate)
+    {
+        sampleSclice = sample;
+        this.playerPose = playerPose;
+        this.playerPivot = playerPivot;
+        this.cameraHelper = cameraHelper;
+        successCameraTrans = successCamera;
+        this.finalFloorScoreText = finalFloorScoreText;
+        this.effects = effects;
+        axe_Obj = axe;
+        celebrationObject = celebration;
+        this.moveX = moveX;
+        this.moveY = moveY;
+        this.rotate = rotate;
+    }
+
+    /// <summary>Builds the floors, top floor first; the bottom floor's label carries the bonus and becomes the big score text.</summary>
+    public void Init(int sliceCount, int baseScore, int lastFloorExtraScore, GameManager gameManager)
+    {
+        celebrationObject?.SetActive(false);
+        axe_Obj?.SetActive(false);
+        for (int index = sliceCount - 1; index >= 0; index--)
+        {
+            var copy = Instantiate(sampleSclice.Node, Node);
+            copy.Translate(Vector3.UnitY * (sliceHeight * index), Space.Self);
+            copy.Name = index + ") tree_slice_system";
+            copy.SetActive(true);
+            int floorScore = baseScore * (sliceCount - index) + (index == 0 ? lastFloorExtraScore : 0);
+            if (index == 0 && finalFloorScoreText != null)
+            {
+                finalFloorScoreText.Text = floorScore.ToString();
+                gameManager?.SetBigScoreTextTrans(finalFloorScoreText.Node);
+            }
+            var floor = copy.GetComponent<TreeSlicesSystem>()!;
+            floor.Init(floorScore, index / (float)sliceCount);
+            slices.Add(floor);
+        }
+        sampleSclice.Node.SetActive(false);
+        SetPose();
+        effects?.Stop();
+    }
+
+    /// <summary>Starts cutting the tree toward the fraction <paramref name="score"/> (limited to 0..1).</summary>
+    public void Slice(float score)
+    {
+        axe_Obj?.SetActive(true);
+        if (score > 1f || score < 0f)
+        {
+            Log.Write("*** Score must be between 0 and 1");
+            score = MathX.Clamp01(score);
+        }
+        this.score = score;
+        StartSequence(PlaySlice());
+    }
+
+    public void ShowCelebration() => celebrationObject?.SetActive(true);
+
+    private IEnumerator PlaySlice()
+    {
+        effects?.Play();
+        while (amount < score)
+        {
+            amount += Time.DeltaTime * sliceSpeed;
+            SetPose();
+            yield return null;
+        }
+        amount = score;
+        endSlice = true;
+        SetPose();
+        effects?.Stop();
+    }
+
+    private void SetPose()
+    {
+        int n = slices.Count;
+        for (int i = 0; i < n; i++)
+            slices[i].Slice(MathF.Max(0f, amount * n - i), moveX, moveY, rotate);
+        playerPose.LocalPosition = new Vector3(0f, sliceHeight * n - 4f * amount * n, 0f);
+    }
+}
+
+/// <summary>One floor of the big tree: its halves and its score label.</summary>
+public sealed class TreeSlicesSystem : Behaviour
+{
+    private TextLabel? scoreText;
+    private TreeSlice[] slices = Array.Empty<TreeSlice>();
+    private Gradient textColor = new((0f, Color.White), (1f, Color.White));
+
+    internal TextLabel? ScoreText => scoreText;
+    internal IReadOnlyList<TreeSlice> Halves => slices;
+
+    internal void Setup(TextLabel? scoreText, TreeSlice[] halves, Gradient textColor)
+    {
+        this.scoreText = scoreText;
+        slices = halves;
+        this.textColor = textColor;
+    }
+
+    public void Init(int score, float colorStep)
+    {
+        if (scoreText == null) return;
+        scoreText.Color = textColor.Evaluate(colorStep);
+        scoreText.Text = score.ToString();
+    }
+
+    public void Slice(float sliceAmount, Curve moveX, Curve moveY, Curve rotate)
+    {
+        scoreText?.Node.SetActive(sliceAmount < 1f);
+        for (int i = 0; i < slices.Length; i++) slices[i].Slice(sliceAmount, moveX, moveY, rotate);
+    }
+}
+
+/// <summary>One half of a floor: bends as the blade passes (blend shape 0), then flies off along the curves.</summary>
+public sealed class TreeSlice : Behaviour
+{
+    private SkinnedMeshRenderer skinMesh;
+    private bool leftSide;
+
+    internal SkinnedMeshRenderer SkinMesh => skinMesh;
+
+    internal void Setup(SkinnedMeshRenderer skinMesh, bool leftSide)
+    {
+        this.skinMesh = skinMesh;
+        this.leftSide = leftSide;
+    }
+
+    public void Slice(float sliceAmount, Curve moveX, Curve moveY, Curve rotate)
+    {
+        var mesh = skinMesh.Node;
+        mesh.SetActive(sliceAmount < 2f);
+        skinMesh.SetBlendShapeWeight(0, MathF.Min(100f, sliceAmount * 100f));
+        float t = MathF.Max(1f, sliceAmount) - 1f;
+        float s = leftSide ? 1f : -1f;
+        mesh.LocalPosition = new Vector3(s * moveX.Evaluate(t), moveY.Evaluate(t), 0f);
+        Node.LocalEulerAngles = new Vector3(0f, 0f, leftSide ? -rotate.Evaluate(t) : rotate.Evaluate(t));
+    }
+}
