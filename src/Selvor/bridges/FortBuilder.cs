@@ -1,0 +1,103 @@
+/// <summary>
+/// A structure that builds itself when it first appears: every piece is thrown to a random spot
+/// near its anchor, flies back to its place, and the whole blinks between a highlight and its own
+/// material before it settles.
+/// </summary>
+public sealed class FortBuilder : Behaviour
+{
+    /// <summary>One piece of the structure and what it needs to fly home.</summary>
+    [PlainData]
+    public sealed class Part
+    {
+        internal Node obj = null!;
+        internal Node point = null!;
+        internal Vector3 finalPos;
+        internal Quaternion finalRotation = Quaternion.Identity;
+        internal Vector3 startPos;
+        internal Quaternion startRotation = Quaternion.Identity;
+        internal Material? firstMat;
+        internal Material? secondaryMat;
+        internal Renderer? myRenderer;
+
+        internal Part(Node obj, Node point)
+        {
+            this.obj = obj;
+            this.point = point;
+        }
+
+        public Node Obj => obj;
+        public Node Point => point;
+
+        public void Init(Material? secondaryMat)
+        {
+            myRenderer = obj.GetComponent<Renderer>();
+            firstMat = myRenderer?.SharedMaterial;
+            if (myRenderer != null) myRenderer.SharedMaterial = secondaryMat;
+            this.secondaryMat = secondaryMat;
+
+            finalPos = obj.Position;
+            finalRotation = obj.Rotation;
+
+            float x = Rand.Range(-3f, 3f);
+            float y = Rand.Range(-3f, 3f);
+            float z = Rand.Range(-3f, 3f);
+            obj.Position = point.Position + new Vector3(x, y, z);
+            float rx = Rand.Range(-900f, 900f);
+            float ry = Rand.Range(-900f, 900f);
+            float rz = Rand.Range(-900f, 900f);
+            obj.Rotation = MathX.Euler(rx, ry, rz);
+
+            startPos = obj.Position;
+            startRotation = obj.Rotation;
+        }
+
+        public void MoveToFinalPoint(float timer)
+        {
+            float t = MathX.Clamp01(timer);
+            obj.Position = startPos + (finalPos - startPos) * t;
+            obj.Rotation = MathX.Slerp(startRotation, finalRotation, t);
+        }
+
+        public void SetFinalMaterial()
+        {
+            if (myRenderer != null) myRenderer.SharedMaterial = firstMat;
+        }
+
+        public void SetSecondMaterial()
+        {
+            if (myRenderer != null) myRenderer.SharedMaterial = secondaryMat;
+        }
+    }
+
+    internal Material? secondaryMaterial;
+    internal List<Part> parts = new();
+    internal float speed = 5f;
+
+    protected override void Start() => StartSequence(Build());
+
+    private IEnumerator Build()
+    {
+        // A piece that lost its node cannot fly; the rest still build.
+        parts.RemoveAll(p => p == null || !p.obj.Alive() || !p.point.Alive());
+        foreach (var p in parts) p.Init(secondaryMaterial);
+
+        float t = 0f;
+        do
+        {
+            t += Time.DeltaTime * speed;
+            foreach (var p in parts) p.MoveToFinalPoint(t);
+            yield return null;
+        } while (t < 1f);
+
+        for (int blink = 0; blink < 5; blink++)
+        {
+            bool own = blink % 2 == 0;
+            foreach (var p in parts)
+            {
+                if (own) p.SetFinalMaterial();
+                else p.SetSecondMaterial();
+            }
+            yield return Wait.Seconds(0.07f);
+        }
+    }
+}

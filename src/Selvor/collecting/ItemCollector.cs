@@ -1,0 +1,195 @@
+/// <summary>
+/// The stack of wood on the runner's back. Picked-up items fly to the runner along an arc and join
+/// the stack (wood) or vanish into the bag (jewels); axes fly to the axe counter. The stack sits on a
+/// grid of anchor points made once before the first frame, so stacking never creates nodes.
+/// </summary>
+public sealed class ItemCollector : Behaviour
+{
+    internal BagSystem bag = null!;
+    internal Player? playerScript;
+    internal float speed = 5f;
+    internal Curve yCurve = Curve.Constant(0f);
+    internal List<Node> collected = new();
+    internal List<Node> dots = new();
+    internal Node? dotSample;
+    internal Node? axePosition;
+    internal ParticleEffect? axeEffect;
+    internal int periud = 20;
+    internal float dotDist = 0.12f;
+    internal float itemEndScale = 0.75f;
+    internal bool gameOver;
+
+    public int TotalWoods => collected.Count;
+
+    protected override void Start() => BuildGrid();
+
+    private void BuildGrid()
+    {
+        if (dotSample == null) return;
+        var b = bag.BagPosition;
+        int count = periud * 100;
+        for (int i = 0; i < count; i++)
+        {
+            var dot = Instantiate(dotSample, Node);
+            dots.Add(dot);
+            dot.Name = i + ") dot";
+            dot.Position = new Vector3(b.X, b.Y + dotDist * (i % periud), b.Z - dotDist * (i / periud));
+        }
+    }
+
+    /// <summary>Flies <paramref name="count"/> items of a kind to the runner: the item itself, then copies of it.</summary>
+    public void Collect(Node colItem, CollectingKind kind, int count)
+    {
+        if (gameOver) return;
+        if (kind == CollectingKind.BigTree) kind = CollectingKind.Wood;
+        if (count <= 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var item = i == 0 ? colItem : Instantiate(colItem, colItem.Position, colItem.Rotation);
+            StartSequence(Flight(item, kind, i * 0.05f));
+        }
+    }
+
+    private IEnumerator Flight(Node item, CollectingKind kind, float delay)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+
+        var start = item.Position;
+        var startScale = item.LocalScale;
+        var startRotation = item.Rotation;
+        var endScale = startScale;
+        var endRotation = startRotation;
+        if (kind == CollectingKind.Wood)
+        {
+            endScale = startScale * itemEndScale;
+            endRotation = MathX.Euler(0f, 0f, 90f);
+        }
+        float t = 0f;
+        do
+        {
+            if (!item.Alive()) yield break;
+            var target = kind == CollectingKind.Jewel ? bag.BagPosition : NextItemPose();
+            t += Time.DeltaTime * speed;
+            float ct = MathX.Clamp01(t);
+            item.Position = start + (target - start) * ct + new Vector3(0f, yCurve.Evaluate(t), 0f);
+            item.LocalScale = startScale + (endScale - startScale) * ct;
+            item.Rotation = MathX.Slerp(startRotation, endRotation, t);
+            yield return null;
+        } while (t < 1f);
+
+        if (!item.Alive()) yield break;
+        if (kind == CollectingKind.Jewel)
+        {
+            item.SetActive(false);
+        }
+        else
+        {
+            Stack(item, endScale);
+        }
+        bag.Collect();
+    }
+
+    private void Stack(Node item, Vector3 endScale)
+    {
+        int n = TotalWoods;
+        item.LocalScale = endScale;
+        item.Rotation = NextitemRotation(item);
+        item.Name = n + ") Wood";
+        item.SetParent(bag.BagHolder, keepWorldPose: true);
+        item.Position = NextItemPose();
+        if (n < dots.Count)
+        {
+            item.SetParent(dots[n], keepWorldPose: true);
+            item.LocalPosition = Vector3.Zero;
+            item.LocalScale = endScale;
+            if (collected.Count > 0) item.LocalScale = collected[0].LocalScale;
+            item.LocalRotation = MathX.Euler(0f, 0f, 90f);
+        }
+        collected.Add(item);
+        Gauge?.AddWood();
+    }
+
+    private FillUiSystem? Gauge => WoodLinks.Gauge(playerScript);
+
+    /// <summary>Flies an axe pick-up to the axe point, then counts it.</summary>
+    public void CollectAxe(Node axeIcon)
+    {
+        StartSequence(AxeFlight(axeIcon));
+    }
+
+    private IEnumerator AxeFlight(Node axeIcon)
+    {
+        var start = axeIcon.Position;
+        float t = 0f;
+        do
+        {
+            if (!axeIcon.Alive()) yield break;
+            var target = axePosition.Alive() ? axePosition!.Position : start;
+            t += Time.DeltaTime * speed;
+            axeIcon.Position = start + (target - start) * MathX.Clamp01(t) + new Vector3(0f, yCurve.Evaluate(t), 0f);
+            yield return null;
+        } while (t < 1f);
+
+        if (axeIcon.Alive()) axeIcon.SetActive(false);
+        if (playerScript.Alive()) playerScript!.GameManager?.AddAxe();
+        if (axeEffect.Alive()) axeEffect!.Play();
+    }
+
+    /// <summary>Takes the top wood off the stack; the wood stays where it is.</summary>
+    public Node? GetWood()
+    {
+        if (collected.Count == 0) return null;
+        var top = collected[^1];
+        collected.RemoveAt(collected.Count - 1);
+        return top;
+    }
+
+    /// <summary>A machine takes one wood: it vanishes from the top of the stack.</summary>
+    public bool UseWoodsForMachine()
+    {
+        var wood = GetWood();
+        if (wood == null) return false;
+        if (wood.Alive()) wood.SetActive(false);
+        return true;
+    }
+
+    /// <summary>The run is over: every stacked item falls off the runner as a loose body.</summary>
+    public void DropAllItems()
+    {
+        if (gameOver) return;
+        gameOver = true;
+        StartSequence(DropSequence());
+    }
+
+    private IEnumerator DropSequence()
+    {
+        while (gameOver)
+        {
+            for (int i = 0; i < dots.Count; i++)
+            {
+                var dot = dots[i];
+                // Releasing a child takes it out of the list, so always take the first.
+                while (dot.ChildCount > 0) Release(dot.GetChild(0));
+            }
+            yield return null;
+        }
+    }
+
+    private static void Release(Node item)
+    {
+        item.SetParent(null, keepWorldPose: true);
+        item.AddComponent<CapsuleCollider>();
+        var body = item.AddComponent<Rigidbody>();
+        body.AddForce(item.Forward * -50f);
+        body.AddForce(Vector3.UnitY * 50f);
+    }
+
+    internal Vector3 NextItemPose()
+    {
+        int n = TotalWoods;
+        if (n < dots.Count) return dots[n].Position;
+        return dots.Count > 0 ? dots[0].Position : bag.BagPosition;
+    }
+
+    internal Quaternion NextitemRotation(Node my) => collected.Count > 0 ? collected[0].Rotation : my.Rotation;
+}

@@ -1,0 +1,101 @@
+/// <summary>
+/// A tree on the track. Every hit takes one life; the contact routing hands out one wood piece per
+/// hit from <see cref="Woods"/>. A single-hit tree (life 1) falls at once into its cut pieces; a
+/// multi-hit tree draws its life from 4 to 12, shows it on a label and sinks its trunk with each hit.
+/// </summary>
+public sealed class Tree : Behaviour
+{
+    internal int life = 1;
+    internal int currentLife;
+    internal Node[] cuttedObjs = Array.Empty<Node>();
+    internal Node? wood;
+    internal List<Node> woods = new();
+    internal Collider? wall;
+    internal ParticleEffect? slashEffects;
+    internal ParticleEffect? leafEffects;
+    internal Node? plusText;
+    internal TextLabel? plusTextmp;
+    internal Node? artTrunk;
+    internal TextLabel? lifeText;
+    internal Gradient textColor = new((0f, Color.White), (1f, Color.White));
+    internal SpriteRenderer? textBack;
+    internal Node? cam;
+
+    public List<Node> Woods => woods;
+    public bool Alive => currentLife > 0;
+
+    protected override void Start()
+    {
+        cam = Camera.Main?.Node;
+        if (life > 1)
+        {
+            life = Rand.Range(4, 13);
+            PoseTreeArt(life);
+        }
+        currentLife = life;
+        if (wood != null)
+        {
+            var holder = Node.Parent;
+            for (int i = 0; i < life; i++)
+            {
+                var piece = Instantiate(wood, holder);
+                piece.LocalPosition = wood.LocalPosition;
+                piece.LocalRotation = wood.LocalRotation;
+                piece.LocalScale = wood.LocalScale;
+                woods.Add(piece);
+            }
+        }
+        if (life > 1 && lifeText.Alive()) lifeText!.Text = life.ToString();
+    }
+
+    internal void PoseTreeArt(int mylife)
+    {
+        if (artTrunk.Alive()) artTrunk!.LocalPosition = new Vector3(0f, 0f, mylife * 0.5f - 6f);
+        if (lifeText.Alive()) lifeText!.Text = mylife.ToString();
+        if (textBack.Alive()) textBack!.Color = textColor.Evaluate(mylife / 12f);
+    }
+
+    /// <summary>One hit; <paramref name="val"/> is what the "+" label shows when the tree falls.</summary>
+    public void Cut(Vector3 playerPos, int val)
+    {
+        currentLife--;
+        if (life >= 2)
+        {
+            if (slashEffects.Alive()) slashEffects!.Play();
+            PoseTreeArt(currentLife);
+        }
+        if (currentLife > 0) return;
+
+        if (lifeText.Alive()) lifeText!.Node.SetActive(false);
+        if (wall.Alive()) wall!.Enabled = false;
+        if (life == 1)
+        {
+            foreach (var piece in cuttedObjs)
+            {
+                if (!piece.Alive()) continue;
+                piece.SetActive(true);
+                Destroy(piece, 5f);
+            }
+            LookAt(playerPos);
+        }
+        if (leafEffects.Alive())
+        {
+            leafEffects!.Play();
+            leafEffects.Node.SetParent(null, keepWorldPose: true);
+        }
+        if (plusText.Alive())
+        {
+            if (plusTextmp.Alive()) plusTextmp!.Text = "+" + val;
+            plusText!.SetParent(null, keepWorldPose: true);
+            if (cam.Alive()) plusText.LookAt(cam!.Position);
+            plusText.SetActive(true);
+        }
+        Node.SetActive(false);
+    }
+
+    // The falling tree only turns to a random heading; where the runner stands does not matter.
+    internal void LookAt(Vector3 playerPos)
+    {
+        Node.EulerAngles = new Vector3(0f, Rand.Range(0f, 360f), 0f);
+    }
+}

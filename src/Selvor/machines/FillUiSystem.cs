@@ -1,0 +1,57 @@
+/// <summary>
+/// The wood gauge: the runner's wood reserve as a fraction (1 = 100 %), raised by every collected
+/// wood up to a cap that grows with the power upgrade, spent by machines. The HUD shows a smoothed
+/// bar of the reserve against the cap and the reserve as a whole percentage.
+/// </summary>
+public sealed class FillUiSystem : Behaviour
+{
+    internal GameManager? gameManager;
+    internal Node? back;
+    internal UiText? info;
+    internal UiImage? fillBar;
+    internal Gradient gradient = new((0f, Color.White), (1f, Color.White));
+    internal float amount;
+    internal float amountIn_0_1;
+    internal float amountLerper;
+
+    public float Amount => amount;
+    public float Amount_0_1 => amountIn_0_1;
+    public bool Empty => amount <= 0f;
+
+    private GameSetup? Setup => gameManager.Alive() ? gameManager!.GameSetup : null;
+
+    // Without a controller the gauge runs on the stock tuning: a quarter per wood, capped at 1.
+    private float Cap => Setup.Alive() ? Setup!.GetPowerupAmount : 1f;
+    private float Step => Setup.Alive() ? Setup!.WoodPresentage : 0.25f;
+
+    protected override void Start() => Hide();
+
+    protected override void Update()
+    {
+        float cap = Cap;
+        amountIn_0_1 = amount / cap;
+        amountLerper = MathX.Clamp01(MathX.Lerp(amountLerper, amountIn_0_1, Time.DeltaTime * 5f));
+        if (fillBar.Alive()) fillBar!.FillAmount = amountLerper;
+        if (info.Alive()) info!.Text = Percent(amount);
+    }
+
+    /// <summary>The label: the reserve in whole percent, halves going to the even neighbour.</summary>
+    internal static string Percent(float amount) =>
+        ((int)MathF.Round(amount * 100f, MidpointRounding.ToEven)).ToString() + "%";
+
+    /// <summary>One wood joined the stack.</summary>
+    public void AddWood()
+    {
+        amount = MathF.Min(amount + Step, Cap);
+        if (back.Alive()) back!.SetActive(true);
+    }
+
+    public void DropWood(float percentage) => amount -= percentage;
+
+    public void SetAmount(float lastAmount) => amount = lastAmount;
+
+    public void Hide()
+    {
+        if (back.Alive()) back!.SetActive(false);
+    }
+}
