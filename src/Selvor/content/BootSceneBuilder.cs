@@ -1,10 +1,32 @@
+using Vintrak.Initializer;
+using Vintrak.Managers;
+
 namespace Selvor.Content;
 
-/// <summary>The boot scene: the service managers and the initializer that loads the gameplay scene.</summary>
+/// <summary>The boot scene: the service managers (verbose logging on) and the initializer that loads the gameplay scene.</summary>
 public static class BootSceneBuilder
 {
     public static void Build()
     {
-        // Filled in with the services.
+        // The managers survive scene loads: a second boot (tests) must not duplicate them.
+        var root = new Node("Boot");
+        var services = new Node("Services");
+        services.SetParent(root, false);
+
+        var analyticsNode = new Node("AnalyticsManager");
+        analyticsNode.SetParent(services, false);
+        var analytics = analyticsNode.AddComponent<AnalyticsManager>();
+        analytics.Configure(verbose: true, name: "AnalyticsManager");
+
+        var vibrationNode = new Node("VibrationManager");
+        vibrationNode.SetParent(services, false);
+        var vibration = vibrationNode.AddComponent<VibrationManager>();
+        vibration.Configure(verbose: true, name: "VibrationManager");
+
+        var initNode = new Node("Initialize");
+        initNode.SetParent(root, false);
+        initNode.AddComponent<Initialize>().SetManagers(analytics, vibration);
+
+        Objects.Spawn(root);
     }
 }

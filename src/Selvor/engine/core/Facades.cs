@@ -68,11 +68,11 @@ public static class Objects
         World.Current.QueueDestroy(component);
     }
 
-    /// <summary>Marks a top-level node to survive scene loads.</summary>
+    /// <summary>Makes the node survive scene loads; a child is first moved to the top level, keeping its world pose.</summary>
     public static void DontDestroyOnLoad(Node node)
     {
-        var root = node.Root;
-        root.surviveLoads = true;
+        if (node.Parent != null) node.SetParent(null, keepWorldPose: true);
+        node.surviveLoads = true;
     }
 
     public static Node? FindWithTag(string tag) => World.Current.FindWithTag(tag);

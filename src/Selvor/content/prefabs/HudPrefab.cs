@@ -1,0 +1,230 @@
+namespace Selvor.Content;
+
+/// <summary>
+/// The heads-up display of the gameplay scene: a canvas with the level number, wood and axe
+/// counters, the start message, the upgrade buttons, the gauge, the encouragement banner, the
+/// accuracy meter, the level-complete panel and the restart control, bound to a <see cref="UiManager"/>.
+/// </summary>
+public static class HudPrefab
+{
+    // Palette: warm wood tones on a clear sky, white text with dark outlines.
+    internal static readonly Color PanelDark = new(0.10f, 0.12f, 0.18f, 0.72f);
+    internal static readonly Color WoodBrown = Color.Rgb(176, 112, 58);
+    internal static readonly Color Gold = Color.Rgb(255, 200, 60);
+    internal static readonly Color Green = Color.Rgb(86, 196, 92);
+    internal static readonly Color Blue = Color.Rgb(64, 150, 235);
+    internal static readonly Color Red = Color.Rgb(232, 84, 72);
+
+    private static readonly string[] Encouragements =
+    {
+        "AWESOME!", "GREAT!", "AMAZING!", "PERFECT!", "KEEP GOING!", "WELL DONE!",
+    };
+
+    /// <summary>
+    /// Builds the HUD (detached; spawn it with the scene): the root carries the <see cref="Canvas"/> and
+    /// the <see cref="UiManager"/>, and somewhere below it the wood gauge's <see cref="FillUiSystem"/>.
+    /// <paramref name="cameraNode"/>, when given, carries the wind and perfect-jump effects in front of the camera.
+    /// </summary>
+    public static Node Build(GameManager gameManager, Node? cameraNode = null)
+    {
+        var root = new Node("HUD");
+        root.AddComponent<Canvas>();
+        var ui = root.AddComponent<UiManager>();
+
+        // The start control covers the screen; buttons built later take taps over it.
+        var startMessage = Rect(root, "StartMessage", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
+        var startButton = startMessage.AddComponent<UiButton>();
+        startButton.OnClick = ui.StartGame;
+        var startBanner = Rect(startMessage, "Banner", new(0.5f, 0.3f), new(0.5f, 0.3f), Vector2.Zero, new(820, 190));
+        Image(startBanner, PanelDark, 0.5f);
+        Text(startBanner, "Text", "TAP TO START", 86, Color.White, new(0, 22), new(800, 110));
+        Text(startBanner, "Hint", "drag to steer", 46, Gold, new(0, -50), new(800, 60));
+
+        var levelText = Text(root, "LevelText", "", 84, Color.White, new(0, -150), new(900, 110), anchor: new(0.5f, 1f));
+
+        // The wood gauge; the scene builder hands it to the controller (root.GetComponentInChildren<FillUiSystem>(true)).
+        WoodPrefabs.BuildFillGauge(root, gameManager);
+
+        // Wood counter, top right.
+        var woodTextPanel = Rect(root, "WoodCounter", new(1, 1), new(1, 1), new(-190, -150), new(300, 110));
+        Image(woodTextPanel, PanelDark, 0.5f);
+        var woodIcon = Rect(woodTextPanel, "Icon", new(0, 0.5f), new(0, 0.5f), new(62, 0), new(80, 80));
+        Image(woodIcon, WoodBrown, 0f, "wood");
+        var woodsText = Text(woodTextPanel, "Count", "", 72, Color.White, new(40, 0), new(200, 100));
+
+        // Axe counter (top left) and the upgrade buttons (bottom), shown before the run.
+        var axePanel = Rect(root, "AxePanel", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
+        var axeCounter = Rect(axePanel, "AxeCounter", new(0, 1), new(0, 1), new(180, -150), new(300, 110));
+        Image(axeCounter, PanelDark, 0.5f);
+        var axeIcon = Rect(axeCounter, "Icon", new(0, 0.5f), new(0, 0.5f), new(62, 0), new(80, 80));
+        Image(axeIcon, Color.Rgb(200, 205, 215), 0f, "axe");
+        var axeText = Text(axeCounter, "Count", "0", 72, Color.White, new(40, 0), new(200, 100));
+
+        var (powerButton, powerAxeText, powerupCostText) = UpgradeButton(axePanel, "PowerButton", "POWER", new(-230, 250), Green);
+        powerButton.OnClick = ui.PowerUp;
+        var (rangeButton, rangeText, rangeCostText) = UpgradeButton(axePanel, "ScoreButton", "SCORE", new(230, 250), Blue);
+        rangeButton.OnClick = ui.RangeUp;
+
+        // Encouragement banner.
+        var encourage = Rect(root, "Encourage", new(0.5f, 0.72f), new(0.5f, 0.72f), Vector2.Zero, new(900, 160));
+        var encourageText = Text(encourage, "Text", "", 110, Gold, Vector2.Zero, new(900, 160));
+        var encAnim = UiAnimations.Attach(encourage, UiAnimations.Banner);
+
+        // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre.
+        var accuracyPanel = Rect(root, "AccuracyPanel", new(0.5f, 0.36f), new(0.5f, 0.36f), Vector2.Zero, new(620, 150));
+        Image(accuracyPanel, PanelDark, 0.4f);
+        var bar = Rect(accuracyPanel, "Bar", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(480, 44));
+        Image(bar, Red, 0.5f);
+        var middle = Rect(bar, "Good", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(240, 44));
+        Image(middle, Gold, 0.5f);
+        var perfect = Rect(bar, "Perfect", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(48, 44));
+        Image(perfect, Green, 0.3f);
+        var indicatorNode = Rect(bar, "Indicator", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-200, 0), new(18, 90));
+        Image(indicatorNode, Color.White, 0.5f);
+        Text(accuracyPanel, "Title", "TAP!", 54, Color.White, new(0, 48), new(600, 60));
+        var maxPower = Rect(root, "MaxPower", new(0.5f, 0.62f), new(0.5f, 0.62f), Vector2.Zero, new(900, 150));
+        Text(maxPower, "Text", "MAX POWER!", 110, Gold, Vector2.Zero, new(900, 150));
+        var maxPowerAnim = UiAnimations.Attach(maxPower, UiAnimations.Banner);
+
+        var jumpLine = Rect(root, "JumpLine", new(0, 0.5f), new(1, 0.5f), Vector2.Zero, new(0, 10));
+        Image(jumpLine, Gold.WithAlpha(0.8f), 0f);
+        jumpLine.SetActive(false);
+
+        // Level complete panel.
+        var complete = Rect(root, "LevelCompletePanel", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 60), new(900, 900));
+        Image(complete, PanelDark, 0.12f);
+        var title = Text(complete, "Title", "", 84, Gold, new(0, 340), new(860, 110));
+        Text(complete, "TreeLabel", "TREE", 54, Color.White, new(-250, 180), new(300, 70));
+        var finalScoreTotalText = Text(complete, "TreeScore", "", 64, Color.White, new(0, 180), new(260, 80));
+        var finalScoreTotalBText = Text(complete, "TreeScoreB", "", 64, Green, new(270, 180), new(260, 80));
+        Text(complete, "MachineLabel", "MACHINES", 54, Color.White, new(-250, 70), new(300, 70));
+        var machineScoreText = Text(complete, "MachineScore", "", 64, Color.White, new(0, 70), new(260, 80));
+        var machineScoreBText = Text(complete, "MachineScoreB", "", 64, Green, new(270, 70), new(260, 80));
+        var reward = Text(complete, "Reward", "", 80, Gold, new(0, -90), new(860, 110));
+        var rewardAnim = UiAnimations.Attach(reward.Node, UiAnimations.Shake);
+        var collect = Rect(complete, "CollectButton", new(0.5f, 0), new(0.5f, 0), new(0, 140), new(520, 150));
+        Image(collect, Green, 0.5f);
+        Text(collect, "Text", "COLLECT", 78, Color.White, Vector2.Zero, new(500, 120));
+        collect.AddComponent<UiButton>().OnClick = gameManager.NextLevel;
+        var axeAnim = UiAnimations.Attach(axeCounter, UiAnimations.Shake);
+
+        // Restart control after a failure.
+        var restart = Rect(root, "RestartButton", new(0.5f, 0.42f), new(0.5f, 0.42f), Vector2.Zero, new(600, 180));
+        Image(restart, Red, 0.5f);
+        Text(restart, "Text", "TRY AGAIN", 84, Color.White, Vector2.Zero, new(580, 140));
+        restart.AddComponent<UiButton>().OnClick = gameManager.NextLevel;
+
+        var scorePos = Rect(root, "ScorePosition", new(0.5f, 1f), new(0.5f, 1f), new(0, -300), new(10, 10));
+
+        ParticleEffect? wind = null, perfectJump = null;
+        if (cameraNode != null)
+        {
+            wind = Effects(cameraNode, "Wind", new Vector3(0, 0, 6), new Emission
+            {
+                Burst = 0, RatePerSecond = 18, Duration = 1, Loop = true, Lifetime = 0.6f, Speed = 9f, Spread = 25f,
+                Size = 0.05f, EndSize = 0.02f, Gravity = 0f, StartColor = Color.White.WithAlpha(0.6f),
+                EndColor = Color.White.WithAlpha(0f), MaxParticles = 40,
+            }, pointBack: true);
+            perfectJump = Effects(cameraNode, "PerfectJump", new Vector3(0, 0, 8), new Emission
+            {
+                Burst = 40, Lifetime = 1.2f, Speed = 5f, Spread = 180f, Size = 0.18f, EndSize = 0.04f, Gravity = 2f,
+                StartColor = Gold, EndColor = Color.White.WithAlpha(0f), MaxParticles = 60,
+            });
+        }
+
+        ui.Bind(new HudRefs
+        {
+            ParticleWind = wind,
+            ParticlePlayerperfectJump = perfectJump,
+            LinePlayerPerfectJump = jumpLine,
+            AxePanel = axePanel,
+            WoodsText = woodsText,
+            LevelText = levelText,
+            AxeText = axeText,
+            PowerAxeText = powerAxeText,
+            RangeText = rangeText,
+            RangeCostText = rangeCostText,
+            PowerupCostText = powerupCostText,
+            FinalScoreTotalText = finalScoreTotalText,
+            MachineScoreText = machineScoreText,
+            LevelRewardText = reward,
+            LevelCompleteTitle = title,
+            EncourageText = encourageText,
+            TotalLevelScoreAnimator = rewardAnim,
+            TotalScoreAnimator = axeAnim,
+            MaxPowerAnim = maxPowerAnim,
+            EncCourageAnim = encAnim,
+            StartMessage = startMessage,
+            RestartButton = restart,
+            LevelCompletePanel = complete,
+            CollectButton = collect,
+            WoodTextPanel = woodTextPanel,
+            AccuracyPanel = accuracyPanel,
+            AccuracyIndicator = indicatorNode.GetComponent<UiRect>()!,
+            MachineScoreBText = machineScoreBText,
+            FinalScoreTotalBText = finalScoreTotalBText,
+            UiScorePos = scorePos,
+            Messages = Encouragements,
+        }, gameManager);
+        return root;
+    }
+
+    private static (UiButton button, UiText level, UiText cost) UpgradeButton(Node parent, string name, string label, Vector2 pos, Color color)
+    {
+        var node = Rect(parent, name, new(0.5f, 0), new(0.5f, 0), pos, new(400, 250));
+        Image(node, color, 0.25f);
+        Text(node, "Label", label, 58, Color.White, new(0, 78), new(380, 70));
+        Text(node, "LevelLabel", "LVL", 40, Color.White.WithAlpha(0.85f), new(-70, 10), new(120, 60));
+        var level = Text(node, "Level", "0", 64, Color.White, new(50, 10), new(140, 70));
+        var costBack = Rect(node, "Cost", new(0.5f, 0), new(0.5f, 0), new(0, 50), new(300, 70));
+        Image(costBack, PanelDark, 0.5f);
+        var icon = Rect(costBack, "Icon", new(0, 0.5f), new(0, 0.5f), new(45, 0), new(52, 52));
+        Image(icon, Color.Rgb(200, 205, 215), 0f, "axe");
+        var cost = Text(costBack, "Value", "0", 50, Gold, new(25, 0), new(200, 64));
+        return (node.AddComponent<UiButton>(), level, cost);
+    }
+
+    internal static Node Rect(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size)
+    {
+        var n = new Node(name);
+        n.SetParent(parent, false);
+        var r = n.AddComponent<UiRect>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.AnchoredPosition = pos;
+        r.Size = size;
+        return n;
+    }
+
+    internal static UiImage Image(Node node, Color color, float roundness, string sprite = "")
+    {
+        var img = node.AddComponent<UiImage>();
+        img.Color = color;
+        img.Roundness = roundness;
+        img.Sprite = sprite;
+        return img;
+    }
+
+    internal static UiText Text(Node parent, string name, string text, float size, Color color, Vector2 pos, Vector2 box, Vector2? anchor = null)
+    {
+        var a = anchor ?? new Vector2(0.5f, 0.5f);
+        var n = Rect(parent, name, a, a, pos, box);
+        var t = n.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        return t;
+    }
+
+    private static ParticleEffect Effects(Node cameraNode, string name, Vector3 local, Emission emission, bool pointBack = false)
+    {
+        var n = new Node(name);
+        n.SetParent(cameraNode, false);
+        n.LocalPosition = local;
+        // Particles fly along the node's up axis: wind streams back past the camera.
+        if (pointBack) n.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        var p = n.AddComponent<ParticleEffect>();
+        p.Emission = emission;
+        return p;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Vintrak.Managers;
+
+/// <summary>Base of the service managers: an enabled flag and a verbose log with the manager's prefix.</summary>
+public abstract class SDKManager : Behaviour
+{
+    protected bool verboseLogging;
+    protected string? managerName;
+    private bool _enabled;
+
+    public bool IsEnabled => _enabled;
+
+    public void ToggleEnabled()
+    {
+        _enabled = !_enabled;
+        Log.Write("Enabled is: " + (_enabled ? "True" : "False"));
+    }
+
+    public abstract void Init();
+
+    protected void DebugLog(string message)
+    {
+        if (verboseLogging) Log.Write("[Vintrak/" + managerName + "] " + message);
+    }
+
+    /// <summary>The boot scene's designer values.</summary>
+    internal void Configure(bool verbose, string? name)
+    {
+        verboseLogging = verbose;
+        managerName = name;
+    }
+
+    protected void DefaultName()
+    {
+        if (string.IsNullOrEmpty(managerName)) managerName = "Unknown Manager (" + Node.Name + ")";
+    }
+}

@@ -1,0 +1,166 @@
+/// <summary>
+/// Owns the game's screen: start message, level number, wood and axe counters, upgrades,
+/// encouragement, the accuracy meter, the level-complete tally and the restart control.
+/// Other objects never touch screen elements themselves; they call this.
+/// </summary>
+public sealed partial class UiManager : Behaviour
+{
+    public static readonly Notification OnGameStarted = new();
+
+    private ParticleEffect? particleWind;
+    private ParticleEffect? particlePlayerperfectJump;
+    private Node? linePlayerPerfectJump;
+    private Node axePanel;
+    private UiText woodsText;
+    private UiText levelText;
+    private UiText axeText;
+    private UiText powerAxeText;
+    private UiText rangeText;
+    private UiText rangeCostText;
+    private UiText powerupCostText;
+    private UiText finalScoreTotalText;
+    private UiText machineScoreText;
+    private UiText levelRewardText;
+    private UiText levelCompleteTitle;
+    private UiText encourageText;
+    private Animator? totalLevelScoreAnimator;
+    private Animator? totalScoreAnimator;
+    private Animator? maxPowerAnim;
+    private Animator? encCourageAnim;
+    private GameManager gameManager;
+    private Node startMessage;
+    private Node restartButton;
+    private Node levelCompletePanel;
+    private Node collectButton;
+    private Node woodTextPanel;
+    private Node accuracy_panel;
+    private UiRect accuracy_indicator;
+    private float accuracyHideDelay = 5f;
+    private bool accuracyChoosed;
+    private Camera? cam;
+    private Vector2 woodTextStartPos;
+    private SequenceHandle? woodShake;
+    private float woodTextSize;
+    private int totalScore;
+    private int machineScore;
+    private int rewardScore;
+    private bool perfectAccuracy;
+    private string[] message = Array.Empty<string>();
+    private UiText machineScoreBText;
+    private UiText finalScoreTotalBText;
+    private Node? uiScorePos;
+
+    private GameSetup Setup => gameManager.GameSetup;
+
+    protected override void Start()
+    {
+        collectButton.SetActive(false);
+        woodTextStartPos = RectOf(woodsText).AnchoredPosition;
+        levelCompletePanel.SetActive(false);
+        accuracy_panel.SetActive(false);
+        startMessage.SetActive(true);
+        restartButton.SetActive(false);
+        woodsText.Text = "";
+        woodTextSize = woodsText.FontSize;
+        woodTextPanel.SetActive(false);
+        cam = Camera.Main;
+        axeText.Text = Num(SaveSystem.GetAxe);
+        rangeCostText.Text = Num(Setup.GetExtraScoreCost);
+        rangeText.Text = Num(SaveSystem.GetExtraScore);
+        powerupCostText.Text = Num(Setup.GetPowerCost);
+        powerAxeText.Text = Num(SaveSystem.GetPower);
+        axePanel.SetActive(true);
+        finalScoreTotalText.Text = "";
+        machineScoreText.Text = "";
+        ShowLevel();
+        MachineSystem.ShowEncourage.Subscribe(ShowEncourageMessage);
+    }
+
+    protected override void OnDisable() => MachineSystem.ShowEncourage.Unsubscribe(ShowEncourageMessage);
+    protected override void OnDestroy() => MachineSystem.ShowEncourage.Unsubscribe(ShowEncourageMessage);
+
+    public void ShowLevel() => levelText.Text = "LEVEL " + Num(SaveSystem.GetLevel + 1);
+
+    /// <summary>The start control's action.</summary>
+    public void StartGame()
+    {
+        startMessage.SetActive(false);
+        gameManager.StartGame();
+        OnGameStarted.Raise();
+        axePanel.SetActive(false);
+        particleWind?.Play();
+    }
+
+    public void ShowJumpLine() => linePlayerPerfectJump?.SetActive(true);
+
+    public void HidePlayerEffects()
+    {
+        particlePlayerperfectJump?.Stop();
+        linePlayerPerfectJump?.SetActive(false);
+    }
+
+    public void ShowEncourageMessage()
+    {
+        if (message.Length == 0) return;
+        encourageText.Text = message[Rand.Range(0, message.Length)];
+        encCourageAnim?.SetTrigger("Show");
+    }
+
+    public void ShowScore(int amount)
+    {
+        woodTextPanel.SetActive(amount > 0);
+        woodsText.Text = Num(amount);
+        if (woodShake != null) StopSequence(woodShake);
+        woodShake = StartSequence(ShowScoreRoutine());
+    }
+
+    private IEnumerator ShowScoreRoutine()
+    {
+        var rect = RectOf(woodsText);
+        woodsText.FontSize = woodTextSize + 10f;
+        rect.MoveUp(5f);
+        yield return Wait.Seconds(0.05f);
+        rect.MoveUp(-5f);
+        woodsText.FontSize = woodTextSize - 20f;
+        yield return Wait.Seconds(0.05f);
+        rect.AnchoredPosition = woodTextStartPos;
+        woodsText.FontSize = woodTextSize;
+    }
+
+    public void AddAxe()
+    {
+        if (!axePanel.ActiveSelf) axePanel.SetActive(true);
+        SaveSystem.AddAxe();
+        axeText.Text = Num(SaveSystem.GetAxe);
+    }
+
+    internal static string Num(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static UiRect RectOf(UiText text) => text.Node.GetComponent<UiRect>()!;
+
+    // Read by tests and the bot.
+    internal Node StartMessage => startMessage;
+    internal Node RestartButton => restartButton;
+    internal Node CollectButton => collectButton;
+    internal Node LevelCompletePanel => levelCompletePanel;
+    internal Node AxePanel => axePanel;
+    internal Node AccuracyPanel => accuracy_panel;
+    internal UiText LevelText => levelText;
+    internal UiText WoodsText => woodsText;
+    internal UiText AxeText => axeText;
+    internal Node WoodTextPanel => woodTextPanel;
+    internal UiText LevelRewardText => levelRewardText;
+    internal UiText FinalScoreTotalText => finalScoreTotalText;
+    internal UiText FinalScoreTotalBText => finalScoreTotalBText;
+    internal UiText MachineScoreText => machineScoreText;
+    internal UiText MachineScoreBText => machineScoreBText;
+    internal UiText LevelCompleteTitle => levelCompleteTitle;
+    internal UiText EncourageText => encourageText;
+    internal UiText PowerAxeText => powerAxeText;
+    internal UiText PowerupCostText => powerupCostText;
+    internal UiText RangeText => rangeText;
+    internal UiText RangeCostText => rangeCostText;
+    internal UiRect AccuracyIndicator => accuracy_indicator;
+    internal int RewardScore => rewardScore;
+    internal int TotalScore => totalScore;
+}
