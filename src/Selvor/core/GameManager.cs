@@ -1,36 +1,130 @@
+using System.Globalization;
+using Vintrak.Managers;
+
 /// <summary>
 /// The controller of one play of the gameplay scene: has the level assembled, starts the run, and
 /// ends it by failing, advancing or restarting. A level never resets in place: every retry and
-/// every advance reloads the scene.
+/// every advance reloads the scene, so only the stored progress carries over.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    private GameSetup gameSetup;
-    private Player playerScript;
-    private CameraFollow cameraScript;
-    private ScoreSystem scoreSystem;
-    private float finalAccuracy;
-    private bool gameOver;
-    private bool gameStarted;
-    private bool canGoNextLevel;
-    private Node bigScoreTextTrans;
+    internal GameSetup gameSetup;
+    internal UiManager uiManager;
+    internal FillUiSystem fillUiSystem;
+    internal Player playerScript;
+    internal CameraFollow cameraScript;
+    internal LevelCreator levelCreator;
+    internal ScoreSystem scoreSystem;
+    internal float finalAccuracy;
+    internal bool gameOver;
+    internal bool gameStarted;
+    internal bool canGoNextLevel;
+    internal LevelSetup levelSetup;
+    internal Node bigScoreTextTrans;
 
-    public GameSetup GameSetup => gameSetup;
+    public FillUiSystem FillUiSystem => fillUiSystem;
+    public LevelCreator LevelCreator => levelCreator;
     public ScoreSystem ScoreSystem => scoreSystem;
+    public UiManager UiManager => uiManager;
+    public GameSetup GameSetup => gameSetup;
+    public LevelSetup LevelSetup => levelSetup;
     public Player Player => playerScript;
+    public List<Stage> Stages => levelCreator.Stages;
     public bool GameOver => gameOver;
     public bool GameStarted => gameStarted;
     public float StageAbsoluteDirection => playerScript != null ? playerScript.StageAbsoluteDirection : 0f;
 
-    public void StartGame() { }
-    public void SetGameOver() { }
+    protected override void Start()
+    {
+        // Each step relies on the one before: the runner takes the stages the assembly filled.
+        if (!HasSceneReferences()) return;
+        try
+        {
+            levelCreator.CreateGameLevel(this);
+        }
+        catch (LevelAssemblyException)
+        {
+            // Already logged with the reason; a broken level never starts.
+            return;
+        }
+        playerScript.Init();
+        cameraScript.Init(this);
+        scoreSystem.Init(this);
+    }
+
+    private bool HasSceneReferences()
+    {
+        var missing = new List<string>();
+        if (gameSetup == null) missing.Add("gameSetup");
+        if (uiManager == null) missing.Add("uiManager");
+        if (fillUiSystem == null) missing.Add("fillUiSystem");
+        if (playerScript == null) missing.Add("playerScript");
+        if (cameraScript == null) missing.Add("cameraScript");
+        if (levelCreator == null) missing.Add("levelCreator");
+        if (scoreSystem == null) missing.Add("scoreSystem");
+        if (missing.Count == 0) return true;
+        Log.Write("GameManager: the scene lacks " + string.Join(", ", missing) + "; the level is not started");
+        return false;
+    }
+
+    public void StartGame()
+    {
+        gameStarted = true;
+        playerScript.StartGame();
+        if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelStartEvent(SaveSystem.GetLevel);
+    }
+
+    /// <summary>Fails the level once per scene: the restart control is shown and the failure reported.</summary>
+    public void SetGameOver()
+    {
+        if (gameOver) return;
+        gameOver = true;
+        uiManager?.ShowRestartButton(false);
+        if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelFailedEvent(SaveSystem.GetLevel);
+    }
+
     public void CanGoNextLevel() => canGoNextLevel = true;
-    public void NextLevel() { }
+
+    /// <summary>After a win: advance the stored level and run the reward tally (which reloads); otherwise a plain retry.</summary>
+    public void NextLevel()
+    {
+        if (canGoNextLevel)
+        {
+            SaveSystem.NextLevel();
+            Log.Write("To Level " + (SaveSystem.GetLevel + 1).ToString(CultureInfo.InvariantCulture));
+            uiManager.FinalUpdate();
+        }
+        else
+        {
+            Scenes.Load(Scenes.ActiveName);
+        }
+    }
+
     public void RestartLevel() => Scenes.Load(Scenes.ActiveName);
-    public float GetFinalScore() => 0f;
+
+    /// <summary>Scores the level when the epic jump lands; returns the share of the big tree that is cut.</summary>
+    public float GetFinalScore()
+    {
+        float ratio = GameSetup.ScoreRatio(fillUiSystem.Amount_0_1, finalAccuracy);
+        int floors = gameSetup.BigTreeFloors;
+        float product = ratio * floors;
+        int passed = MathX.FloorToInt(product);
+        int treeScore = passed * gameSetup.EachTreeFloorScore;
+        int bonus = ratio == 1f ? gameSetup.LastFloorExtraScore : 0;
+        int total = treeScore + bonus;
+        uiManager.ShowScoreOnFinalScene(total, bigScoreTextTrans);
+        var inv = CultureInfo.InvariantCulture;
+        Log.Write("Score: " + ratio.ToString(inv) + "  floors: " + floors.ToString(inv) + "  floor passed: " + passed.ToString(inv)
+            + "  big tree score: " + treeScore.ToString(inv) + "  additional Score: " + bonus.ToString(inv)
+            + "  final Score: " + total.ToString(inv));
+        if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelCompleteEvent(SaveSystem.GetLevel);
+        return ratio;
+    }
+
+    public void SetLevelSetup(LevelSetup levelSetup) => this.levelSetup = levelSetup;
     public void SetAccuracy(float accuracy) => finalAccuracy = accuracy;
     public void SetBigScoreTextTrans(Node node) => bigScoreTextTrans = node;
-    public void SetCameraSetting(CameraSetting setting) => playerScript?.SetCameraSetting(setting);
-    public void ChangeScore(int amount) { }
-    public void AddAxe() { }
+    public void SetCameraSetting(CameraSetting setting) => playerScript.SetCameraSetting(setting);
+    public void ChangeScore(int amount) => uiManager?.ShowScore(amount);
+    public void AddAxe() => uiManager?.AddAxe();
 }

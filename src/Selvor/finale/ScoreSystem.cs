@@ -1,7 +1,7 @@
-/// <summary>The level's machine score and its on-screen count-up.</summary>
+/// <summary>The level's machine score. For now it keeps the controller; the count-up comes with the machines.</summary>
 public sealed class ScoreSystem : Behaviour
 {
-    private GameManager gameManager;
+    internal GameManager gameManager;
 
     public void Init(GameManager gameManager) => this.gameManager = gameManager;
 }

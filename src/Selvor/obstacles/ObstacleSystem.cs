@@ -1,7 +1,28 @@
-/// <summary>The runner's side of obstacles and mud: wood lost on a hit, flashes, obstacles moved in range.</summary>
+/// <summary>
+/// The runner's side of obstacles and mud. For now it keeps the runner's references; taking wood
+/// on a hit, the flashes and moving the obstacles in range come with the obstacles themselves.
+/// </summary>
 public sealed class ObstacleSystem : Behaviour
 {
+    internal Player playerScript;
+    internal GameManager gameManager;
+    internal ItemCollector itemCollector;
+    internal BagSystem bagSystem;
+    internal Animator animator;
+
+    public void Init(Player playerScript, GameManager gameManager, ItemCollector itemCollector, BagSystem bagSystem, Animator animator)
+    {
+        this.playerScript = playerScript;
+        this.gameManager = gameManager;
+        this.itemCollector = itemCollector;
+        this.bagSystem = bagSystem;
+        this.animator = animator;
+    }
+
     public void UpdateObstackes() { }
+
+    // An obstacle hit ends the run: the runner switches to GameOver itself right after this call.
     public void CollideWithObstacle() { }
+
     public void CollideWithMud() { }
 }

@@ -1,42 +1,361 @@
 /// <summary>
 /// The runner: the one figure the player steers along the track. This half holds the state
-/// machine; the movement along the track lives in PlayerSteering.cs.
+/// machine and the operations by which the rest of the game moves it from state to state; the
+/// movement along the track lives in PlayerSteering.cs.
 /// </summary>
 public sealed partial class Player : Behaviour
 {
-    private PlayState pState = PlayState.Intro;
-    private GameManager gameManager;
-    private Animator animator;
-    private Node playerMover;
-    private CameraSetting cameraSetting = new();
-    private float playerSteer = 0.5f;
-    private float stageDirectionAbsolute;
+    internal PlayState pState = PlayState.Intro;
+    internal GameManager gameManager;
+    internal AvatarScaler avatarScaler;
+    internal MachineStates machineStates;
+    internal EndBridgeSystem endBridgeSystem;
+    internal ParticleEffect splash;
+    internal ItemCollector itemCollector;
+    internal BagSystem bagSystem;
+    internal BridgeSystem bridgeSystem;
+    internal AnimationStates animationStates;
+    internal ObstacleSystem obstacleSystem;
+    internal AccessorySystem accessorySystem;
+    internal SlowMotion slowMotion;
+    internal MachinesManager machinesManager;
+    internal Animator animator;
+    internal Node helper_1;
+    internal Node helper_2;
+    internal Node helper_3;
+    internal Node cameraMover;
+    internal Node cameraLookat;
+    internal float fallSpeed = 50f;
+    internal float lerpSpeed = 10f;
+    internal float lerpRotationSpeed = 1f;
+    internal float wallDelay = 0.5f;
+    internal float steerSmooth = 1f;
+    internal float ledgePlusMoveTimer = 0.2f;
+    internal bool testMode;
+    internal int testLevel = 20;
+    internal bool toLeft;
+    internal bool toRight;
+    internal WallState wallState = WallState.Null;
+    internal CustomCollider cCollider;
+    internal Node lookAtTrasn;
+    internal Node playerMover;
+    internal List<Stage> stages = new();
+    internal CameraSetting cameraSetting = new();
+    internal int activeStage;
+    internal int line = 1;
+    internal float playerSteer;
+    internal float lineTimer;
+    internal float rotationLerper;
+    internal float totalDist;
+    internal float myDist;
+    internal float oldMouseX = 0.5f;
+    internal float tempSteer = 0.5f;
+    internal float oldSliderValue = 0.5f;
+    internal float fixed_Right_Steer;
+    internal float fixed_Left_Steer;
+    internal float wallLeftTimer;
+    internal float wallRightTimer;
+    internal float holeTimer;
+    internal float stageDirectionAbsolute;
+    internal bool inHole;
+    internal Vector3 ledgeLoolPose;
 
-    public PlayState State => pState;
+    private bool holeListening;
+
     public float StageAbsoluteDirection => stageDirectionAbsolute;
     public Animator GetAnimator => animator;
+    public MachineStates MachineStates => machineStates;
+    public EndBridgeSystem EndBridgeSystem => endBridgeSystem;
+    public ObstacleSystem ObstacleSystem => obstacleSystem;
     public GameManager GameManager => gameManager;
+    public BridgeSystem BridgeSystem => bridgeSystem;
+    public AccessorySystem AccessorySystem => accessorySystem;
     public Node PlayerMover => playerMover;
     public float PlayerSteer => playerSteer;
+    public MachinesManager MachineManager => machinesManager;
+    public ItemCollector ItemCollector => itemCollector;
+    public Stage CurrentStage => stages != null && activeStage >= 0 && activeStage < stages.Count ? stages[activeStage] : null!;
 
-    public void Init() { }
-    public void StartGame() { }
-    public void GameOver() { }
-    public void CollideWithObstacle() { }
-    public void MudDrop() { }
-    public void FallInTheHole() { }
-    public void FallInWater() { }
-    public void FallOnGround() { }
-    public void Jump() { }
-    public void HoleEnd() { }
-    public void CollectAxe(Node iron) { }
-    public void UseWood() { }
-    public void CanUseWood() { }
-    public void PlayStep() { }
+    // ------------------------------------------------------------ set-up
+
+    /// <summary>Called by the controller once the level is assembled: takes the stages and wires the helpers.</summary>
+    public void Init()
+    {
+        bagSystem?.Init(gameManager);
+        slowMotion?.Init(this);
+        cCollider = Node.GetComponent<CustomCollider>()!;
+        lookAtTrasn = Objects.NewNode("lookAtTrasn");
+        stages = gameManager.Stages;
+        playerSteer = 0.5f;
+        accessorySystem?.ShowAxe();
+        obstacleSystem?.Init(this, gameManager, itemCollector!, bagSystem!, animator!);
+        // The splash stays where it was played instead of following the runner down.
+        if (splash != null) splash.Node.SetParent(null, keepWorldPose: true);
+        endBridgeSystem?.Init(this);
+        machineStates?.Init(this);
+    }
+
+    protected override void Start()
+    {
+        if (testMode) SaveSystem.SetLevel(testLevel);
+        ListenToHoles(true);
+    }
+
+    protected override void OnEnable()
+    {
+        // Listening starts in the start step; a runner switched off and on again picks it up again.
+        if (started) ListenToHoles(true);
+    }
+
+    protected override void OnDisable() => ListenToHoles(false);
+    protected override void OnDestroy() => ListenToHoles(false);
+
+    private void ListenToHoles(bool on)
+    {
+        if (on == holeListening) return;
+        holeListening = on;
+        if (on) PlayerCollider.ChangeHoleState.Subscribe(ChangeHoleState);
+        else PlayerCollider.ChangeHoleState.Unsubscribe(ChangeHoleState);
+    }
+
+    private AnimState AnimTag => animationStates != null ? animationStates.GetState() : AnimState.Ground;
+
+    // ------------------------------------------------------------ per frame
+
+    protected override void Update()
+    {
+        if (pState != PlayState.EndBridge) avatarScaler?.UpdateScale();
+        machinesManager?.SetAllMachineAlpha();
+        obstacleSystem?.UpdateObstackes();
+        var tag = AnimTag;
+        if (tag == AnimState.Ledge) pState = PlayState.Ledge;
+        if (tag == AnimState.Die)
+        {
+            pState = PlayState.GameOver;
+            GameOver();
+            return;
+        }
+        switch (pState)
+        {
+            case PlayState.Run: Run(); break;
+            case PlayState.GameOver: GameOver(); break;
+            case PlayState.Ledge: Ledge(); break;
+            case PlayState.FallingToGameOver: FallingToGameOver(); break;
+            case PlayState.EndBridge: endBridgeSystem?.EndBridge(); break;
+        }
+    }
+
+    private void Run()
+    {
+        if (stages == null || stages.Count == 0) return;
+        int last = stages.Count - 1;
+        if (activeStage < last)
+        {
+            var tag = AnimTag;
+            // The runner stands still while it lands or hangs on a ledge.
+            if (tag != AnimState.Landing && tag != AnimState.Ledge)
+            {
+                DoTime();
+                Move();
+                Rotate();
+                LineNextCalculate(false);
+            }
+        }
+        if (activeStage == last)
+        {
+            endBridgeSystem?.SetPlayerPoseBeforeJumpSpot(Node.Position);
+            endBridgeSystem?.SetJumpSpot(stages[last].JumpSpotPosition);
+            pState = PlayState.EndBridge;
+        }
+    }
+
+    /// <summary>Ends the run; repeated every frame in GameOver, the callees act once.</summary>
+    public void GameOver()
+    {
+        animator?.SetBool("Runnung", false);
+        pState = PlayState.GameOver;
+        itemCollector?.DropAllItems();
+        gameManager.SetGameOver();
+    }
+
+    private void Ledge()
+    {
+        var p = Node.Position;
+        Node.Position = new Vector3(p.X, 0f, p.Z);
+        if (playerMover != null) playerMover.Position = ledgeLoolPose;
+        if (AnimTag == AnimState.Running) pState = PlayState.Run;
+    }
+
+    private void FallingToGameOver()
+    {
+        float dt = Time.DeltaTime;
+        Node.Translate(new Vector3(0f, -fallSpeed * dt, 0f), Space.Self);
+        Node.Translate(new Vector3(0f, 0f, fallSpeed / 5f * dt), Space.Self);
+        if (Node.Position.Y < -6f)
+        {
+            gameManager.SetGameOver();
+            itemCollector?.DropAllItems();
+            pState = PlayState.GameOver;
+        }
+    }
+
+    // ------------------------------------------------------------ operations
+
+    public void StartGame()
+    {
+        if (pState != PlayState.Intro) return;
+        animator?.SetBool("Runnung", true);
+        pState = PlayState.Run;
+    }
+
+    public void CollideWithObstacle()
+    {
+        if (pState == PlayState.GameOver) return;
+        animator?.SetTrigger("Obstacle");
+        obstacleSystem?.CollideWithObstacle();
+        pState = PlayState.GameOver;
+    }
+
+    public void MudDrop()
+    {
+        if (pState == PlayState.GameOver) return;
+        animator?.SetTrigger("Obstacle");
+        obstacleSystem?.CollideWithMud();
+    }
+
+    public void FallInTheHole()
+    {
+        if (pState == PlayState.FallingToGameOver) return;
+        if (pState != PlayState.EndBridge)
+        {
+            pState = PlayState.FallingToGameOver;
+            if (splash != null)
+            {
+                var p = Node.Position;
+                splash.Node.Position = new Vector3(p.X, 0f, p.Z);
+                splash.Play();
+            }
+            return;
+        }
+        if (endBridgeSystem != null && endBridgeSystem.CreatingBridge)
+        {
+            animator?.SetTrigger("EpicJump");
+            endBridgeSystem.ToEpicJump();
+            accessorySystem?.ShowAxe();
+            slowMotion?.StartSlowMotion();
+        }
+    }
+
+    public void FallInWater() => pState = PlayState.FallingToGameOver;
+
+    public void FallOnGround()
+    {
+        if (AnimTag == AnimState.Aerial || pState == PlayState.FallingToGameOver || pState == PlayState.EndBridge) return;
+        animator?.SetTrigger("Fall");
+    }
+
+    public void Jump()
+    {
+        if (pState == PlayState.EndBridge) return;
+        var tag = AnimTag;
+        if (tag == AnimState.Ledge || tag == AnimState.Aerial) return;
+        animator?.SetTrigger("Jump");
+        accessorySystem?.HideAll();
+    }
+
+    /// <summary>Hole building on and off, from the contact component's hole notification.</summary>
+    public void ChangeHoleState(bool inHole, List<HoleScript?> holeScripts)
+    {
+        if (AnimTag == AnimState.Ledge) return;
+        if (!this.inHole && inHole)
+        {
+            animator?.SetTrigger("Architect");
+            accessorySystem?.ShowPlan();
+        }
+        this.inHole = inHole;
+        if (!inHole)
+        {
+            holeTimer = 0f;
+            animator?.SetBool("Build", false);
+            accessorySystem?.ShowAxe();
+        }
+    }
+
+    /// <summary>The far side of a hole: hang on its ledge when below the ground, otherwise land.</summary>
+    public void ReachToEnd(HoleEnd holeEnd)
+    {
+        pState = PlayState.Run;
+        if (Node.Position.Y < 0f)
+        {
+            animator?.SetTrigger("Ledge");
+            if (holeEnd != null) CatchLedge(holeEnd.LedgeTrans, holeEnd.LedgeLookTrans);
+        }
+        else
+        {
+            animator?.SetTrigger("Fall");
+        }
+    }
+
+    public void MachineLedge(Node LedgeTrans, Node LedgeLookTrans)
+    {
+        animator?.SetTrigger("Ledge");
+        if (LedgeTrans != null && LedgeLookTrans != null) CatchLedge(LedgeTrans.Position, LedgeLookTrans.Position);
+        Ledge();
+    }
+
+    private void CatchLedge(Vector3 ledgePosition, Vector3 ledgeLookPosition)
+    {
+        Node.Position = ledgePosition;
+        ledgeLoolPose = ledgeLookPosition;
+        if (playerMover != null) playerMover.Position = ledgeLoolPose;
+        bridgeSystem?.EndHoleAfterLedge();
+        inHole = false;
+        holeTimer = 0f;
+        lineTimer += ledgePlusMoveTimer;
+    }
+
+    public void HoleEnd() => animator?.SetTrigger("Fall");
+
+    public void AddCollectingItem(Node item, CollectingKind kind, int count)
+    {
+        if (gameManager != null && gameManager.GameOver) return;
+        if (kind == CollectingKind.Wood) animator?.SetTrigger("SlashRun");
+        else if (kind == CollectingKind.BigTree) animator?.SetTrigger("Slash");
+        itemCollector?.Collect(item, kind, count);
+    }
+
+    public void CollectAxe(Node iron) => itemCollector?.CollectAxe(iron);
+
+    public void UseWood() => bagSystem?.Drop();
+
+    public void CanUseWood()
+    {
+        itemCollector?.UseWoodsForMachine();
+        bagSystem?.Drop();
+    }
+
+    public void OnMachine(MachineSystem machine)
+    {
+        if (pState == PlayState.OnMachine) return;
+        pState = PlayState.OnMachine;
+        machinesManager?.OnMachine(machine);
+        animator?.SetBool("OnMachine", true);
+    }
+
+    public void PlayStep()
+    {
+        animator?.SetBool("OnMachine", false);
+        animator?.SetTrigger("Step");
+    }
+
+    public void JumpOverWall(Node jumpSpot1, Node jumpSpot2, Node groundSpot)
+    {
+        machineStates?.JumpOverWall(jumpSpot1, jumpSpot2, groundSpot);
+        pState = PlayState.WallJump;
+        animator?.SetTrigger("FallFromMachine");
+    }
+
+    public void FallBackFromWall(Node jumpBackTransform) => machineStates?.JumpBackFromWall(jumpBackTransform);
+
     public void SetState(PlayState state) => pState = state;
-    public void SetCameraSetting(CameraSetting setting) => cameraSetting = setting;
-    public void DoTime() { }
-    public void LineNextCalculate(bool debugLog) { }
-    public void MovePlayerMover() { }
-    public void PrepaireCamera(Quaternion lookatRotationLine) { }
 }

@@ -1,0 +1,143 @@
+/// <summary>
+/// The runner's contact component: routes what its trigger volume touches by tag to the runner,
+/// the item stack, trees and the hole bookkeeping that drives plank laying.
+/// </summary>
+public sealed class PlayerCollider : Behaviour
+{
+    /// <summary>Raised with true on every hole entry, with false once the runner is over no hole; the list is the live one.</summary>
+    public static readonly Notification<bool, List<HoleScript?>> ChangeHoleState = new();
+    /// <summary>Raised when the runner touches a hole's far ledge.</summary>
+    public static readonly Notification<HoleScript?> EnterHoleEnd = new();
+
+    internal Player playerScript;
+    internal float slashTimer;
+    internal float slashSpeed = 3f;
+    internal Tree cTree;
+    internal int holes;
+    internal bool mudReset = true;
+    internal List<HoleScript?> holeScipts = new();
+    internal MachineSystem oldMachine;
+
+    public List<HoleScript?> HoleScipts => holeScipts;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.Node;
+        var up = Vector3.UnitY;
+        string tag = o.Tag;
+
+        if (tag == "Machine")
+        {
+            var machine = o.GetComponent<MachineSystem>();
+            if (machine != null && machine != oldMachine)
+            {
+                playerScript.OnMachine(machine);
+                oldMachine = machine;
+            }
+        }
+        if (tag == "Ledge")
+        {
+            var holeEnd = o.GetComponent<HoleEnd>();
+            if (holeEnd != null)
+            {
+                EnterHoleEnd.Raise(holeEnd.HoleScript);
+                if (Node.Position.Y > -0.2f) playerScript.ReachToEnd(holeEnd);
+            }
+            else
+            {
+                Log.Write("Ledge '" + o.Name + "' has no HoleEnd");
+            }
+            holes = 0;
+        }
+        if (tag == "Iron")
+        {
+            var own = o.GetComponent<Collider>();
+            if (own != null) own.Enabled = false;
+            playerScript.CollectAxe(o);
+        }
+        if (tag == "Tree")
+        {
+            var tree = o.GetComponent<Tree>();
+            if (tree != null)
+            {
+                tree.Cut(Node.Position + 2f * up, 1);
+                HandOutWood(tree, CollectingKind.Wood);
+            }
+        }
+        if (tag == "Hole")
+        {
+            holes += 1;
+            var hole = o.GetComponent<HoleScript>();
+            if (!holeScipts.Contains(hole)) holeScipts.Add(hole);
+            ChangeHoleState.Raise(true, holeScipts);
+        }
+        if (tag == "Obstacle") playerScript.CollideWithObstacle();
+        if (tag == "Water") playerScript.FallInTheHole();
+        if (tag == "HoleEnd")
+        {
+            holes = 0;
+            playerScript.HoleEnd();
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var o = other.Node;
+        string tag = o.Tag;
+        if (tag == "BigTree")
+        {
+            var tree = o.GetComponent<Tree>();
+            if (tree != null && tree.Alive && slashTimer == 0f)
+            {
+                cTree = tree;
+                tree.Cut(Node.Position + 2f * Vector3.UnitY, 1);
+                HandOutWood(tree, CollectingKind.BigTree);
+            }
+            slashTimer += Time.DeltaTime * slashSpeed;
+            if (slashTimer >= 1f) slashTimer = 0f;
+        }
+        if (tag == "Mud" && mudReset)
+        {
+            playerScript.MudDrop();
+            StartSequence(ResetMud());
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var o = other.Node;
+        string tag = o.Tag;
+        if (tag == "BigTree")
+        {
+            var tree = o.GetComponent<Tree>();
+            if (tree != null && tree == cTree) slashTimer = 0f;
+        }
+        if (tag == "Hole")
+        {
+            holes -= 1;
+            var hole = o.GetComponent<HoleScript>();
+            holeScipts.Remove(hole);
+            if (holes <= 0) ChangeHoleState.Raise(false, holeScipts);
+        }
+    }
+
+    private void HandOutWood(Tree tree, CollectingKind kind)
+    {
+        var woods = tree.Woods;
+        if (woods == null || woods.Count == 0) return;
+        var piece = woods[0];
+        woods.RemoveAt(0);
+        piece.SetParent(null, keepWorldPose: true);
+        piece.SetActive(true);
+        playerScript.AddCollectingItem(piece, kind, 1);
+    }
+
+    private IEnumerator ResetMud()
+    {
+        mudReset = false;
+        yield return Wait.Seconds(0.5f);
+        mudReset = true;
+    }
+
+    internal void Setup(Player player) => playerScript = player;
+}
