@@ -1,7 +1,23 @@
-/// <summary>Where the wood classes reach the runner's side (kept in one place while it lands).</summary>
+/// <summary>Where the wood classes reach the runner's side.</summary>
 internal static class WoodLinks
 {
-    public static FillUiSystem? Gauge(Player? player) => null;
-    public static void SubscribeHoles(BridgeSystem bridge) { }
-    public static void UnsubscribeHoles(BridgeSystem bridge) { }
+    /// <summary>The fill gauge behind the runner's controller, if the scene has one.</summary>
+    public static FillUiSystem? Gauge(Player? player)
+    {
+        if (!player.Alive()) return null;
+        var gm = player!.GameManager;
+        return gm.Alive() ? gm.FillUiSystem : null;
+    }
+
+    public static void SubscribeHoles(BridgeSystem bridge)
+    {
+        PlayerCollider.ChangeHoleState.Subscribe(bridge.ChangeHoleState);
+        PlayerCollider.EnterHoleEnd.Subscribe(bridge.EnterHoleEnd);
+    }
+
+    public static void UnsubscribeHoles(BridgeSystem bridge)
+    {
+        PlayerCollider.ChangeHoleState.Unsubscribe(bridge.ChangeHoleState);
+        PlayerCollider.EnterHoleEnd.Unsubscribe(bridge.EnterHoleEnd);
+    }
 }
