@@ -100,18 +100,32 @@ public sealed class FileStore : MemoryStore
     public override void Save()
     {
         if (readOnly) { Dirty = false; return; }
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = path + ".tmp";
-        var json = JsonSerializer.Serialize(new SortedDictionary<string, int>(values), new JsonSerializerOptions { WriteIndented = true });
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs))
+        try
         {
-            w.Write(json);
-            w.Flush();
-            fs.Flush(flushToDisk: true);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var json = JsonSerializer.Serialize(new SortedDictionary<string, int>(values), new JsonSerializerOptions { WriteIndented = true });
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var w = new StreamWriter(fs))
+            {
+                w.Write(json);
+                w.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Play goes on; the values stay in memory and unsaved, so a later save tries again.
+            if (!saveFailureReported) Log.Write($"Progress could not be saved to {path}: {e.Message}");
+            saveFailureReported = true;
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
+            return;
+        }
+        saveFailureReported = false;
         base.Save();
     }
+
+    private bool saveFailureReported;
 }

@@ -1,0 +1,182 @@
+namespace Selvor.Tests.Engine;
+
+public class CopyAndDestroyTests
+{
+    [PlainData]
+    private sealed class Tuning
+    {
+        public float Speed;
+        public Node? Marker;
+        public List<float> Steps = new();
+    }
+
+    private sealed class Linker : Behaviour
+    {
+        public Node? inner;
+        public Node? outer;
+        public Linker? sibling;
+        public List<Node> nodes = new();
+        public Linker[] linkers = Array.Empty<Linker>();
+        public Tuning tuning = new();
+        public Curve curve = Curve.Linear(0, 0, 1, 1);
+        public int[] numbers = { 1, 2 };
+    }
+
+    [Fact]
+    public void A_copy_redirects_inner_references_keeps_outer_ones_and_owns_its_data()
+    {
+        using var w = new TestWorld();
+        var outside = Objects.NewNode("Outside");
+        var template = new Node("Template");
+        var child = new Node("Child");
+        child.SetParent(template, false);
+        var root = template.AddComponent<Linker>();
+        var childLinker = child.AddComponent<Linker>();
+        root.inner = child;
+        root.outer = outside;
+        root.sibling = childLinker;
+        root.nodes = new List<Node> { child, outside };
+        root.linkers = new[] { childLinker, root };
+        root.tuning = new Tuning { Speed = 2f, Marker = child, Steps = { 1f } };
+
+        var copy = Objects.Instantiate(template);
+        var c = copy.GetComponent<Linker>()!;
+        var copyChild = copy.Find("Child")!;
+        Assert.NotSame(child, copyChild);
+        Assert.Same(copyChild, c.inner);
+        Assert.Same(outside, c.outer);
+        Assert.Same(copyChild.GetComponent<Linker>(), c.sibling);
+        Assert.Equal(new[] { copyChild, outside }, c.nodes);
+        Assert.NotSame(root.nodes, c.nodes);
+        Assert.Equal(new[] { c.sibling, c }, c.linkers);
+        Assert.NotSame(root.tuning, c.tuning);
+        Assert.Same(copyChild, c.tuning.Marker);
+        Assert.Equal(2f, c.tuning.Speed);
+
+        // Changing the copy's data leaves the template alone.
+        c.tuning.Speed = 9f;
+        c.tuning.Steps.Add(5f);
+        c.numbers[0] = 42;
+        Assert.Equal(2f, root.tuning.Speed);
+        Assert.Single(root.tuning.Steps);
+        Assert.Equal(1, root.numbers[0]);
+        Assert.NotSame(root.curve, c.curve);
+        Assert.Equal(0.5f, c.curve.Evaluate(0.5f), 4);
+        Assert.False(template.InScene);
+    }
+
+    // Copies own their lists, so copies report into a journal object they keep sharing.
+    private sealed class Journal { public readonly List<string> Lines = new(); }
+
+    private sealed class Noter : Behaviour
+    {
+        public Journal journal = null!;
+        protected override void Awake() => journal.Lines.Add(Name + ":Awake");
+        protected override void OnEnable() => journal.Lines.Add(Name + ":OnEnable");
+    }
+
+    [Fact]
+    public void A_copy_gets_its_creation_and_enable_steps_at_once_and_keeps_flags_and_pose()
+    {
+        using var w = new TestWorld();
+        var journal = new Journal();
+        var template = new Node("T") { LocalPosition = new(1, 0, 0), Tag = "Obstacle" };
+        template.Layer = 7;
+        template.AddComponent<Noter>().journal = journal;
+        var off = new Node("Off");
+        off.SetParent(template, false);
+        off.AddComponent<Noter>().journal = journal;
+        off.SetActive(false);
+
+        var parent = Objects.NewNode("Parent");
+        parent.Position = new(10, 0, 0);
+        var copy = Objects.Instantiate(template, parent);
+        Assert.Equal(new[] { "T:Awake", "Off:Awake", "T:OnEnable" }, journal.Lines);
+        Assert.Equal(new Vector3(11, 0, 0), copy.Position);
+        Assert.Equal("Obstacle", copy.Tag);
+        Assert.Equal(7, copy.Layer);
+        Assert.False(copy.Find("Off")!.ActiveSelf);
+
+        var placed = Objects.Instantiate(template, new Vector3(0, 5, 0), MathX.Yaw(90));
+        Assert.Equal(new Vector3(0, 5, 0), placed.Position);
+        Assert.True(MathX.Angle(MathX.Yaw(90), placed.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void Own_materials_are_never_shared_between_renderers_or_copies()
+    {
+        using var w = new TestWorld();
+        var shared = new Material("Wood", Color.White);
+        var a = new Node("A").AddComponent<MeshRenderer>();
+        var b = new Node("B").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+
+        a.Material.Color = Color.Red;
+        Assert.Equal(Color.White, shared.Color);
+        Assert.Same(shared, b.SharedMaterial);
+        Assert.NotSame(shared, a.Material);
+        Assert.Same(a.Material, a.Material); // made once
+
+        var copy = Objects.Instantiate(a.Node).GetComponent<MeshRenderer>()!;
+        Assert.NotSame(a.Material, copy.Material);
+        Assert.Equal(Color.Red, copy.Material.Color);
+        copy.Material.SetFloat("_set_alpha", 0.5f);
+        Assert.Equal(1f, a.Material.Opacity);
+        Assert.True(copy.Material.IsTransparent);
+
+        var copyOfShared = Objects.Instantiate(b.Node).GetComponent<MeshRenderer>()!;
+        Assert.Same(shared, copyOfShared.SharedMaterial);
+    }
+
+    [Fact]
+    public void Delayed_destruction_takes_the_subtree_after_scaled_seconds_disabling_before_destroying()
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        var top = new Node("Top");
+        top.AddComponent<Recorder>().Journal = journal;
+        var child = new Node("Kid");
+        child.SetParent(top, false);
+        var kid = child.AddComponent<Recorder>();
+        kid.Journal = journal;
+        w.Spawn(top);
+        w.Step();
+        w.World.TimeScale = 0.5f;
+        Objects.Destroy(top, 0.5f); // one real second at half speed
+        journal.Clear();
+
+        w.Step(59);
+        Assert.True(top.Alive());
+        w.Step();
+        Assert.False(top.Alive());
+        Assert.False(child.Alive());
+        Assert.False(kid.Alive());
+        Assert.Null(Objects.FindAll<Recorder>().FirstOrDefault());
+        Assert.Equal(new[] { "Top:OnDisable", "Kid:OnDisable", "Top:OnDestroy", "Kid:OnDestroy" },
+            journal.Where(l => l.Contains("OnD")).ToArray());
+    }
+
+    [Fact]
+    public void Destroy_without_delay_waits_for_the_end_of_the_frame()
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        var victim = w.Add<Recorder>("Victim");
+        victim.Journal = journal;
+        var killer = w.Add<Recorder>("Killer");
+        killer.OnUpdate = _ => Objects.Destroy(victim.Node);
+        w.Step();
+        // Victim was created first, so it updated before the kill, and it still got its late step.
+        Assert.Contains("Victim:LateUpdate", journal);
+        Assert.False(victim.Node.Alive());
+        Assert.Equal("Victim:OnDestroy", journal[^1]);
+
+        var comp = w.Add<Recorder>("Keeper");
+        Objects.Destroy(comp);
+        w.Step();
+        Assert.False(comp.Alive());
+        Assert.True(comp.Node.Alive());
+        Assert.Null(comp.Node.GetComponent<Recorder>());
+    }
+}

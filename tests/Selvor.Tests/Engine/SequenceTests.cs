@@ -1,0 +1,145 @@
+using System.Collections;
+
+namespace Selvor.Tests.Engine;
+
+public class SequenceTests
+{
+    private sealed class Host : Behaviour
+    {
+        public readonly List<string> Journal = new();
+        public long ResumedAtFrame = -1;
+
+        public IEnumerator Steps(string label, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Journal.Add($"{label}{i}@{Time.FrameCount}");
+                yield return null;
+            }
+            Journal.Add($"{label} done@{Time.FrameCount}");
+        }
+
+        public IEnumerator WaitThenMark(float seconds)
+        {
+            yield return Wait.Seconds(seconds);
+            ResumedAtFrame = Time.FrameCount;
+        }
+
+        public IEnumerator WaitFor(SequenceHandle other)
+        {
+            yield return other;
+            Journal.Add($"after other@{Time.FrameCount}");
+        }
+
+        public IEnumerator Throws()
+        {
+            Journal.Add("before");
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void A_sequence_runs_to_its_first_wait_at_once_then_once_per_frame()
+    {
+        using var w = new TestWorld();
+        var h = w.Add<Host>();
+        w.Step();
+        var handle = h.StartSequence(h.Steps("s", 3));
+        Assert.NotNull(handle);
+        Assert.Equal(new[] { "s0@1" }, h.Journal);
+        w.Step(3);
+        Assert.Equal(new[] { "s0@1", "s1@2", "s2@3", "s done@4" }, h.Journal);
+        Assert.False(handle!.Running);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f, 30)]
+    [InlineData(0.1f, 1f, 6)]
+    [InlineData(0.5f, 0.5f, 60)]
+    [InlineData(0.25f, 2f, 8)]
+    [InlineData(0.001f, 1f, 1)]
+    public void A_seconds_wait_resumes_in_the_first_frame_past_that_much_scaled_time(float seconds, float scale, int frames)
+    {
+        using var w = new TestWorld();
+        var h = w.Add<Host>();
+        w.World.TimeScale = scale;
+        w.Step();
+        long startFrame = Time.FrameCount;
+        h.StartSequence(h.WaitThenMark(seconds));
+        w.Step(frames - 1);
+        Assert.Equal(-1, h.ResumedAtFrame);
+        w.Step();
+        Assert.Equal(startFrame + frames, h.ResumedAtFrame);
+    }
+
+    [Fact]
+    public void Stopping_ends_a_sequence_and_a_waiting_sequence_resumes_after_the_other_ends()
+    {
+        using var w = new TestWorld();
+        var h = w.Add<Host>();
+        w.Step();
+        var stopped = h.StartSequence(h.Steps("x", 10));
+        h.StopSequence(stopped);
+        Assert.False(stopped!.Running);
+
+        var other = h.StartSequence(h.Steps("o", 2))!;
+        h.StartSequence(h.WaitFor(other));
+        w.Step(5);
+        Assert.Equal(new[] { "x0@1", "o0@1", "o1@2", "o done@3", "after other@3" }, h.Journal);
+    }
+
+    [Fact]
+    public void Starting_on_an_inactive_node_does_nothing_but_log()
+    {
+        using var w = new TestWorld();
+        var h = w.Add<Host>("Sleeper");
+        h.Node.SetActive(false);
+        var handle = h.StartSequence(h.Steps("s", 2));
+        Assert.Null(handle);
+        Assert.Empty(h.Journal);
+        Assert.Single(w.LogLines, l => l.Contains("Sleeper") && l.Contains("inactive"));
+        w.Step(3);
+        Assert.Empty(h.Journal);
+    }
+
+    [Fact]
+    public void Sequences_end_with_their_node_and_their_scene_but_survivors_keep_theirs()
+    {
+        using var w = new TestWorld();
+        w.World.Scenes.Register("Next", () => { });
+        var doomed = w.Add<Host>("Doomed");
+        var inScene = w.Add<Host>("Scene");
+        var survivor = w.Add<Host>("Survivor");
+        Objects.DontDestroyOnLoad(survivor.Node);
+        w.Step();
+        doomed.StartSequence(doomed.Steps("d", 100));
+        inScene.StartSequence(inScene.Steps("i", 100));
+        survivor.StartSequence(survivor.Steps("s", 100));
+
+        Objects.Destroy(doomed.Node);
+        w.Step(); // destroyed at the end of this frame
+        w.World.Scenes.Load("Next");
+        w.Step(); // the scene goes at the end of this frame
+        w.Step(2);
+        Assert.Equal(2, doomed.Journal.Count);          // started frame and the frame of its destruction
+        Assert.Equal(3, inScene.Journal.Count);         // ... and the frame of the load
+        Assert.Equal(5, survivor.Journal.Count);
+        Assert.True(survivor.Node.Alive());
+        Assert.False(inScene.Node.Alive());
+    }
+
+    [Fact]
+    public void A_failing_sequence_is_logged_and_ended_without_stopping_the_frame()
+    {
+        using var w = new TestWorld();
+        var h = w.Add<Host>("Faulty");
+        w.Step();
+        var handle = h.StartSequence(h.Throws())!;
+        h.StartSequence(h.Steps("ok", 1));
+        w.Step();
+        Assert.False(handle.Running);
+        Assert.Contains("ok done@2", h.Journal);
+        Assert.Single(w.LogLines, l => l.Contains("boom"));
+    }
+}

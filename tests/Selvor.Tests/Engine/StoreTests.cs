@@ -1,0 +1,106 @@
+namespace Selvor.Tests.Engine;
+
+public sealed class StoreTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "selvor-store-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(dir, "progress.json");
+
+    public StoreTests() => Directory.CreateDirectory(dir);
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void Missing_keys_read_as_the_default_and_the_world_saves_only_frames_that_changed_it()
+    {
+        var store = new MemoryStore();
+        using var w = new TestWorld(store: store);
+        Assert.Equal(7, store.GetInt("Level", 7));
+        Assert.False(store.HasKey("Level"));
+        w.Step();
+        Assert.Equal(0, store.Saves);
+
+        store.SetInt("Level", 3);
+        Assert.True(store.Dirty);
+        w.Step();
+        Assert.Equal(1, store.Saves);
+        Assert.False(store.Dirty);
+        Assert.Equal(3, store.GetInt("Level", 7));
+
+        store.SetInt("Level", 3); // same value: nothing to save
+        w.Step();
+        Assert.Equal(1, store.Saves);
+    }
+
+    [Fact]
+    public void A_file_store_round_trips_through_a_new_instance_and_leaves_no_temporary_file()
+    {
+        var a = new FileStore(FilePath);
+        Assert.Null(a.DamageReport);
+        a.SetInt("Coins", 120);
+        a.SetInt("Level", -4);
+        a.SetInt("Big", int.MaxValue);
+        a.Save();
+        Assert.Equal(new[] { "progress.json" }, Directory.GetFiles(dir).Select(Path.GetFileName));
+
+        var b = new FileStore(FilePath);
+        Assert.Null(b.DamageReport);
+        Assert.Equal(120, b.GetInt("Coins"));
+        Assert.Equal(-4, b.GetInt("Level"));
+        Assert.Equal(int.MaxValue, b.GetInt("Big"));
+        Assert.False(b.Dirty);
+    }
+
+    [Fact]
+    public void A_store_in_a_missing_folder_creates_it_on_save()
+    {
+        var path = Path.Combine(dir, "nested", "deeper", "progress.json");
+        var s = new FileStore(path);
+        s.SetInt("X", 1);
+        s.Save();
+        Assert.Equal(1, new FileStore(path).GetInt("X"));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"Coins\": 1.5}")]
+    [InlineData("{\"Coins\": \"12\"}")]
+    [InlineData("{\"Coins\": 3000000000}")]
+    [InlineData("{\"Coins\": 5, \"Level\": null}")]
+    public void A_damaged_file_is_moved_aside_reported_and_never_overwritten(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var s = new FileStore(FilePath);
+        Assert.NotNull(s.DamageReport);
+        Assert.Equal(0, s.GetInt("Coins"));
+        Assert.False(File.Exists(FilePath));
+        var aside = Assert.Single(Directory.GetFiles(dir));
+        Assert.Matches(@"progress\.json\.damaged-\d{8}-\d{6}", Path.GetFileName(aside));
+        Assert.Contains(Path.GetFileName(aside), s.DamageReport);
+
+        s.SetInt("Coins", 9);
+        s.Save();
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(9, new FileStore(FilePath).GetInt("Coins"));
+
+        // A second damaged file in the same second gets its own name.
+        File.WriteAllText(FilePath, content);
+        var again = new FileStore(FilePath);
+        Assert.NotNull(again.DamageReport);
+        Assert.Equal(2, Directory.GetFiles(dir).Length);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_logged_and_kept_for_later_instead_of_crashing_the_frame()
+    {
+        File.WriteAllText(Path.Combine(dir, "blocker"), "a file where the folder should be");
+        var store = new FileStore(Path.Combine(dir, "blocker", "progress.json"));
+        using var w = new TestWorld(store: store);
+        store.SetInt("Coins", 3);
+        w.Step();
+        w.Step();
+        Assert.True(store.Dirty);
+        Assert.Single(w.LogLines, l => l.Contains("could not be saved"));
+        Assert.Equal(3, store.GetInt("Coins"));
+    }
+}
