@@ -63,8 +63,51 @@ public sealed class LevelCreator : Behaviour
         this.stageHolder = stageHolder;
     }
 
+    /// <summary>
+    /// Copies the template for the stored level index under the stage holder, hands its wood
+    /// targets to the controller, collects its stages and builds the big tree. A broken template
+    /// stops the assembly before anything is copied.
+    /// </summary>
     public void CreateGameLevel(GameManager gameManager)
     {
         this.gameManager = gameManager;
+        if (allGameLevels.Count == 0) Fail("there are no level templates");
+
+        // Drawn even when the stored index decides, so the random sequence is the same either way.
+        int index = Rand.Range(0, allGameLevels.Count);
+        int level = SaveSystem.GetLevel;
+        // A negative stored index is not a level of the list: it plays a random template like any index past the list.
+        if (level >= 0 && level < allGameLevels.Count) index = level;
+
+        var template = allGameLevels[index];
+        CheckTemplate(template, index);
+
+        var copyNode = Instantiate(template.Node, stageHolder);
+        copyNode.Name = "Game_Level (" + template.Node.Name + ") Play in Level " + (level + 1);
+        var copy = copyNode.GetComponent<GameLevel>()!;
+        gameManager.SetLevelSetup(copy.LevelSetup);
+        stages.AddRange(copy.Stages);
+
+        var setup = gameManager.GameSetup;
+        stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.EachTreeFloorScore * 4, gameManager);
+    }
+
+    private static void CheckTemplate(GameLevel? template, int index)
+    {
+        if (!template.Alive()) Fail("level template " + index + " is missing");
+        string name = template!.Node.Name;
+        if (template.Stages.Count == 0) Fail("level template " + index + " (" + name + ") has no stages");
+        for (int i = 0; i < template.Stages.Count; i++)
+            if (!template.Stages[i].Alive()) Fail("level template " + index + " (" + name + ") has a missing stage at " + i);
+        if (!template.Stages[^1].TreeSliceManager.Alive())
+            Fail("level template " + index + " (" + name + ") has no big tree on its last stage");
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static void Fail(string reason)
+    {
+        string message = "Level assembly stopped: " + reason;
+        Log.Write(message);
+        throw new LevelAssemblyException(message);
     }
 }

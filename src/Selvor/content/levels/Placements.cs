@@ -41,7 +41,17 @@ public sealed class PlacementContext
     public required float StageLength { get; init; }
 }
 
-/// <summary>A kind of placement: how it is checked and built.</summary>
+/// <summary>
+/// A kind of placement: how it is checked and built.
+/// <para>
+/// Holes: the track builder leaves the ground out from <c>at</c> to <c>at + length</c> of a
+/// "hole" placement (<c>length</c> 3 when the file gives none) and puts water below the gap; the
+/// loader keeps holes on straight, walked stages and inside their stage. The "hole" kind builds
+/// only the gameplay objects (the "Hole" volume over the gap, the "HoleEnd" marker at the end of
+/// the span, the "Ledge" volume with its <c>HoleEnd</c> on the far wall), from the pose at
+/// <c>at</c> in the middle of the track, running forward along the stage.
+/// </para>
+/// </summary>
 public sealed class PlacementKind
 {
     public required string Name { get; init; }

@@ -1,0 +1,148 @@
+namespace Selvor.Content.Levels;
+
+/// <summary>
+/// Turns a checked level file into a level template: one stage per piece with its lines, poses,
+/// direction class and turning flag, the track under it, the placed objects, and on the end stage
+/// the jump spot, the big tree and the end-scene hook.
+/// </summary>
+internal static class LevelBuilder
+{
+    public static GameLevel Build(LevelDefinition level, List<LevelFault> faults)
+    {
+        var root = new Node(level.Name);
+        var gameLevel = root.AddComponent<GameLevel>();
+        var layout = TrackLayout.Lay(level.Pieces, level.Width);
+        var stages = new List<Stage>(layout.Count);
+        int last = layout.Count - 1;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+
+        for (int i = 0; i < layout.Count; i++)
+        {
+            var g = layout[i];
+            var stageNode = TrackPrefabs.Child(root, "Stage " + i);
+            stageNode.Position = g.Start.Position;
+            stageNode.Rotation = g.Start.Rotation;
+            var stage = stageNode.AddComponent<Stage>();
+
+            var startPose = TrackPrefabs.Child(stageNode, "StartPose");
+            startPose.Position = g.Start.Position;
+            startPose.Rotation = g.Start.Rotation;
+            var endPose = TrackPrefabs.Child(stageNode, "EndPose");
+            endPose.Position = g.End.Position;
+            endPose.Rotation = g.End.Rotation;
+            stage.Setup(startPose, endPose, g.DirectionAbsolute, g.Turning);
+
+            var lines = TrackPrefabs.Child(stageNode, "Lines");
+            float half = TrackLayout.SteerHalfWidth(level.Width);
+            for (int k = 0; k < g.LineDistances.Length; k++)
+            {
+                var pose = g.At(g.LineDistances[k]);
+                var lineNode = TrackPrefabs.Child(lines, "Line " + k);
+                lineNode.Position = pose.Position;
+                lineNode.Rotation = pose.Rotation;
+                var points = new Node[4];
+                for (int p = 0; p < 4; p++)
+                {
+                    // Point 0 on the runner's right (steer 0), point 3 on its left (steer 1).
+                    points[p] = TrackPrefabs.Child(lineNode, "Point " + p);
+                    points[p].LocalPosition = new Vector3(half * (1f - 2f * p / 3f), 0f, 0f);
+                    min = Vector3.Min(min, points[p].Position);
+                    max = Vector3.Max(max, points[p].Position);
+                }
+                stage.AddLine(new StageLine(points));
+            }
+
+            var onStage = level.Placements.Where(p => p.Stage == i).ToList();
+            if (i == last)
+            {
+                float jumpAt = g.Piece.JumpAt ?? LevelDefinition.DefaultJumpAt;
+                TrackPrefabs.BuildEndTrack(stageNode, g, level.Width, i, jumpAt);
+                var jumpSpot = TrackPrefabs.JumpSpot(stageNode, g.At(jumpAt), level.Width);
+                var tree = TrackPrefabs.BigTree(stageNode, g.End);
+                var endSceneNode = TrackPrefabs.Child(stageNode, "EndScene");
+                endSceneNode.Position = g.End.Position;
+                var endScene = endSceneNode.AddComponent<EndScene>();
+                endScene.Setup(null, jumpSpot);
+                stage.SetEnd(jumpSpot, tree, endScene);
+                min = Vector3.Min(min, g.End.Position - new Vector3(10f));
+                max = Vector3.Max(max, g.End.Position + new Vector3(10f));
+            }
+            else
+            {
+                var gaps = onStage.Where(p => p.Kind == LevelParser.HoleKind)
+                    .Select(p => (p.At, p.At + LevelParser.HoleLength(p))).ToList();
+                TrackPrefabs.BuildStageTrack(stageNode, g, level.Width, i, gaps);
+            }
+
+            foreach (var placement in onStage)
+            {
+                var kind = PlacementRegistry.Find(placement.Kind)!;
+                var geometry = g;
+                var ctx = new PlacementContext
+                {
+                    Placement = placement,
+                    StageNode = stageNode,
+                    PoseAt = (d, x) =>
+                    {
+                        var pose = geometry.At(d);
+                        return (TrackLayout.Across(pose, x, level.Width), pose.Rotation);
+                    },
+                    TrackWidth = level.Width,
+                    StageLength = g.Length,
+                };
+                try
+                {
+                    kind.Build(ctx);
+                }
+                catch (Exception e)
+                {
+                    faults.Add(new LevelFault(level.File, placement.Where.Substring(level.File.Length + 2), "could not be built: " + e.Message));
+                }
+            }
+            stages.Add(stage);
+        }
+
+        TrackPrefabs.WaterPlane(root, min, max);
+        gameLevel.Setup(stages, new LevelSetup(level.NormalWoods, level.RangeWoods));
+        foreach (var (index, reason) in StageRules.Check(gameLevel))
+            faults.Add(new LevelFault(level.File, "pieces[" + index + "]", reason));
+        return gameLevel;
+    }
+}
+
+/// <summary>What the runner relies on in every level's stages, checked on each built template.</summary>
+internal static class StageRules
+{
+    public static IEnumerable<(int stage, string reason)> Check(GameLevel level)
+    {
+        var stages = level.Stages;
+        if (stages.Count < 2)
+        {
+            yield return (0, "a level needs a stage to run and an end stage (got " + stages.Count + " stages)");
+            yield break;
+        }
+        int last = stages.Count - 1;
+        for (int i = 0; i < stages.Count; i++)
+        {
+            var s = stages[i];
+            int lines = s.StageLine.Count;
+            if (i == 0 && lines < 3)
+                yield return (i, "the first stage needs at least three lines, the runner starts between lines 1 and 2 (got " + lines
+                    + "; make it a straight of at least 15 or a longer turn)");
+            else if (i < last && lines < 2)
+                yield return (i, "a stage needs at least two lines (got " + lines + ")");
+            for (int k = 0; k < lines; k++)
+            {
+                var pts = s.StageLine[k].LinePoints;
+                if (pts == null || pts.Length < 4 || pts.Any(p => p == null))
+                    yield return (i, "line " + k + " needs four points (got " + (pts?.Count(p => p != null) ?? 0) + ")");
+            }
+            if (i < last && Vector3.Distance(s.StartPosition, s.EndPotision) < 0.01f)
+                yield return (i, "its start and end poses lie on the same spot; the runner's turn blend needs them apart");
+        }
+        var end = stages[last];
+        if (end.JumpSpot == null) yield return (last, "the end stage has no jump spot");
+        if (end.TreeSliceManager == null) yield return (last, "the end stage has no big tree");
+    }
+}

@@ -1,0 +1,328 @@
+using Selvor.Content.Levels;
+
+namespace Selvor.Content;
+
+/// <summary>
+/// The track's look and solids: ground boxes under every piece (arcs as short segments), edge
+/// strips, side walls on the wall layer, water where the track falls away, the jump spot pad and
+/// the big tree of the end stage.
+/// </summary>
+public static class TrackPrefabs
+{
+    /// <summary>The physics layer the runner's wall probe looks for.</summary>
+    public const int WallLayer = 7;
+    public const float GroundThickness = 1f;
+    /// <summary>Surface of the water under the level; the ground's underside hides it except in gaps.</summary>
+    public const float WaterLevel = -1.3f;
+
+    private const float EdgeWidth = 0.4f;
+    private const float WallThickness = 0.5f;
+    private const float WallHeight = 3.5f;
+    private const float IslandRadius = 5f;
+
+    internal static readonly Material GroundA = new("Track", Color.Rgb(250, 229, 178));
+    internal static readonly Material GroundB = new("Track Alt", Color.Rgb(244, 214, 150));
+    internal static readonly Material Edge = new("Track Edge", Color.Rgb(255, 255, 255));
+    internal static readonly Material Side = new("Track Side", Color.Rgb(214, 160, 96));
+    internal static readonly Material WallMat = new("Side Wall", Color.Rgb(120, 140, 170));
+    internal static readonly Material WallCap = new("Side Wall Cap", Color.Rgb(235, 240, 250));
+    internal static readonly Material Water = new("Water", Color.Rgb(52, 170, 228));
+    internal static readonly Material JumpPad = new("Jump Spot", Color.Rgb(255, 138, 40));
+    internal static readonly Material JumpStripe = new("Jump Stripe", Color.Rgb(255, 240, 90));
+    internal static readonly Material Island = new("Island", Color.Rgb(126, 200, 90));
+    internal static readonly Material Bark = new("Big Tree Bark", Color.Rgb(150, 98, 56));
+    internal static readonly Material BarkRing = new("Big Tree Ring", Color.Rgb(92, 58, 32));
+    internal static readonly Material Leaves = new("Big Tree Crown", Color.Rgb(70, 170, 70));
+    internal static readonly Material AxeHead = new("Big Axe Head", Color.Rgb(200, 205, 215));
+    internal static readonly Material AxeHandle = new("Big Axe Handle", Color.Rgb(120, 72, 36));
+
+    // ------------------------------------------------------------------ stage track
+
+    /// <summary>
+    /// Ground, edges, walls and water of one stage under <paramref name="parent"/>. No ground lies
+    /// over the <paramref name="gaps"/> (distance ranges along the stage); water lies below them.
+    /// </summary>
+    internal static void BuildStageTrack(Node parent, PieceGeometry g, float width, int stageIndex, IReadOnlyList<(float from, float to)> gaps)
+    {
+        var track = Child(parent, "Track");
+        var ground = stageIndex % 2 == 0 ? GroundA : GroundB;
+        foreach (var (a, b) in Solid(0f, g.Length, gaps))
+            GroundRun(track, g, width, a, b, ground, a <= 0f, b >= g.Length, g.Piece.Edges);
+        foreach (var (a, b) in gaps)
+            GapWater(track, g, width, a, b);
+
+        if (g.Turning) return;
+        var walls = g.Piece.Walls;
+        foreach (var right in new[] { true, false })
+        {
+            bool wall = (walls & (right ? WallSides.Right : WallSides.Left)) != 0;
+            if (wall) SideWall(track, g, width, right);
+            else SideWater(track, g, width, right);
+        }
+    }
+
+    /// <summary>The end stage: ground up to the jump spot, water, and the island of the big tree at the end pose.</summary>
+    internal static void BuildEndTrack(Node parent, PieceGeometry g, float width, int stageIndex, float jumpAt)
+    {
+        var track = Child(parent, "Track");
+        var ground = stageIndex % 2 == 0 ? GroundA : GroundB;
+        float groundEnd = MathF.Min(jumpAt + 1f, g.Length);
+        GroundRun(track, g, width, 0f, groundEnd, ground, true, false, g.Piece.Edges);
+        float islandStart = g.Length - IslandRadius;
+        if (islandStart > groundEnd) GapWater(track, g, width, groundEnd, islandStart);
+
+        var end = g.End;
+        var island = Box(track, "Island", end.Position + Vector3.UnitY * (-GroundThickness / 2f), end.Heading,
+            new Vector3(width + 4f, GroundThickness, IslandRadius * 2f), Island);
+        island.AddComponent<BoxCollider>();
+        SideWater(track, g, width, true);
+        SideWater(track, g, width, false);
+    }
+
+    /// <summary>The spans of [from, to] not covered by the gaps, in order.</summary>
+    internal static List<(float from, float to)> Solid(float from, float to, IReadOnlyList<(float from, float to)> gaps)
+    {
+        var cuts = gaps.Where(c => c.to > from && c.from < to).OrderBy(c => c.from).ToList();
+        var list = new List<(float, float)>();
+        float cur = from;
+        foreach (var (a, b) in cuts)
+        {
+            if (a > cur) list.Add((cur, a));
+            cur = MathF.Max(cur, b);
+        }
+        if (cur < to) list.Add((cur, to));
+        return list;
+    }
+
+    private static void GroundRun(Node track, PieceGeometry g, float width, float a, float b, Material mat, bool overlapStart, bool overlapEnd, bool edges)
+    {
+        // Pieces overlap a little at stage joints so no seam shows; hole edges stay exact.
+        float extraA = overlapStart ? 0.05f : 0f, extraB = overlapEnd ? 0.05f : 0f;
+        int parts = g.Turning ? Math.Max(1, (int)MathF.Ceiling((b - a) / TrackLayout.TurnSpacing)) : 1;
+        for (int i = 0; i < parts; i++)
+        {
+            float s0 = a + (b - a) * i / parts, s1 = a + (b - a) * (i + 1) / parts;
+            var mid = g.At((s0 + s1) / 2f);
+            float len;
+            if (g.Turning)
+            {
+                // The chord at the outer edge, so the outside of the curve has no notches.
+                float dphi = (s1 - s0) / g.Piece.Radius;
+                len = 2f * (g.Piece.Radius + width / 2f) * MathF.Sin(dphi / 2f) + 0.04f;
+            }
+            else len = s1 - s0;
+            if (i == 0) len += extraA;
+            if (i == parts - 1) len += extraB;
+            var centre = mid.Position + mid.Forward * (g.Turning ? 0f : (extraB - extraA) / 2f);
+            var box = Box(track, "Ground", centre + Vector3.UnitY * (-GroundThickness / 2f), mid.Heading, new Vector3(width, GroundThickness, len), mat);
+            box.AddComponent<BoxCollider>();
+            // A darker skirt under the surface so the track reads as a raised road over the water.
+            Box(track, "Side", centre + Vector3.UnitY * (-GroundThickness - 0.3f), mid.Heading, new Vector3(width + 0.2f, 0.6f, len), Side);
+            if (!edges) continue;
+            foreach (float side in new[] { 1f, -1f })
+            {
+                var p = centre + mid.Right * (side * (width / 2f - EdgeWidth / 2f)) + Vector3.UnitY * 0.05f;
+                Box(track, "Edge", p, mid.Heading, new Vector3(EdgeWidth, 0.2f, len), Edge);
+            }
+        }
+    }
+
+    private static void GapWater(Node track, PieceGeometry g, float width, float a, float b)
+    {
+        int parts = g.Turning ? Math.Max(1, (int)MathF.Ceiling((b - a) / TrackLayout.TurnSpacing)) : 1;
+        for (int i = 0; i < parts; i++)
+        {
+            float s0 = a + (b - a) * i / parts, s1 = a + (b - a) * (i + 1) / parts;
+            var mid = g.At((s0 + s1) / 2f);
+            WaterVolume(track, mid.Position + Vector3.UnitY * (WaterLevel - 1.25f), mid.Heading, new Vector3(width, 2.5f, s1 - s0 + 0.1f));
+        }
+    }
+
+    private static void SideWall(Node track, PieceGeometry g, float width, bool right)
+    {
+        var mid = g.At(g.Length / 2f);
+        float side = right ? 1f : -1f;
+        var p = mid.Position + mid.Right * (side * (width / 2f + WallThickness / 2f)) + Vector3.UnitY * (WallHeight / 2f);
+        var wall = Box(track, right ? "Wall Right" : "Wall Left", p, mid.Heading, new Vector3(WallThickness, WallHeight, g.Length), WallMat);
+        wall.Layer = WallLayer;
+        wall.AddComponent<BoxCollider>();
+        Box(track, "Wall Cap", p + Vector3.UnitY * (WallHeight / 2f + 0.1f), mid.Heading, new Vector3(WallThickness + 0.15f, 0.2f, g.Length + 0.1f), WallCap).Layer = WallLayer;
+    }
+
+    private static void SideWater(Node track, PieceGeometry g, float width, bool right)
+    {
+        var mid = g.At(g.Length / 2f);
+        float side = right ? 1f : -1f;
+        // A step off the edge first, so the runner's body brushing the edge does not count as a fall.
+        var p = mid.Position + mid.Right * (side * (width / 2f + 4f)) + Vector3.UnitY * -1.65f;
+        WaterVolume(track, p, mid.Heading, new Vector3(6f, 2.7f, g.Length));
+    }
+
+    private static void WaterVolume(Node parent, Vector3 centre, float heading, Vector3 size)
+    {
+        var n = Child(parent, "Water");
+        n.Tag = "Water";
+        n.Position = centre;
+        n.Rotation = MathX.Yaw(heading);
+        var c = n.AddComponent<BoxCollider>();
+        c.IsTrigger = true;
+        c.Size = size;
+    }
+
+    /// <summary>A big water surface under the whole level, for looks.</summary>
+    internal static Node WaterPlane(Node parent, Vector3 min, Vector3 max)
+    {
+        const float margin = 60f;
+        var centre = new Vector3((min.X + max.X) / 2f, WaterLevel - 0.05f, (min.Z + max.Z) / 2f);
+        var size = new Vector3(max.X - min.X + margin * 2f, 0.1f, max.Z - min.Z + margin * 2f);
+        var n = Box(parent, "Water Plane", centre, 0f, size, Water);
+        n.GetComponent<MeshRenderer>()!.CastShadow = false;
+        return n;
+    }
+
+    // ------------------------------------------------------------------ end stage
+
+    /// <summary>The pad the finale's glide ends on; the final bridge starts from here.</summary>
+    internal static Node JumpSpot(Node parent, TrackPose pose, float width)
+    {
+        var spot = Child(parent, "JumpSpot");
+        spot.Position = pose.Position;
+        spot.Rotation = pose.Rotation;
+        Box(spot, "Pad", pose.Position + Vector3.UnitY * 0.03f, pose.Heading, new Vector3(width - 1f, 0.06f, 2f), JumpPad);
+        for (int i = -1; i <= 1; i++)
+            Box(spot, "Stripe", pose.Position + pose.Right * (i * (width - 2f) / 3f) + Vector3.UnitY * 0.07f, pose.Heading, new Vector3(0.5f, 0.03f, 1.6f), JumpStripe);
+        return spot;
+    }
+
+    /// <summary>
+    /// The big tree standing at <paramref name="pose"/>: a floor template (two halves and a score
+    /// label, 4 units high) that <see cref="TreeSliceManager.Init"/> stacks, a crown that rides
+    /// down with the runner's pose, the camera targets, the big axe and the celebration.
+    /// </summary>
+    internal static TreeSliceManager BigTree(Node parent, TrackPose pose)
+    {
+        const float floorHeight = 4f;
+        var root = Child(parent, "BigTree");
+        root.Position = pose.Position;
+        // Faces back toward the runner: its front (+z) is what the approaching runner sees, its +x the runner's left.
+        root.Rotation = MathX.Yaw(pose.Heading + 180f);
+        var tree = root.AddComponent<TreeSliceManager>();
+
+        var floor = Child(root, "Floor");
+        var halves = new TreeSlice[2];
+        for (int i = 0; i < 2; i++)
+        {
+            bool left = i == 0;
+            var half = Child(floor, left ? "Half Left" : "Half Right");
+            half.LocalPosition = new Vector3(left ? 0.8f : -0.8f, floorHeight / 2f, 0f);
+            var mesh = Child(half, "Mesh");
+            mesh.LocalScale = new Vector3(1.6f, floorHeight - 0.05f, 3.2f);
+            var skin = mesh.AddComponent<SkinnedMeshRenderer>();
+            skin.Shape = PrimitiveShape.Cube;
+            skin.SharedMaterial = Bark;
+            var ring = Child(mesh, "Ring");
+            ring.LocalPosition = new Vector3(0f, -0.485f, 0f);
+            ring.LocalScale = new Vector3(1.03f, 0.03f, 1.03f);
+            ring.AddComponent<MeshRenderer>().SharedMaterial = BarkRing;
+            var slice = half.AddComponent<TreeSlice>();
+            slice.Setup(skin, left);
+            halves[i] = slice;
+        }
+        var label = Child(floor, "Score");
+        label.LocalPosition = new Vector3(0f, floorHeight * 0.6f, 1.75f);
+        var text = label.AddComponent<TextLabel>();
+        text.Size = 1.1f;
+        text.Billboard = true;
+        var floorSystem = floor.AddComponent<TreeSlicesSystem>();
+        floorSystem.Setup(text, halves, new Gradient((0f, Color.Rgb(255, 214, 64)), (1f, Color.Rgb(255, 255, 255))));
+
+        var playerPose = Child(root, "PlayerPose");
+        var pivot = Child(playerPose, "PlayerPivot");
+        var crown = Child(playerPose, "Crown");
+        crown.LocalPosition = new Vector3(0f, -0.3f, 0f);
+        crown.LocalScale = new Vector3(4.6f, 0.6f, 4.6f);
+        crown.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Cylinder;
+        crown.GetComponent<MeshRenderer>()!.SharedMaterial = Leaves;
+        foreach (var (x, z) in new[] { (1.9f, 1.2f), (-1.7f, 1.4f), (1.5f, -1.6f), (-1.8f, -1.3f) })
+        {
+            var tuft = Child(playerPose, "Leaves");
+            tuft.LocalPosition = new Vector3(x, -0.2f, z);
+            tuft.LocalScale = new Vector3(1.6f, 1.1f, 1.6f);
+            var r = tuft.AddComponent<MeshRenderer>();
+            r.Shape = PrimitiveShape.Sphere;
+            r.SharedMaterial = Leaves;
+        }
+
+        var cameraHelper = Child(playerPose, "CameraHelper");
+        cameraHelper.LocalPosition = new Vector3(-6f, 4f, 12f);
+        cameraHelper.LookAt(pivot.Position + Vector3.UnitY * 0.5f);
+        var success = Child(root, "SuccessCamera");
+        success.LocalPosition = new Vector3(-6f, 5f, 14f);
+        success.LookAt(root.Position + Vector3.UnitY * 2f);
+
+        var effectNode = Child(playerPose, "Chips");
+        var effects = effectNode.AddComponent<ParticleEffect>();
+        effects.Emission = new Emission
+        {
+            Burst = 10, RatePerSecond = 40f, Duration = 1f, Loop = true, Lifetime = 0.7f, Speed = 5f, Spread = 70f,
+            Size = 0.25f, EndSize = 0.1f, StartColor = Color.Rgb(214, 160, 96), EndColor = Color.Rgb(150, 98, 56, 0),
+        };
+
+        var axe = Child(playerPose, "BigAxe");
+        axe.LocalPosition = new Vector3(2.6f, 1.5f, 0.5f);
+        axe.LocalEulerAngles = new Vector3(0f, 0f, 20f);
+        var handle = Child(axe, "Handle");
+        handle.LocalScale = new Vector3(0.25f, 3f, 0.25f);
+        handle.AddComponent<MeshRenderer>().SharedMaterial = AxeHandle;
+        var head = Child(axe, "Head");
+        head.LocalPosition = new Vector3(-0.5f, 1.2f, 0f);
+        head.LocalScale = new Vector3(1.1f, 0.8f, 0.15f);
+        head.AddComponent<MeshRenderer>().SharedMaterial = AxeHead;
+
+        var celebration = Child(root, "Celebration");
+        var confetti = new[] { Color.Rgb(255, 90, 90), Color.Rgb(255, 214, 64), Color.Rgb(90, 200, 255), Color.Rgb(140, 230, 110) };
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * 30f * MathX.Deg2Rad;
+            var bit = Child(celebration, "Confetti");
+            bit.LocalPosition = new Vector3(MathF.Cos(a) * 3.5f, 0.4f + (i % 3) * 0.6f, MathF.Sin(a) * 3.5f);
+            bit.LocalScale = new Vector3(0.35f, 0.35f, 0.35f);
+            bit.LocalEulerAngles = new Vector3(i * 17f, i * 40f, i * 23f);
+            bit.AddComponent<MeshRenderer>().SharedMaterial = new Material("Confetti", confetti[i % confetti.Length], ShaderKind.Unlit);
+        }
+
+        var finalLabel = Child(root, "FinalScore");
+        finalLabel.LocalPosition = new Vector3(0f, 0.9f, 2.9f);
+        var finalText = finalLabel.AddComponent<TextLabel>();
+        finalText.Size = 1.4f;
+        finalText.Color = Color.Rgb(255, 214, 64);
+        finalText.Billboard = true;
+
+        tree.Setup(floorSystem, playerPose, pivot, cameraHelper, success, finalText, effects, axe, celebration,
+            Curve.Linear(0f, 0f, 1f, 6f), Curve.Linear(0f, 0f, 1f, -3f), Curve.Linear(0f, 0f, 1f, 70f));
+        return tree;
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    internal static Node Child(Node parent, string name)
+    {
+        var n = new Node(name);
+        n.SetParent(parent, keepWorldPose: false);
+        return n;
+    }
+
+    /// <summary>A lit box at a world centre, turned to a heading.</summary>
+    internal static Node Box(Node parent, string name, Vector3 centre, float heading, Vector3 size, Material material)
+    {
+        var n = Child(parent, name);
+        n.Position = centre;
+        n.Rotation = MathX.Yaw(heading);
+        // Scale is local; the track's nodes are never scaled, so local scale is the world size.
+        n.LocalScale = size;
+        var r = n.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Cube;
+        r.SharedMaterial = material;
+        return n;
+    }
+}
