@@ -6,32 +6,76 @@ namespace Selvor.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
-    public Vector3 Center { get; set; }
+    private bool isTrigger;
+    private Vector3 center;
+
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; shapeDirty = true; } } }
+    public Vector3 Center { get => center; set { if (center != value) { center = value; shapeDirty = true; } } }
 
     /// <summary>The rigid body on this node or the nearest ancestor, if any.</summary>
     public Rigidbody? AttachedRigidbody => node.GetComponentInParent<Rigidbody>();
 
-    // PHYSICS-IMPL: registration with the broad phase happens in these hooks.
+    // ---- state kept by the physics world (reset on copies)
+    internal int slot = -1;               // index in the world's collider table while registered
+    internal int serial;                  // registration order, for deterministic contact reports
+    internal WorldShape shape;            // world-space volume as of the last sync
+    internal bool shapeDirty = true;      // a size, centre or trigger flag changed
+    internal Vector3 syncedPosition;
+    internal Quaternion syncedRotation;
+    internal Vector3 syncedScale;
+    internal Rigidbody? body;             // registered body on this node or the nearest ancestor
+    internal bool bodyDirty = true;
+    internal Node?[]? ancestors;          // parent chain when the body was resolved
+    internal int table = -1;              // broad-phase table it is binned in, -1 when not binned
+    internal CellRange cells;
+    internal bool large;                  // too big for the grid: kept in the table's large list
+    internal int queryStamp;
+    internal int movedStep = -1;
+    internal int contactCount;
+    internal bool pendingCheck;           // newly registered: look for contacts at the next step
+
     internal override void EngineEnable() => node.world?.Physics.Register(this);
     internal override void EngineDisable() => node.world?.Physics.Unregister(this);
+
+    internal override void AfterCopy()
+    {
+        slot = -1;
+        serial = 0;
+        shape = default;
+        shapeDirty = true;
+        body = null;
+        bodyDirty = true;
+        ancestors = null;
+        table = -1;
+        large = false;
+        queryStamp = 0;
+        movedStep = -1;
+        contactCount = 0;
+        pendingCheck = false;
+    }
+
+    internal void MarkShapeDirty() => shapeDirty = true;
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 size = Vector3.One;
+    public Vector3 Size { get => size; set { if (size != value) { size = value; MarkShapeDirty(); } } }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+    public float Radius { get => radius; set { if (radius != value) { radius = value; MarkShapeDirty(); } } }
 }
 
 /// <summary>A capsule along the node's local y axis: total height includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private float radius = 0.5f;
+    private float height = 2f;
+    public float Radius { get => radius; set { if (radius != value) { radius = value; MarkShapeDirty(); } } }
+    public float Height { get => height; set { if (height != value) { height = value; MarkShapeDirty(); } } }
 }
 
 [Flags]
@@ -64,20 +108,36 @@ public enum ForceMode
 /// <summary>A body the physics step moves: gravity, forces, velocity, kinematic flag and axis locks.</summary>
 public sealed class Rigidbody : Component
 {
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private bool useGravity = true;
+    private bool isKinematic;
+    private RigidbodyConstraints constraints;
+
     public float Mass { get; set; } = 1f;
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
-    public bool UseGravity { get; set; } = true;
-    /// <summary>Moved only by the game, never by forces; still reports contacts.</summary>
-    public bool IsKinematic { get; set; }
-    public RigidbodyConstraints Constraints { get; set; }
     public float Drag { get; set; }
     public float AngularDrag { get; set; } = 0.05f;
+
+    // Setting any of these wakes a resting body, so game code never has to.
+    public Vector3 Velocity { get => velocity; set { velocity = value; WakeUp(); } }
+    public Vector3 AngularVelocity { get => angularVelocity; set { angularVelocity = value; WakeUp(); } }
+    public bool UseGravity { get => useGravity; set { useGravity = value; WakeUp(); } }
+    /// <summary>Moved only by the game, never by forces; still reports contacts.</summary>
+    public bool IsKinematic { get => isKinematic; set { isKinematic = value; WakeUp(); } }
+    public RigidbodyConstraints Constraints { get => constraints; set { constraints = value; WakeUp(); } }
 
     internal Vector3 pendingForce;      // summed continuous forces for the next step (N)
     internal Vector3 pendingAcceleration;
     internal bool sleeping;
     internal int restSteps;
+
+    // ---- state kept by the physics world (reset on copies)
+    internal int slot = -1;
+    internal bool hasPose;               // lastPosition/lastRotation are what physics left
+    internal Vector3 lastPosition;
+    internal Quaternion lastRotation;
+    internal List<Collider> solids = new(); // its solid volumes, rebuilt each step while awake
+    internal int activeStep = -1;        // the step it was last integrated in
 
     public bool IsSleeping => sleeping;
 
@@ -87,8 +147,8 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force: pendingForce += force; break;
             case ForceMode.Acceleration: pendingAcceleration += force; break;
-            case ForceMode.Impulse: Velocity += force / MathF.Max(Mass, 1e-6f); break;
-            case ForceMode.VelocityChange: Velocity += force; break;
+            case ForceMode.Impulse: velocity += force / MathF.Max(Mass, 1e-6f); break;
+            case ForceMode.VelocityChange: velocity += force; break;
         }
         WakeUp();
     }
@@ -99,6 +159,17 @@ public sealed class Rigidbody : Component
         restSteps = 0;
     }
 
+    /// <summary>Puts the body to rest until a force, a velocity or something moving near it wakes it.</summary>
+    internal void Sleep()
+    {
+        sleeping = true;
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
+    }
+
+    internal void SetVelocityRaw(Vector3 v) => velocity = v;
+    internal void SetAngularVelocityRaw(Vector3 w) => angularVelocity = w;
+
     internal override void EngineEnable() => node.world?.Physics.Register(this);
     internal override void EngineDisable() => node.world?.Physics.Unregister(this);
 
@@ -108,6 +179,10 @@ public sealed class Rigidbody : Component
         pendingAcceleration = Vector3.Zero;
         sleeping = false;
         restSteps = 0;
+        slot = -1;
+        hasPose = false;
+        activeStep = -1;
+        solids = new List<Collider>();
     }
 }
 
@@ -119,7 +194,10 @@ public static class Physics
     /// <summary>Layer mask of every layer.</summary>
     public const int AllLayers = ~0;
 
-    /// <summary>The nearest hit among enabled colliders of active nodes whose layer is in <paramref name="layerMask"/>.</summary>
+    /// <summary>
+    /// The nearest hit among enabled colliders of active nodes whose layer is in <paramref name="layerMask"/>.
+    /// Trigger volumes are hit too; a volume that contains the ray's origin is not.
+    /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World.Current.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask);
 

@@ -4,33 +4,420 @@ namespace Selvor.Engine;
 /// The physics of a world: integrates rigid bodies each fixed step, keeps them out of solid
 /// colliders, reports trigger contacts (enter, stay, leave) and answers ray casts.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
+    // Broad-phase tables. Dynamic bodies only collide with the static table, so resting debris
+    // never tests against other debris; contacts always involve the trigger table.
+    private const int StaticSolids = 0, DynamicSolids = 1, Triggers = 2;
+
+    // Contact response for falling debris.
+    private const float Restitution = 0.15f;
+    private const float BounceSpeed = 1.5f;   // slower impacts don't bounce
+    private const float Friction = 0.5f;
+    private const float ContactSpinDamping = 0.9f;
+    private const float SleepSpeed = 0.08f;
+    private const int SleepSteps = 25;        // half a second at rest
+    private const float WakeMargin = 0.05f;
+
     private readonly World world;
-    private readonly List<Collider> colliders = new();
-    private readonly List<Rigidbody> bodies = new();
+    private Collider?[] colliders = new Collider?[256];
+    private int colliderHigh;
+    private readonly Stack<int> freeColliderSlots = new();
+    private Rigidbody?[] bodies = new Rigidbody?[64];
+    private int bodyHigh;
+    private readonly Stack<int> freeBodySlots = new();
+    private int liveColliders, liveBodies;
+    private int nextSerial;
+    private int stepIndex;
+    private int stamp;
+    private readonly CellTable[] tables = { new(), new(), new() };
+    private readonly List<int> candidates = new();
+    private readonly List<Collider> moved = new();
+    private readonly List<Rigidbody> awake = new();
+    // Grows-only bounds of every grid cell ever used, so rays know where to stop marching.
+    private CellRange gridBounds;
+    private bool hasGridBounds;
 
     internal PhysicsWorld(World world) { this.world = world; }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
-    public int ColliderCount => colliders.Count;
-    public int BodyCount => bodies.Count;
+    public int ColliderCount => liveColliders;
+    public int BodyCount => liveBodies;
 
-    internal void Register(Collider c) { if (!colliders.Contains(c)) colliders.Add(c); }
-    internal void Unregister(Collider c) => colliders.Remove(c);
-    internal void Register(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); }
-    internal void Unregister(Rigidbody b) => bodies.Remove(b);
+    // ------------------------------------------------------------ registration
+
+    internal void Register(Collider c)
+    {
+        if (c.slot >= 0) return;
+        int slot = freeColliderSlots.Count > 0 ? freeColliderSlots.Pop() : colliderHigh++;
+        if (slot >= colliders.Length) Array.Resize(ref colliders, colliders.Length * 2);
+        colliders[slot] = c;
+        c.slot = slot;
+        c.serial = ++nextSerial;
+        c.bodyDirty = true;
+        c.shapeDirty = true;
+        c.table = -1;
+        c.contactCount = 0;
+        c.pendingCheck = true;
+        liveColliders++;
+        // Bin at once so ray casts see it before the next step.
+        ResolveBody(c);
+        BuildShape(c);
+        Rebin(c, TableOf(c));
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.slot < 0) return;
+        if (c.table >= 0)
+        {
+            tables[c.table].Remove(c.slot, c.cells, c.large);
+            if (c.table == StaticSolids) WakeAround(c.shape.Min, c.shape.Max);
+        }
+        if (c.contactCount > 0) EndPairsOf(c);
+        colliders[c.slot] = null;
+        freeColliderSlots.Push(c.slot);
+        c.slot = -1;
+        c.table = -1;
+        c.body = null;
+        c.ancestors = null;
+        liveColliders--;
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.slot >= 0) return;
+        int slot = freeBodySlots.Count > 0 ? freeBodySlots.Pop() : bodyHigh++;
+        if (slot >= bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
+        bodies[slot] = b;
+        b.slot = slot;
+        b.hasPose = false;
+        b.activeStep = -1;
+        b.WakeUp();
+        liveBodies++;
+        MarkBodyDirty(b.node);
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (b.slot < 0) return;
+        bodies[b.slot] = null;
+        freeBodySlots.Push(b.slot);
+        b.slot = -1;
+        b.solids.Clear();
+        liveBodies--;
+        MarkBodyDirty(b.node);
+    }
+
+    // A body joining or leaving changes which body the colliders below it belong to.
+    private static void MarkBodyDirty(Node n)
+    {
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.slot >= 0) c.bodyDirty = true;
+        for (int i = 0; i < n.ChildCount; i++) MarkBodyDirty(n.GetChild(i));
+    }
+
+    // ------------------------------------------------------------ the fixed step
 
     /// <summary>One fixed step: integrate, resolve against solids, report contacts.</summary>
     internal void Step(float dt)
     {
-        // PHYSICS-IMPL
+        stepIndex++;
+        moved.Clear();
+        awake.Clear();
+
+        for (int i = 0; i < bodyHigh; i++)
+        {
+            var b = bodies[i];
+            if (b == null) continue;
+            var n = b.node;
+            // Moved by the game since the last step: it may no longer rest where it slept.
+            if (b.hasPose && (n.Position != b.lastPosition || n.Rotation != b.lastRotation)) b.WakeUp();
+            if (b.IsKinematic)
+            {
+                b.pendingForce = Vector3.Zero;
+                b.pendingAcceleration = Vector3.Zero;
+                b.hasPose = false;
+                continue;
+            }
+            if (b.sleeping) continue;
+            Integrate(b, dt);
+            b.activeStep = stepIndex;
+            b.solids.Clear();
+            awake.Add(b);
+        }
+
+        for (int i = 0; i < colliderHigh; i++)
+        {
+            var c = colliders[i];
+            if (c != null) Sync(c);
+        }
+
+        for (int i = 0; i < awake.Count; i++) Settle(awake[i]);
+
+        Contacts();
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    private void Integrate(Rigidbody b, float dt)
     {
-        // PHYSICS-IMPL
-        hit = default;
-        return false;
+        var n = b.node;
+        var pos = n.Position;
+        var rot = n.Rotation;
+        var acc = b.pendingForce / MathF.Max(b.Mass, 1e-6f) + b.pendingAcceleration;
+        if (b.UseGravity) acc += Gravity;
+        b.pendingForce = Vector3.Zero;
+        b.pendingAcceleration = Vector3.Zero;
+        var v = b.Velocity + acc * dt;
+        if (b.Drag > 0f) v *= MathF.Max(0f, 1f - b.Drag * dt);
+        var w = b.AngularVelocity;
+        if (b.AngularDrag > 0f) w *= MathF.Max(0f, 1f - b.AngularDrag * dt);
+        Lock(ref v, ref w, b.Constraints);
+        b.SetVelocityRaw(v);
+        b.SetAngularVelocityRaw(w);
+        if (v != Vector3.Zero) n.Position = pos + v * dt;
+        if (w != Vector3.Zero)
+        {
+            var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * rot;
+            n.Rotation = Quaternion.Normalize(new Quaternion(
+                rot.X + 0.5f * dt * spin.X, rot.Y + 0.5f * dt * spin.Y,
+                rot.Z + 0.5f * dt * spin.Z, rot.W + 0.5f * dt * spin.W));
+        }
+    }
+
+    private static void Lock(ref Vector3 v, ref Vector3 w, RigidbodyConstraints k)
+    {
+        if (k == RigidbodyConstraints.None) return;
+        if ((k & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((k & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((k & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        if ((k & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
+        if ((k & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
+        if ((k & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+    }
+
+    /// <summary>Brings a collider's body, volume and bins up to date; notes it if it moved.</summary>
+    private void Sync(Collider c)
+    {
+        bool changed = c.pendingCheck;
+        c.pendingCheck = false;
+        if (c.bodyDirty || !AncestorsUnchanged(c))
+        {
+            var before = c.body;
+            ResolveBody(c);
+            if (c.body != before)
+            {
+                // It now belongs to another body (or none): its contacts start over.
+                if (c.contactCount > 0) EndPairsOf(c);
+                changed = true;
+            }
+        }
+        var n = c.node;
+        if (c.shapeDirty || n.Position != c.syncedPosition || n.Rotation != c.syncedRotation || n.LossyScale != c.syncedScale)
+        {
+            var oldMin = c.shape.Min;
+            var oldMax = c.shape.Max;
+            BuildShape(c);
+            changed = true;
+            // A solid that moves may leave resting bodies hanging or push into them.
+            if (c.table == StaticSolids && !c.IsTrigger)
+            {
+                WakeAround(oldMin, oldMax);
+                WakeAround(c.shape.Min, c.shape.Max);
+            }
+        }
+        int table = TableOf(c);
+        if (table != c.table) changed = true;
+        if (changed)
+        {
+            Rebin(c, table);
+            MarkMoved(c);
+        }
+        if (table == DynamicSolids && c.body!.activeStep == stepIndex) c.body.solids.Add(c);
+    }
+
+    private int TableOf(Collider c) =>
+        c.IsTrigger ? Triggers : c.body != null && !c.body.IsKinematic ? DynamicSolids : StaticSolids;
+
+    private void MarkMoved(Collider c)
+    {
+        if (c.movedStep == stepIndex) return;
+        c.movedStep = stepIndex;
+        moved.Add(c);
+    }
+
+    private static void BuildShape(Collider c)
+    {
+        var n = c.node;
+        c.syncedPosition = n.Position;
+        c.syncedRotation = n.Rotation;
+        c.syncedScale = n.LossyScale;
+        c.shape = Geometry.Build(c, c.syncedPosition, c.syncedRotation, c.syncedScale);
+        c.shapeDirty = false;
+    }
+
+    private void Rebin(Collider c, int table)
+    {
+        var range = CellTable.RangeOf(c.shape.Min, c.shape.Max);
+        bool large = range.Count > CellTable.LargeCells;
+        if (c.table == table && c.large == large && (large || c.cells.Equals(range))) { c.cells = range; return; }
+        if (c.table >= 0) tables[c.table].Remove(c.slot, c.cells, c.large);
+        c.table = table;
+        c.cells = range;
+        c.large = large;
+        tables[table].Add(c.slot, range, large);
+        if (!large) GrowGridBounds(range);
+    }
+
+    private void GrowGridBounds(in CellRange r)
+    {
+        if (!hasGridBounds) { gridBounds = r; hasGridBounds = true; return; }
+        gridBounds.X0 = Math.Min(gridBounds.X0, r.X0);
+        gridBounds.Y0 = Math.Min(gridBounds.Y0, r.Y0);
+        gridBounds.Z0 = Math.Min(gridBounds.Z0, r.Z0);
+        gridBounds.X1 = Math.Max(gridBounds.X1, r.X1);
+        gridBounds.Y1 = Math.Max(gridBounds.Y1, r.Y1);
+        gridBounds.Z1 = Math.Max(gridBounds.Z1, r.Z1);
+    }
+
+    private static void ResolveBody(Collider c)
+    {
+        Rigidbody? found = null;
+        for (var n = c.node; n != null && found == null; n = n.Parent)
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.slot >= 0) { found = rb; break; }
+        }
+        c.body = found;
+        c.bodyDirty = false;
+        int depth = 0;
+        for (var p = c.node.Parent; p != null; p = p.Parent) depth++;
+        if (c.ancestors == null || c.ancestors.Length != depth) c.ancestors = new Node?[depth];
+        int k = 0;
+        for (var p = c.node.Parent; p != null; p = p.Parent) c.ancestors[k++] = p;
+    }
+
+    // Reparenting changes which body a collider belongs to; a pointer walk catches it cheaply.
+    private static bool AncestorsUnchanged(Collider c)
+    {
+        var chain = c.ancestors;
+        if (chain == null) return false;
+        int i = 0;
+        for (var p = c.node.Parent; p != null; p = p.Parent, i++)
+            if (i >= chain.Length || chain[i] != p) return false;
+        return i == chain.Length;
+    }
+
+    private void WakeAround(Vector3 min, Vector3 max)
+    {
+        var table = tables[DynamicSolids];
+        if (table.Count == 0) return;
+        var m = new Vector3(WakeMargin);
+        min -= m;
+        max += m;
+        int s = ++stamp;
+        candidates.Clear();
+        table.Query(CellTable.RangeOf(min, max), colliders, s, candidates);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var o = colliders[candidates[i]]!;
+            var b = o.body;
+            if (b == null || !b.sleeping) continue;
+            if (o.shape.Min.X < max.X && o.shape.Max.X > min.X && o.shape.Min.Y < max.Y && o.shape.Max.Y > min.Y &&
+                o.shape.Min.Z < max.Z && o.shape.Max.Z > min.Z)
+                b.WakeUp();
+        }
+    }
+
+    /// <summary>Pushes an integrated body out of the solids it sank into, then lets it rest or sleep.</summary>
+    private void Settle(Rigidbody b)
+    {
+        var n = b.node;
+        var solids = b.solids;
+        var v = b.Velocity;
+        var w = b.AngularVelocity;
+        var total = Vector3.Zero;
+        if (solids.Count > 0)
+        {
+            var margin = new Vector3(WakeMargin);
+            int s = ++stamp;
+            candidates.Clear();
+            var statics = tables[StaticSolids];
+            for (int i = 0; i < solids.Count; i++)
+                statics.Query(CellTable.RangeOf(solids[i].shape.Min - margin, solids[i].shape.Max + margin), colliders, s, candidates);
+            if (candidates.Count > 0)
+            {
+                bool touched = false;
+                int passes = candidates.Count > 1 || solids.Count > 1 ? 3 : 1;
+                for (int pass = 0; pass < passes; pass++)
+                {
+                    bool any = false;
+                    for (int i = 0; i < solids.Count; i++)
+                    {
+                        for (int j = 0; j < candidates.Count; j++)
+                        {
+                            var o = colliders[candidates[j]]!;
+                            ref var shape = ref solids[i].shape;
+                            if (!shape.BoundsOverlap(o.shape)) continue;
+                            if (!Geometry.Penetration(shape, o.shape, out var normal, out float depth) || depth <= 1e-6f) continue;
+                            var push = normal * depth;
+                            for (int k = 0; k < solids.Count; k++) solids[k].shape.Shift(push);
+                            total += push;
+                            any = touched = true;
+                            Respond(ref v, normal);
+                        }
+                    }
+                    if (!any) break;
+                }
+                if (touched) w *= ContactSpinDamping;
+            }
+        }
+
+        var k2 = b.Constraints;
+        if (k2 != RigidbodyConstraints.None)
+        {
+            // Locked axes keep their value even when a contact pushes along them.
+            if ((k2 & RigidbodyConstraints.FreezePositionX) != 0) total.X = 0f;
+            if ((k2 & RigidbodyConstraints.FreezePositionY) != 0) total.Y = 0f;
+            if ((k2 & RigidbodyConstraints.FreezePositionZ) != 0) total.Z = 0f;
+            Lock(ref v, ref w, k2);
+        }
+        if (total != Vector3.Zero)
+        {
+            n.Position += total;
+            for (int i = 0; i < solids.Count; i++)
+            {
+                var c = solids[i];
+                BuildShape(c);
+                Rebin(c, DynamicSolids);
+                MarkMoved(c);
+            }
+        }
+
+        if (v.LengthSquared() < SleepSpeed * SleepSpeed && w.LengthSquared() < SleepSpeed * SleepSpeed)
+        {
+            if (++b.restSteps >= SleepSteps) { b.Sleep(); v = w = Vector3.Zero; }
+        }
+        else b.restSteps = 0;
+        b.SetVelocityRaw(v);
+        b.SetAngularVelocityRaw(w);
+        b.lastPosition = n.Position;
+        b.lastRotation = n.Rotation;
+        b.hasPose = true;
+    }
+
+    // Removes the velocity into the surface, with a little bounce for hard hits and Coulomb friction.
+    private static void Respond(ref Vector3 v, Vector3 normal)
+    {
+        float vn = Vector3.Dot(v, normal);
+        if (vn >= 0f) return;
+        float impact = -vn;
+        float e = impact > BounceSpeed ? Restitution : 0f;
+        float dvn = impact * (1f + e);
+        v += normal * dvn;
+        var vt = v - normal * Vector3.Dot(v, normal);
+        float vtl = vt.Length();
+        if (vtl > 1e-6f) v -= vt * (MathF.Min(vtl, Friction * dvn) / vtl);
     }
 }

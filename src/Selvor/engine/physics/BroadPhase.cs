@@ -1,0 +1,120 @@
+namespace Selvor.Engine;
+
+/// <summary>The grid cells a volume's bounds cover, inclusive.</summary>
+internal struct CellRange : IEquatable<CellRange>
+{
+    public int X0, Y0, Z0, X1, Y1, Z1;
+
+    public readonly long Count => (long)(X1 - X0 + 1) * (Y1 - Y0 + 1) * (Z1 - Z0 + 1);
+
+    public readonly bool Equals(CellRange o) =>
+        X0 == o.X0 && Y0 == o.Y0 && Z0 == o.Z0 && X1 == o.X1 && Y1 == o.Y1 && Z1 == o.Z1;
+
+    public override readonly bool Equals(object? obj) => obj is CellRange o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(X0, Y0, Z0, X1, Y1, Z1);
+}
+
+/// <summary>
+/// A spatial hash of collider slots: each cell of a uniform grid maps to one bucket (distant
+/// cells may share a bucket; the narrow tests sort them out). Volumes too big for the grid
+/// (the ground, long walls) sit in a short list that every query checks.
+/// </summary>
+internal sealed class CellTable
+{
+    public const float CellSize = 4f;
+    public const float InvCellSize = 1f / CellSize;
+    private const int BucketBits = 12;
+    private const int Mask = (1 << BucketBits) - 1;
+    // Volumes covering more cells than this are cheaper to test directly.
+    public const long LargeCells = 64;
+
+    private readonly List<int>?[] buckets = new List<int>?[1 << BucketBits];
+    public readonly List<int> Large = new();
+    public int Count { get; private set; }
+
+    public static int Hash(int x, int y, int z) =>
+        (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & Mask;
+
+    public static CellRange RangeOf(Vector3 min, Vector3 max) => new()
+    {
+        X0 = Cell(min.X), Y0 = Cell(min.Y), Z0 = Cell(min.Z),
+        X1 = Cell(max.X), Y1 = Cell(max.Y), Z1 = Cell(max.Z),
+    };
+
+    public static int Cell(float v)
+    {
+        float c = MathF.Floor(v * InvCellSize);
+        // Far-off or broken coordinates all land in the outermost cells instead of overflowing.
+        if (!(c > -1e6f)) return -1_000_000;
+        if (c > 1e6f) return 1_000_000;
+        return (int)c;
+    }
+
+    public void Add(int slot, in CellRange r, bool large)
+    {
+        Count++;
+        if (large) { Large.Add(slot); return; }
+        for (int z = r.Z0; z <= r.Z1; z++)
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int x = r.X0; x <= r.X1; x++)
+                    (buckets[Hash(x, y, z)] ??= new List<int>(8)).Add(slot);
+    }
+
+    public void Remove(int slot, in CellRange r, bool large)
+    {
+        Count--;
+        if (large) { Large.Remove(slot); return; }
+        for (int z = r.Z0; z <= r.Z1; z++)
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int x = r.X0; x <= r.X1; x++)
+                {
+                    var b = buckets[Hash(x, y, z)];
+                    if (b == null) continue;
+                    int i = b.IndexOf(slot);
+                    if (i < 0) continue;
+                    int last = b.Count - 1;
+                    b[i] = b[last];
+                    b.RemoveAt(last);
+                }
+    }
+
+    /// <summary>Appends each slot found in the range once per query stamp.</summary>
+    public void Query(in CellRange r, Collider?[] colliders, int stamp, List<int> output)
+    {
+        if (Count == 0) return;
+        for (int i = 0; i < Large.Count; i++) Take(Large[i], colliders, stamp, output);
+        if (Large.Count == Count) return;
+        if (r.Count >= buckets.Length)
+        {
+            // A huge query: every bucket once is cheaper than every cell.
+            foreach (var all in buckets)
+                if (all != null)
+                    for (int i = 0; i < all.Count; i++) Take(all[i], colliders, stamp, output);
+            return;
+        }
+        for (int z = r.Z0; z <= r.Z1; z++)
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int x = r.X0; x <= r.X1; x++)
+                {
+                    var b = buckets[Hash(x, y, z)];
+                    if (b == null) continue;
+                    for (int i = 0; i < b.Count; i++) Take(b[i], colliders, stamp, output);
+                }
+    }
+
+    /// <summary>Appends the slots of one grid cell's bucket (no large volumes) once per stamp.</summary>
+    public void QueryCell(int x, int y, int z, Collider?[] colliders, int stamp, List<int> output)
+    {
+        var b = buckets[Hash(x, y, z)];
+        if (b == null) return;
+        for (int i = 0; i < b.Count; i++) Take(b[i], colliders, stamp, output);
+    }
+
+    private static void Take(int slot, Collider?[] colliders, int stamp, List<int> output)
+    {
+        var c = colliders[slot]!;
+        if (c.queryStamp == stamp) return;
+        c.queryStamp = stamp;
+        output.Add(slot);
+    }
+}
