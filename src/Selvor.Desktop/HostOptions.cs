@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace Selvor.Desktop;
+
+/// <summary>The host's command line, parsed. Automation relies on these exact flags.</summary>
+public sealed class HostOptions
+{
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Headless { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Phone { get; private set; }
+    public string? LevelsDir { get; private set; }
+    public bool CheckLevels { get; private set; }
+    /// <summary>The folder given to --check-levels; null checks the shipped levels.</summary>
+    public string? CheckLevelsDir { get; private set; }
+    public bool Autoplay { get; private set; }
+    /// <summary>The host's own test scene instead of the game (for checking the drawing).</summary>
+    public bool HostDemo { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: Selvor.Desktop [options]\n" +
+        "  --frames N          run N frames, then exit (prints a summary line)\n" +
+        "  --screenshot PATH   write a PNG of the last frame before exit\n" +
+        "  --headless          no window; fixed 1/60 s steps as fast as possible\n" +
+        "  --data-dir DIR      data folder (default: $XDG_DATA_HOME/selvor or ~/.local/share/selvor)\n" +
+        "  --seed N            seed the shared random source\n" +
+        "  --phone             act as a phone platform\n" +
+        "  --levels DIR        play the level files of DIR instead of the shipped ones\n" +
+        "  --check-levels [DIR] validate the level files (the shipped ones by default) and exit\n" +
+        "  --autoplay          let the bot play\n" +
+        "  --help              show this text\n" +
+        "keys: F11 full screen, F12 screenshot into the data folder";
+
+    /// <summary>Parses the arguments; on a bad command line returns null and the reason.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--frames":
+                    if (!TakeInt(args, ref i, a, out int frames, ref error)) return null;
+                    if (frames < 1) { error = "--frames needs a whole number of at least 1, got '" + args[i] + "'"; return null; }
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, a, out int seed, ref error)) return null;
+                    o.Seed = seed;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, a, out var shot, ref error)) return null;
+                    o.ScreenshotPath = shot;
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, a, out var dir, ref error)) return null;
+                    o.DataDir = dir;
+                    break;
+                case "--levels":
+                    if (!TakeValue(args, ref i, a, out var levels, ref error)) return null;
+                    o.LevelsDir = levels;
+                    break;
+                case "--check-levels":
+                    o.CheckLevels = true;
+                    // The folder is optional: the next word is it unless it is another flag.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o.CheckLevelsDir = args[++i];
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--phone": o.Phone = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--host-demo": o.HostDemo = true; break;
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    error = "unknown option '" + a + "'";
+                    return null;
+            }
+        }
+        if (o.Headless && o.ScreenshotPath != null)
+        {
+            error = "--screenshot needs a window: it cannot be combined with --headless";
+            return null;
+        }
+        return o;
+    }
+
+    /// <summary>The data folder: the option, else $XDG_DATA_HOME/selvor, else ~/.local/share/selvor.</summary>
+    public string ResolveDataDir(Func<string, string?>? env = null)
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        env ??= Environment.GetEnvironmentVariable;
+        var xdg = env("XDG_DATA_HOME");
+        // The XDG rules ignore a relative XDG_DATA_HOME.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "selvor");
+        var home = env("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "selvor");
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string flag, out string value, ref string? error)
+    {
+        value = "";
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = flag + " needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string flag, out int value, ref string? error)
+    {
+        value = 0;
+        if (i + 1 >= args.Count)
+        {
+            error = flag + " needs a number";
+            return false;
+        }
+        string raw = args[++i];
+        if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+        {
+            error = flag + " needs a whole number, got '" + raw + "'";
+            return false;
+        }
+        return true;
+    }
+}

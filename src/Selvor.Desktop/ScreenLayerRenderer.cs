@@ -1,0 +1,193 @@
+using Raylib_cs;
+using EColor = Selvor.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Selvor.Desktop;
+
+/// <summary>
+/// Draws the screen layer: every active top-level node with a <see cref="Canvas"/>, by sort order,
+/// children in order; images (rounded, filled, or one of the named sprites) and texts.
+/// </summary>
+internal sealed class ScreenLayerRenderer
+{
+    private readonly List<(Node node, int order, int index)> canvases = new();
+    private static readonly Comparison<(Node node, int order, int index)> ByOrder =
+        (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
+    private readonly Vector2[] fan = new Vector2[66];
+
+    public void Draw(World world, Letterbox box, TextDrawer text)
+    {
+        canvases.Clear();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (!r.ActiveSelf) continue;
+            var canvas = r.GetComponent<Canvas>();
+            if (canvas != null && canvas.Enabled) canvases.Add((r, canvas.SortOrder, i));
+        }
+        if (canvases.Count == 0) return;
+        canvases.Sort(ByOrder);
+        // The screen layer stays inside the game's viewport, never over the bars.
+        Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+        foreach (var (node, _, _) in canvases) DrawNode(node, box, text);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawNode(Node n, Letterbox box, TextDrawer text)
+    {
+        var rect = n.GetComponent<UiRect>();
+        if (rect != null)
+        {
+            var r = ToWindow(rect.ScreenRect, box);
+            var image = n.GetComponent<UiImage>();
+            if (image != null && image.Enabled) DrawImage(image, r);
+            var label = n.GetComponent<UiText>();
+            if (label != null && label.Enabled && label.Text.Length > 0)
+                text.DrawInRect(label.Text, r, label.FontSize * Canvas.Scale, label.Align, SceneRenderer.ToRaylib(label.Color), label.Outline);
+        }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) DrawNode(children[i], box, text);
+    }
+
+    private static Rectangle ToWindow(RectF r, Letterbox box) =>
+        new(box.X + r.X, box.Y + box.Height - r.YMax, r.Width, r.Height);
+
+    private void DrawImage(UiImage image, Rectangle r)
+    {
+        var color = SceneRenderer.ToRaylib(image.Color);
+        if (color.A == 0 || r.Width <= 0f || r.Height <= 0f) return;
+        float fill = MathX.Clamp01(image.FillAmount);
+        if (fill <= 0f) return;
+        switch (image.Sprite)
+        {
+            case "round":
+            case "circle":
+                DrawRound(r, color, fill, image.FillDirection);
+                return;
+            case "axe":
+                DrawAxe(r, image.Color);
+                return;
+            case "wood":
+                DrawWood(r, image.Color);
+                return;
+            case "arrow":
+                DrawArrow(r, color);
+                return;
+        }
+        if (image.FillDirection == FillDirection.Radial && fill < 1f)
+        {
+            // A clock-wise sweep from the top, clipped to the rectangle.
+            var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+            float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f;
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            Sector(c, radius, fill, color);
+            Raylib.EndScissorMode();
+            return;
+        }
+        var part = r;
+        if (fill < 1f)
+        {
+            if (image.FillDirection == FillDirection.Vertical)
+            {
+                part.Height = r.Height * fill;
+                part.Y = r.Y + r.Height - part.Height; // fills from the bottom up
+            }
+            else part.Width = r.Width * fill;
+        }
+        Rounded(part, image.Roundness * MathF.Min(r.Width, r.Height) * 0.5f, color);
+    }
+
+    /// <summary>A rectangle with corners of the given radius in pixels.</summary>
+    private static void Rounded(Rectangle r, float radius, RColor color)
+    {
+        float shorter = MathF.Min(r.Width, r.Height);
+        if (radius <= 0.5f || shorter <= 1f)
+        {
+            Raylib.DrawRectangleRec(r, color);
+            return;
+        }
+        float roundness = MathX.Clamp01(radius / (shorter * 0.5f));
+        Raylib.DrawRectangleRounded(r, roundness, 10, color);
+    }
+
+    /// <summary>A pie from 12 o'clock going clockwise over <paramref name="fill"/> of the turn.</summary>
+    private void Sector(Vector2 c, float radius, float fill, RColor color)
+    {
+        // Raylib measures angles clockwise from +x on screen; 12 o'clock is -90.
+        Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * fill, Math.Max(4, (int)(48 * fill)), color);
+    }
+
+    private void DrawRound(Rectangle r, RColor color, float fill, FillDirection dir)
+    {
+        var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        float radius = MathF.Min(r.Width, r.Height) / 2f;
+        if (fill >= 1f) Raylib.DrawCircleV(c, radius, color);
+        else if (dir == FillDirection.Radial) Sector(c, radius, fill, color);
+        else
+        {
+            var clip = dir == FillDirection.Vertical
+                ? new Rectangle(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill)
+                : new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+            Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            Raylib.DrawCircleV(c, radius, color);
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static RColor Tint(EColor tint, int r, int g, int b) =>
+        new((byte)(r * MathX.Clamp01(tint.R)), (byte)(g * MathX.Clamp01(tint.G)), (byte)(b * MathX.Clamp01(tint.B)), (byte)(255 * MathX.Clamp01(tint.A)));
+
+    /// <summary>An axe: a wooden handle leaning right and a steel blade with a bright edge.</summary>
+    private void DrawAxe(Rectangle r, EColor tint)
+    {
+        float s = MathF.Min(r.Width, r.Height);
+        var o = new Vector2(r.X + (r.Width - s) / 2f, r.Y + (r.Height - s) / 2f);
+        Vector2 P(float x, float y) => o + new Vector2(x * s, y * s);
+        // Handle from bottom-left to top-right.
+        Raylib.DrawLineEx(P(0.22f, 0.92f), P(0.70f, 0.14f), s * 0.11f, Tint(tint, 150, 96, 52));
+        Raylib.DrawLineEx(P(0.22f, 0.92f), P(0.70f, 0.14f), s * 0.04f, Tint(tint, 190, 128, 72));
+        // Blade: a fan around the head, edge facing up-left.
+        var head = P(0.62f, 0.26f);
+        fan[0] = head;
+        int n = 12;
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (-200f + 110f * i / n) * MathX.Deg2Rad;
+            fan[i + 1] = head + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.36f;
+        }
+        // Counter-clockwise on screen for raylib's fan.
+        Array.Reverse(fan, 1, n + 1);
+        Raylib.DrawTriangleFan(fan, n + 2, Tint(tint, 150, 160, 172));
+        for (int i = 0; i < n; i++)
+            Raylib.DrawLineEx(fan[i + 1], fan[i + 2], s * 0.05f, Tint(tint, 225, 232, 240));
+    }
+
+    /// <summary>A log seen from the side: bark, a lighter cut end with rings.</summary>
+    private static void DrawWood(Rectangle r, EColor tint)
+    {
+        float h = MathF.Min(r.Height, r.Width * 0.6f);
+        float w = MathF.Min(r.Width, h * 1.9f);
+        var body = new Rectangle(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w - h * 0.35f, h);
+        Raylib.DrawRectangleRounded(body, 0.5f, 8, Tint(tint, 126, 78, 40));
+        Raylib.DrawRectangleRec(new Rectangle(body.X + h * 0.2f, body.Y + h * 0.3f, body.Width * 0.6f, h * 0.08f), Tint(tint, 96, 58, 30));
+        Raylib.DrawRectangleRec(new Rectangle(body.X + h * 0.35f, body.Y + h * 0.62f, body.Width * 0.5f, h * 0.08f), Tint(tint, 96, 58, 30));
+        var end = new Vector2(body.X + body.Width, body.Y + h / 2f);
+        var radii = new Vector2(h * 0.36f, h * 0.5f);
+        Raylib.DrawEllipse((int)end.X, (int)end.Y, radii.X, radii.Y, Tint(tint, 226, 184, 124));
+        Raylib.DrawEllipseLines((int)end.X, (int)end.Y, radii.X * 0.62f, radii.Y * 0.62f, Tint(tint, 176, 124, 70));
+        Raylib.DrawEllipseLines((int)end.X, (int)end.Y, radii.X * 0.3f, radii.Y * 0.3f, Tint(tint, 176, 124, 70));
+    }
+
+    /// <summary>An arrow pointing up (the node's rotation is not applied on the screen layer).</summary>
+    private static void DrawArrow(Rectangle r, RColor color)
+    {
+        float cx = r.X + r.Width / 2f;
+        var tip = new Vector2(cx, r.Y);
+        var left = new Vector2(r.X, r.Y + r.Height * 0.5f);
+        var right = new Vector2(r.X + r.Width, r.Y + r.Height * 0.5f);
+        Raylib.DrawTriangle(tip, left, right, color);
+        Raylib.DrawRectangleRec(new Rectangle(cx - r.Width * 0.18f, r.Y + r.Height * 0.5f - 1f, r.Width * 0.36f, r.Height * 0.5f + 1f), color);
+    }
+}

@@ -1,0 +1,230 @@
+namespace Selvor.Desktop;
+
+/// <summary>
+/// Triangle data of the primitive shapes, all filling the unit box [-0.5, 0.5]³ and centred:
+/// cube; sphere of diameter 1; cylinder and cone along y (cone apex up); capsule along y with
+/// radius 0.25 (1 tall, 0.5 wide, the usual 2:1 capsule); plane 1 × 1 in x-z facing up; wedge a ramp
+/// whose top rises from the bottom at -z to full height at +z. Extra shapes for sprites:
+/// a quad and a disc in x-y facing -z (towards a camera behind the node), and an arrow pointing +y.
+/// Outward faces wind counter-clockwise as seen from outside (cross(b - a, c - a) points out).
+/// </summary>
+public sealed class ShapeData
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<Vector2> Uvs = new();
+    public readonly List<ushort> Indices = new();
+
+    public int VertexCount => Positions.Count;
+
+    private ushort Vertex(Vector3 p, Vector3 n, Vector2 uv)
+    {
+        Positions.Add(p);
+        Normals.Add(n);
+        Uvs.Add(uv);
+        return (ushort)(Positions.Count - 1);
+    }
+
+    private void Tri(ushort a, ushort b, ushort c)
+    {
+        Indices.Add(a);
+        Indices.Add(b);
+        Indices.Add(c);
+    }
+
+    /// <summary>A flat face from a convex polygon given counter-clockwise as seen from outside.</summary>
+    private void Face(ReadOnlySpan<Vector3> corners)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]));
+        // Texture coordinates from the face's own plane, so wood grain runs along the face.
+        var u = Vector3.Normalize(corners[1] - corners[0]);
+        var v = Vector3.Cross(n, u);
+        ushort first = 0;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var d = corners[i] - corners[0];
+            ushort idx = Vertex(corners[i], n, new Vector2(Vector3.Dot(d, u), Vector3.Dot(d, v)));
+            if (i == 0) first = idx;
+        }
+        for (int i = 1; i + 1 < corners.Length; i++) Tri(first, (ushort)(first + i), (ushort)(first + i + 1));
+    }
+
+    public static ShapeData For(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cube => Cube(),
+        PrimitiveShape.Sphere => Sphere(24, 16),
+        PrimitiveShape.Cylinder => Cylinder(0.5f, 0.5f, 24),
+        PrimitiveShape.Cone => Cylinder(0.5f, 0f, 24),
+        PrimitiveShape.Capsule => Capsule(0.25f, 20, 8),
+        PrimitiveShape.Plane => Plane(),
+        PrimitiveShape.Wedge => Wedge(),
+        _ => Cube(),
+    };
+
+    public static ShapeData Cube()
+    {
+        var s = new ShapeData();
+        const float h = 0.5f;
+        var p = new Vector3[8];
+        for (int i = 0; i < 8; i++) p[i] = new Vector3((i & 1) != 0 ? h : -h, (i & 2) != 0 ? h : -h, (i & 4) != 0 ? h : -h);
+        s.Face([p[0], p[2], p[3], p[1]]); // -z
+        s.Face([p[4], p[5], p[7], p[6]]); // +z
+        s.Face([p[0], p[4], p[6], p[2]]); // -x
+        s.Face([p[1], p[3], p[7], p[5]]); // +x
+        s.Face([p[0], p[1], p[5], p[4]]); // -y
+        s.Face([p[2], p[6], p[7], p[3]]); // +y
+        return s;
+    }
+
+    public static ShapeData Plane()
+    {
+        var s = new ShapeData();
+        s.Face([new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f)]);
+        return s;
+    }
+
+    public static ShapeData Wedge()
+    {
+        var s = new ShapeData();
+        const float h = 0.5f;
+        Vector3 bl = new(-h, -h, -h), br = new(h, -h, -h), fl = new(-h, -h, h), fr = new(h, -h, h);
+        Vector3 tl = new(-h, h, h), tr = new(h, h, h);
+        s.Face([bl, br, fr, fl]);       // bottom
+        s.Face([fl, fr, tr, tl]);       // high end (+z)
+        s.Face([bl, tl, tr, br]);       // slope
+        s.Face([bl, fl, tl]);           // -x side
+        s.Face([br, tr, fr]);           // +x side
+        return s;
+    }
+
+    public static ShapeData Sphere(int slices, int stacks)
+    {
+        var s = new ShapeData();
+        for (int j = 0; j <= stacks; j++)
+        {
+            float v = j / (float)stacks;
+            float theta = v * MathF.PI;
+            for (int i = 0; i <= slices; i++)
+            {
+                float u = i / (float)slices;
+                float phi = u * MathF.PI * 2f;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                s.Vertex(n * 0.5f, n, new Vector2(u, v));
+            }
+        }
+        s.Grid(0, slices, stacks);
+        return s;
+    }
+
+    /// <summary>Triangles of a (slices+1) × (rows+1) vertex grid going down from the top, outward.</summary>
+    private void Grid(int start, int slices, int rows)
+    {
+        int w = slices + 1;
+        for (int j = 0; j < rows; j++)
+            for (int i = 0; i < slices; i++)
+            {
+                ushort a = (ushort)(start + j * w + i), b = (ushort)(a + 1), c = (ushort)(a + w), d = (ushort)(c + 1);
+                Tri(a, b, d);
+                Tri(a, d, c);
+            }
+    }
+
+    /// <summary>A cylinder (or a cone with top radius 0) along y from -0.5 to 0.5, with caps.</summary>
+    public static ShapeData Cylinder(float bottomRadius, float topRadius, int slices)
+    {
+        var s = new ShapeData();
+        float slope = (bottomRadius - topRadius); // over a height of 1
+        int start = s.VertexCount;
+        for (int j = 0; j <= 1; j++)
+        {
+            float y = 0.5f - j;
+            float r = j == 0 ? topRadius : bottomRadius;
+            for (int i = 0; i <= slices; i++)
+            {
+                float u = i / (float)slices;
+                float phi = u * MathF.PI * 2f;
+                var radial = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+                var n = Vector3.Normalize(radial + new Vector3(0, slope, 0));
+                s.Vertex(radial * r + new Vector3(0, y, 0), n, new Vector2(u * 3f, j));
+            }
+        }
+        s.Grid(start, slices, 1);
+        s.Cap(0.5f, topRadius, slices, up: true);
+        s.Cap(-0.5f, bottomRadius, slices, up: false);
+        return s;
+    }
+
+    private void Cap(float y, float radius, int slices, bool up)
+    {
+        if (radius <= 0f) return;
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        ushort centre = Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        ushort first = (ushort)VertexCount;
+        for (int i = 0; i <= slices; i++)
+        {
+            float phi = i / (float)slices * MathF.PI * 2f;
+            var p = new Vector3(MathF.Cos(phi) * radius, y, MathF.Sin(phi) * radius);
+            Vertex(p, n, new Vector2(0.5f + p.X, 0.5f + p.Z));
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            if (up) Tri(centre, (ushort)(first + i + 1), (ushort)(first + i));
+            else Tri(centre, (ushort)(first + i), (ushort)(first + i + 1));
+        }
+    }
+
+    public static ShapeData Capsule(float radius, int slices, int capStacks)
+    {
+        var s = new ShapeData();
+        float half = 0.5f - radius; // centre of each end sphere
+        int rows = capStacks * 2 + 1;
+        for (int j = 0; j <= rows; j++)
+        {
+            // Top hemisphere rows, then the straight band, then the bottom hemisphere.
+            float theta;
+            float yOffset;
+            if (j <= capStacks) { theta = j / (float)capStacks * MathF.PI * 0.5f; yOffset = half; }
+            else { theta = MathF.PI * 0.5f + (j - capStacks - 1) / (float)capStacks * MathF.PI * 0.5f; yOffset = -half; }
+            for (int i = 0; i <= slices; i++)
+            {
+                float u = i / (float)slices;
+                float phi = u * MathF.PI * 2f;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                s.Vertex(n * radius + new Vector3(0, yOffset, 0), n, new Vector2(u, j / (float)rows));
+            }
+        }
+        s.Grid(0, slices, rows);
+        return s;
+    }
+
+    /// <summary>A 1 × 1 quad in x-y, seen from -z (a sprite faces along its node's forward axis).</summary>
+    public static ShapeData Quad()
+    {
+        var s = new ShapeData();
+        s.Face([new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)]);
+        return s;
+    }
+
+    /// <summary>A disc of diameter 1 in x-y, seen from -z.</summary>
+    public static ShapeData Disc(int slices)
+    {
+        var s = new ShapeData();
+        var corners = new Vector3[slices];
+        for (int i = 0; i < slices; i++)
+        {
+            float phi = -i / (float)slices * MathF.PI * 2f;
+            corners[i] = new Vector3(MathF.Cos(phi) * 0.5f, MathF.Sin(phi) * 0.5f, 0);
+        }
+        s.Face(corners);
+        return s;
+    }
+
+    /// <summary>A flat arrow in x-y pointing +y, seen from -z.</summary>
+    public static ShapeData Arrow()
+    {
+        var s = new ShapeData();
+        s.Face([new(-0.18f, -0.5f, 0), new(-0.18f, 0.05f, 0), new(0.18f, 0.05f, 0), new(0.18f, -0.5f, 0)]);
+        s.Face([new(-0.5f, 0.05f, 0), new(0f, 0.5f, 0), new(0.5f, 0.05f, 0)]);
+        return s;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Selvor.Content;
+using RColor = Raylib_cs.Color;
+
+namespace Selvor.Desktop;
+
+/// <summary>
+/// The windowed frame loop: pointer in, world frame, drawing, end of frame, frame pacing.
+/// F11 toggles full screen; F12 writes a screenshot into the data folder.
+/// </summary>
+internal static class WindowHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private static readonly RColor BarColor = new(12, 14, 20, 255);
+
+    public static LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Selvor");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open a window (no display? --headless runs without one)");
+        try
+        {
+            // The window's close button quits; Escape should not end a run by accident.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            // We pace frames ourselves so the summary can tell work time from waiting.
+            Raylib.SetTargetFPS(0);
+            using var text = new TextDrawer();
+            using var scene = new SceneRenderer();
+            var screen = new ScreenLayerRenderer();
+            var notices = new NoticeBanner();
+            return Loop(world, options, pilot, dataDir, text, scene, screen, notices);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static LoopResult Loop(World world, HostOptions options, Autopilot? pilot, string dataDir,
+        TextDrawer text, SceneRenderer scene, ScreenLayerRenderer screen, NoticeBanner notices)
+    {
+        long done = 0;
+        double work = 0;
+        bool failed = false;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        double nextDue = last;
+        while (true)
+        {
+            double frameStart = clock.Elapsed.TotalSeconds;
+            float dt = (float)(frameStart - last);
+            last = frameStart;
+            bool closing = Raylib.WindowShouldClose();
+            bool lastFrame = closing || (options.Frames.HasValue && done + 1 >= options.Frames.Value);
+
+            var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            world.Screen.Resize(box.Width, box.Height);
+            if (pilot != null) pilot.Drive();
+            else ReadPointer(world, box);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            world.Frame(dt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColor);
+            var camera = world.FindWithTag("MainCamera")?.GetComponent<Camera>();
+            var sky = SceneRenderer.ToRaylib(camera?.Background ?? new Selvor.Engine.Color(0.55f, 0.78f, 0.95f));
+            Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+            Raylib.ClearBackground(sky with { A = 255 });
+            Raylib.EndScissorMode();
+            scene.Draw(world, box, camera, text);
+            screen.Draw(world, box, text);
+            notices.Draw(world, box, text, frameStart);
+
+            if (f12)
+            {
+                string path = Path.Combine(dataDir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff") + ".png");
+                if (Capture(path)) world.Log.Write("screenshot written: " + path);
+                else world.Log.Write("screenshot failed: " + path);
+            }
+            if (lastFrame && options.ScreenshotPath != null && !Capture(options.ScreenshotPath))
+            {
+                Console.Error.WriteLine("selvor: could not write the screenshot " + options.ScreenshotPath);
+                failed = true;
+            }
+            Raylib.EndDrawing();
+            world.EndFrame();
+            done++;
+            work += clock.Elapsed.TotalSeconds - frameStart;
+
+            if (lastFrame || world.QuitRequested) break;
+            nextDue = Pace(clock, nextDue, world.TargetFrameRate);
+        }
+        return new LoopResult(done, work, failed);
+    }
+
+    private static void ReadPointer(World world, Letterbox box)
+    {
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pos = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        world.Input.Set(held, box.ToViewport(pos));
+    }
+
+    /// <summary>Sleeps until the next frame is due at the target rate; returns when the one after is due.</summary>
+    private static double Pace(Stopwatch clock, double due, int targetFps)
+    {
+        if (targetFps <= 0) return clock.Elapsed.TotalSeconds;
+        double period = 1.0 / targetFps;
+        due += period;
+        double now = clock.Elapsed.TotalSeconds;
+        // Far behind (a hitch, a dragged window): start counting again instead of racing to catch up.
+        if (now > due + period) return now;
+        while (true)
+        {
+            double left = due - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.SpinWait(200);
+        }
+        return due;
+    }
+
+    /// <summary>Writes the whole framebuffer as drawn so far this frame to a PNG.</summary>
+    private static bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Pending batched 2D must reach the framebuffer before it is read back.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try { return Raylib.ExportImage(image, full); }
+            finally { Raylib.UnloadImage(image); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("selvor: screenshot " + path + ": " + e.Message);
+            return false;
+        }
+    }
+}
+
+/// <summary>Shows each of the world's notices (a damaged save, say) once, for a few seconds, at the top.</summary>
+internal sealed class NoticeBanner
+{
+    private const double ShowSeconds = 5.0;
+    private int shown;
+    private string? current;
+    private string? fitted;
+    private float fittedSize;
+    private double until;
+
+    public void Draw(World world, Letterbox box, TextDrawer text, double now)
+    {
+        if (current == null || now >= until)
+        {
+            current = null;
+            if (shown < world.Notices.Count)
+            {
+                current = world.Notices[shown++];
+                fitted = null;
+                until = now + ShowSeconds;
+            }
+        }
+        if (current == null) return;
+        float size = MathF.Max(12f, box.Height * 0.022f);
+        float pad = size * 0.7f;
+        var r = new Rectangle(box.X + box.Width * 0.04f, box.Y + box.Height * 0.015f, box.Width * 0.92f, size * 2.2f + pad);
+        float fade = (float)Math.Clamp((until - now) / 0.5, 0.0, 1.0);
+        Raylib.DrawRectangleRounded(r, 0.35f, 8, new RColor((byte)150, (byte)36, (byte)30, (byte)(230 * fade)));
+        if (fitted == null || fittedSize != size)
+        {
+            fitted = Fit(current, text, size, r.Width - pad * 2f);
+            fittedSize = size;
+        }
+        text.DrawInRect(fitted, r, size, TextAlign.Center, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), outline: false);
+    }
+
+    /// <summary>Breaks a long message into two lines (cut short with an ellipsis if still too wide).</summary>
+    private static string Fit(string msg, TextDrawer text, float size, float width)
+    {
+        if (text.Measure(msg, size).X <= width) return msg;
+        int mid = msg.LastIndexOf(' ', Math.Min(msg.Length - 1, msg.Length / 2 + 8));
+        if (mid <= 0) mid = msg.Length / 2;
+        string a = msg[..mid].TrimEnd(), b = msg[mid..].TrimStart();
+        while (b.Length > 4 && text.Measure(b, size).X > width) b = b[..^5] + "...";
+        return a + "\n" + b;
+    }
+}
