@@ -28,7 +28,7 @@ public sealed class GameSetup : Behaviour
     public static Curve DefaultPowerupAddStep() => new(
         new Keyframe(0f, 0f, 1f, 1f),
         new Keyframe(5f, 5f, 0.8f, 0.8f),
-        new Keyframe(10f, 8.5f, 0.5f, 0.5f),
+        new Keyframe(10f, 8.5f, 0.3f, 0.3f),
         new Keyframe(20f, 10f, 0f, 0f));
 
     public float WoodPresentage => woodPresentage;

@@ -1,0 +1,178 @@
+using Selvor.Content;
+
+namespace Selvor.Tests.Ui;
+
+public class HudTests
+{
+    /// <summary>A HUD on its own, with a controller that only carries the tuning.</summary>
+    private sealed class Hud : IDisposable
+    {
+        public readonly TestWorld W;
+        public readonly UiManager Ui;
+        public readonly GameManager Gm;
+
+        public Hud(int level = 0, int axes = 0)
+        {
+            W = new TestWorld();
+            SaveSystem.SetLevel(level);
+            SaveSystem.AddAxe(axes);
+            var gmNode = new Node("GameManager");
+            Gm = gmNode.AddComponent<GameManager>();
+            Gm.gameSetup = gmNode.AddComponent<GameSetup>();
+            var root = HudPrefab.Build(Gm);
+            Ui = root.GetComponent<UiManager>()!;
+            W.Spawn(gmNode);
+            W.Spawn(root);
+            W.Step();
+        }
+
+        public void Dispose() => W.Dispose();
+    }
+
+    [Fact]
+    public void StartScreenShowsTheLevelCountsAndCostsAndHidesTheRest()
+    {
+        using var h = new Hud(level: 2, axes: 7);
+        Assert.Equal("LEVEL 3", h.Ui.LevelText.Text);
+        Assert.Equal("7", h.Ui.AxeText.Text);
+        Assert.Equal(("50", "10"), (h.Ui.PowerupCostText.Text, h.Ui.RangeCostText.Text));
+        Assert.True(h.Ui.StartMessage.ActiveSelf && h.Ui.AxePanel.ActiveSelf);
+        Assert.False(h.Ui.RestartButton.ActiveSelf || h.Ui.LevelCompletePanel.ActiveSelf || h.Ui.AccuracyPanel.ActiveSelf
+            || h.Ui.CollectButton.ActiveSelf || h.Ui.WoodTextPanel.ActiveSelf);
+        Assert.Equal("", h.Ui.WoodsText.Text);
+    }
+
+    [Fact]
+    public void WoodCounterShakesAndASecondCallRestoresTheRestPose()
+    {
+        using var h = new Hud();
+        var rect = h.Ui.WoodsText.Node.GetComponent<UiRect>()!;
+        var rest = (rect.AnchoredPosition, h.Ui.WoodsText.FontSize);
+
+        h.Ui.ShowScore(0);
+        Assert.False(h.Ui.WoodTextPanel.ActiveSelf);
+        Assert.Equal("0", h.Ui.WoodsText.Text);
+        h.W.Step(2);
+        h.Ui.ShowScore(3); // stops the first shake mid-way
+        Assert.True(h.Ui.WoodTextPanel.ActiveSelf);
+        Assert.NotEqual(rest.FontSize, h.Ui.WoodsText.FontSize);
+        h.W.StepSeconds(0.2f);
+        Assert.Equal(rest, (rect.AnchoredPosition, h.Ui.WoodsText.FontSize));
+        Assert.Equal("3", h.Ui.WoodsText.Text);
+    }
+
+    [Fact]
+    public void CollectingAnAxeShowsThePanelAndAddsExactlyOne()
+    {
+        using var h = new Hud(axes: 4);
+        h.Ui.AxePanel.SetActive(false);
+        h.Ui.AddAxe();
+        h.Ui.AddAxe();
+        Assert.True(h.Ui.AxePanel.ActiveSelf);
+        Assert.Equal((6, "6"), (SaveSystem.GetAxe, h.Ui.AxeText.Text));
+    }
+
+    [Theory]
+    [InlineData(49, 49, 0, "50")]
+    [InlineData(50, 0, 1, "60")]
+    public void PowerUpSpendsTheCostOnlyWhenEnoughAxesAreOwned(int axes, int left, int power, string nextCost)
+    {
+        using var h = new Hud(axes: axes);
+        h.Ui.PowerUp();
+        Assert.Equal((left, power), (SaveSystem.GetAxe, SaveSystem.GetPower));
+        Assert.Equal(nextCost, h.Ui.PowerupCostText.Text);
+    }
+
+    [Fact]
+    public void UpgradeLabelShowsTheOldValueInTheFirstPulseAndTheNewOneAfter()
+    {
+        using var h = new Hud(axes: 10);
+        h.Ui.RangeUp();
+        Assert.Equal(("15", "0"), (h.Ui.RangeCostText.Text, SaveSystem.GetAxe.ToString()));
+        h.W.StepSeconds(0.25f);
+        Assert.Equal("0", h.Ui.RangeText.Text);
+        Assert.True(h.Ui.RangeText.Node.LocalScale.X > 1f);
+        h.W.StepSeconds(0.15f);
+        Assert.Equal("1", h.Ui.RangeText.Text);
+        h.W.StepSeconds(0.5f);
+        Assert.Equal(Vector3.One, h.Ui.RangeText.Node.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, true)]
+    [InlineData(24f, 0.9f, false)]
+    [InlineData(-120f, 0.5f, false)]
+    [InlineData(240f, 0f, false)]
+    [InlineData(245f, -5f / 240f, false)]
+    public void AccuracyIsOneMinusTheIndicatorsShareOfTheHalfBar(float x, float expected, bool perfect)
+    {
+        using var h = new Hud();
+        h.Ui.AccuracyIndicator.AnchoredPosition = new Vector2(x, 0f);
+        Assert.Equal(expected, h.Ui.GetAccuracy(), 5);
+        Assert.Equal(perfect, h.Ui.PerfectAccuracy);
+        Assert.True(h.Ui.AccurracyChoosed);
+    }
+
+    [Fact]
+    public void MeterSwingsWithinOneStepOfTheBarEndsAndStopsWhenHidden()
+    {
+        using var h = new Hud();
+        h.Ui.ShowAccuracyPanel(false);
+        float min = 0, max = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            h.W.Step();
+            float x = h.Ui.AccuracyIndicator.AnchoredPosition.X;
+            min = MathF.Min(min, x);
+            max = MathF.Max(max, x);
+        }
+        Assert.InRange(max, 240f, 250f);
+        Assert.InRange(min, -250f, -240f);
+        h.W.StepSeconds(5f);
+        Assert.False(h.Ui.AccuracyPanel.ActiveSelf);
+        Assert.True(h.Ui.AccurracyChoosed);
+        float frozen = h.Ui.AccuracyIndicator.AnchoredPosition.X;
+        h.W.Step(5);
+        Assert.Equal(frozen, h.Ui.AccuracyIndicator.AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void FailureShowsOnlyTheRestartControl()
+    {
+        using var h = new Hud();
+        h.Ui.ShowRestartButton(false);
+        h.W.StepSeconds(8f);
+        Assert.True(h.Ui.RestartButton.ActiveSelf);
+        Assert.False(h.Ui.LevelCompletePanel.ActiveSelf);
+        Assert.False(h.Gm.canGoNextLevel);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(19, 19)]
+    [InlineData(100, 20)]
+    [InlineData(55, 28)]
+    public void RewardIsCountedIntoAxesInTwentiethsAndCreditedOnce(int reward, int steps)
+    {
+        using var h = new Hud(level: 2, axes: 3);
+        h.W.World.Scenes.Register("Game Selvor", () => { });
+        h.Ui.ShowScoreOnFinalScene(reward, null);
+        h.Ui.ShowRestartButton(true);
+        Assert.True(h.Gm.canGoNextLevel);
+        Assert.Equal("LEVEL 3 COMPLETE", h.Ui.LevelCompleteTitle.Text);
+        Assert.True(h.W.StepUntil(() => h.Ui.CollectButton.ActiveSelf, 10f));
+        Assert.Equal("REWARD: " + reward, h.Ui.LevelRewardText.Text);
+
+        var shown = new List<string> { h.Ui.LevelRewardText.Text };
+        h.Ui.FinalUpdate();
+        Assert.False(h.Ui.CollectButton.ActiveSelf);
+        for (int i = 0; i < 400 && SaveSystem.GetAxe == 3; i++)
+        {
+            if (shown[^1] != h.Ui.LevelRewardText.Text) shown.Add(h.Ui.LevelRewardText.Text);
+            h.W.Step();
+        }
+        Assert.Equal(3 + reward, SaveSystem.GetAxe);
+        Assert.Equal(steps, shown.Count(s => s.StartsWith("REWARD: ")) - 1);
+        Assert.Equal("0", shown.Where(s => s.StartsWith("REWARD: ")).Last()["REWARD: ".Length..]);
+    }
+}
