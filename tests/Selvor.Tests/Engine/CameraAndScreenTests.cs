@@ -104,6 +104,13 @@ public class CameraAndScreenTests
         return (b, clicks);
     }
 
+    private static void MoveHeldThenRelease(TestWorld w, float x, float y)
+    {
+        w.PointerAt(true, x, y);
+        w.Step();
+        w.Release();
+    }
+
     [Fact]
     public void A_tap_inside_a_button_clicks_it_once_and_other_presses_do_not()
     {
@@ -118,9 +125,9 @@ public class CameraAndScreenTests
 
         w.Tap(10, 10);                  // outside
         w.Press(10, 10);                // press outside, release inside
-        w.PointerAt(false, 100, 75); w.Step();
+        MoveHeldThenRelease(w, 100, 75);
         w.Press(100, 75);               // press inside, release outside
-        w.PointerAt(false, 400, 400); w.Step();
+        MoveHeldThenRelease(w, 400, 400);
         Assert.Single(clicks);
 
         button.Interactable = false;
@@ -129,6 +136,20 @@ public class CameraAndScreenTests
         button.Node.SetActive(false);
         w.Tap(100, 75);
         Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_press_on_a_button_hidden_before_release_does_not_count_for_a_later_release()
+    {
+        using var w = new TestWorld();
+        var (button, clicks) = Button(null, "Next", 100, 100);
+        w.Press(100, 75);
+        button.Node.SetActive(false);    // the panel closes while the finger is down
+        w.Release();
+        button.Node.SetActive(true);
+        w.Press(400, 400);               // a press elsewhere...
+        MoveHeldThenRelease(w, 100, 75); // ...released over the button
+        Assert.Empty(clicks);
     }
 
     [Fact]

@@ -149,6 +149,10 @@ internal static class Ui
 {
     private static readonly List<UiButton> scratch = new();
 
+    // The button the current press went down on; a release clicks only that one. Kept here rather
+    // than only on the buttons, so a button hidden mid-press cannot keep a stale press.
+    private static UiButton? held;
+
     public static void ProcessPointer(World world)
     {
         var input = world.Input;
@@ -159,23 +163,25 @@ internal static class Ui
             if (!r.ActiveSelf) continue;
             Collect(r, scratch);
         }
-        if (scratch.Count == 0) return;
         // The last drawn (deepest, latest) button under the pointer takes the tap.
+        UiButton? hit = null;
         for (int i = scratch.Count - 1; i >= 0; i--)
         {
-            var b = scratch[i];
-            var rect = b.node.GetComponent<UiRect>();
-            if (rect == null || !rect.ScreenRect.Contains(input.Position)) continue;
-            if (input.Down) { b.pressed = true; break; }
-            if (input.Up && b.pressed) { ResetPressed(); b.Click(); return; }
-            break;
+            var rect = scratch[i].node.GetComponent<UiRect>();
+            if (rect != null && rect.ScreenRect.Contains(input.Position)) { hit = scratch[i]; break; }
         }
-        if (input.Up) ResetPressed();
+        scratch.Clear();
+        if (input.Down) { Hold(hit); return; }
+        var pressedOn = held;
+        Hold(null);
+        if (hit != null && hit == pressedOn) hit.Click();
     }
 
-    private static void ResetPressed()
+    private static void Hold(UiButton? b)
     {
-        foreach (var b in scratch) b.pressed = false;
+        if (held != null) held.pressed = false;
+        held = b;
+        if (b != null) b.pressed = true;
     }
 
     private static void Collect(Node n, List<UiButton> list)
