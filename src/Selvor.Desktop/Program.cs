@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Selvor.Content;
 
 namespace Selvor.Desktop;
@@ -97,7 +96,7 @@ public static class Program
             SaveStore(world);
             if (result.Failed) return 1;
             if (options.Frames.HasValue)
-                Console.Out.WriteLine(SummaryLine(world, result, clock.Elapsed.TotalSeconds, options.HostDemo));
+                Console.Out.WriteLine(HeadlessLoop.SummaryLine(world, result, clock.Elapsed.TotalSeconds, options.HostDemo));
             return 0;
         }
         catch (Exception e)
@@ -122,55 +121,5 @@ public static class Program
     private static void SaveStore(World world)
     {
         if (world.Store.Dirty) world.Store.Save();
-    }
-
-    /// <summary>"summary: frames=N simulated_s=S wall_s=W scene=NAME [game fields] avg_frame_ms=X".</summary>
-    internal static string SummaryLine(World world, LoopResult result, double wallSeconds, bool demo)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        string line = "summary: frames=" + result.Frames.ToString(inv)
-            + " simulated_s=" + world.TimeSinceStart.ToString("F2", inv)
-            + " wall_s=" + wallSeconds.ToString("F2", inv)
-            + " scene=" + world.Scenes.ActiveName;
-        world.MakeCurrent();
-        string game = demo ? "" : GameApp.Summary(world);
-        if (!string.IsNullOrEmpty(game)) line += " " + game;
-        double avg = result.Frames > 0 ? result.WorkSeconds * 1000.0 / result.Frames : 0.0;
-        return line + " avg_frame_ms=" + avg.ToString("F2", inv);
-    }
-}
-
-/// <summary>What a frame loop did: frames run and the seconds spent working on them (not waiting).</summary>
-internal readonly record struct LoopResult(long Frames, double WorkSeconds, bool Failed = false);
-
-/// <summary>The frame loop without a window: fixed 1/60 s steps, as fast as it goes, no drawing.</summary>
-internal static class HeadlessLoop
-{
-    public const float Step = 1f / 60f;
-
-    public static LoopResult Run(World world, int? frames, Autopilot? pilot)
-    {
-        bool stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            long done = 0;
-            var clock = Stopwatch.StartNew();
-            while (!stop && (!frames.HasValue || done < frames.Value))
-            {
-                if (pilot != null) pilot.Drive();
-                else world.Input.Repeat();
-                world.Frame(Step);
-                world.EndFrame();
-                done++;
-                if (world.QuitRequested) break;
-            }
-            return new LoopResult(done, clock.Elapsed.TotalSeconds);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
     }
 }

@@ -9,9 +9,7 @@ namespace Selvor.Desktop;
 
 /// <summary>
 /// Draws the render model of a world: mesh renderers, sprites, particles, blob shadows and 3D texts.
-/// The engine's world is left-handed; OpenGL's is right-handed. We keep every position as it is and
-/// mirror x in the projection, so +x in the world lands right of the screen centre; the mirror flips
-/// the triangles' winding, so the faces OpenGL calls "front" are the ones culled.
+/// Positions stay in engine coordinates; <see cref="ViewMath"/> mirrors x in the projection.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -101,17 +99,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
-    /// <summary>The GL projection for a camera, x mirrored (see the class notes). Row-vector layout.</summary>
-    internal static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
-    {
-        float f = 1f / MathF.Tan(fovDegrees * 0.5f * MathX.Deg2Rad);
-        return new Matrix4x4(
-            -f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2f * far * near / (near - far), 0);
-    }
-
     /// <summary>Draws the 3D part of the world into the letterboxed viewport, then its 3D texts.</summary>
     public void Draw(World world, Letterbox box, Camera? camera, TextDrawer text)
     {
@@ -139,10 +126,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(box.X, fbH - box.Y - box.Height, box.Width, box.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(camera.FieldOfView, box.Width / (float)box.Height, near, far)));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ViewMath.Projection(camera.FieldOfView, box.Width / (float)box.Height, near, far)));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Matrix4x4.CreateLookAt(eye, eye + viewForward, up)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMath.View(eye, viewForward, up)));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // front, as OpenGL sees the mirrored triangles

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+using Selvor.Content;
+
+namespace Selvor.Desktop;
+
+/// <summary>What a frame loop did: frames run and the seconds spent working on them (not waiting).</summary>
+internal readonly record struct LoopResult(long Frames, double WorkSeconds, bool Failed = false);
+
+/// <summary>The frame loop without a window: fixed 1/60 s steps, as fast as it goes, no drawing.</summary>
+internal static class HeadlessLoop
+{
+    public const float Step = 1f / 60f;
+
+    /// <summary>"summary: frames=N simulated_s=S wall_s=W scene=NAME [game fields] avg_frame_ms=X".</summary>
+    public static string SummaryLine(World world, LoopResult result, double wallSeconds, bool demo)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string line = "summary: frames=" + result.Frames.ToString(inv)
+            + " simulated_s=" + world.TimeSinceStart.ToString("F2", inv)
+            + " wall_s=" + wallSeconds.ToString("F2", inv)
+            + " scene=" + world.Scenes.ActiveName;
+        world.MakeCurrent();
+        string game = demo ? "" : GameApp.Summary(world);
+        if (!string.IsNullOrEmpty(game)) line += " " + game;
+        double avg = result.Frames > 0 ? result.WorkSeconds * 1000.0 / result.Frames : 0.0;
+        return line + " avg_frame_ms=" + avg.ToString("F2", inv);
+    }
+
+    public static LoopResult Run(World world, int? frames, Autopilot? pilot)
+    {
+        bool stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            long done = 0;
+            var clock = Stopwatch.StartNew();
+            while (!stop && (!frames.HasValue || done < frames.Value))
+            {
+                if (pilot != null) pilot.Drive();
+                else world.Input.Repeat();
+                world.Frame(Step);
+                world.EndFrame();
+                done++;
+                if (world.QuitRequested) break;
+            }
+            return new LoopResult(done, clock.Elapsed.TotalSeconds);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+}
