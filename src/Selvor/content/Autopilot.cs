@@ -1,16 +1,153 @@
 namespace Selvor.Content;
 
 /// <summary>
-/// Plays like a player: taps start, then steers by dragging. The host calls <see cref="Drive"/>
-/// before every frame; it writes the pointer of the coming frame.
+/// Plays like a player: taps the start control, then holds a finger on the screen and drags it
+/// sideways, one small step per frame, toward the lane of the nearest tree or axe ahead, keeping
+/// clear of the track's edges. In the finale it taps the accuracy meter once it is on screen.
+/// The host calls <see cref="Drive"/> before every frame; it writes the pointer of the coming frame.
 /// </summary>
 public sealed class Autopilot
 {
+    /// <summary>Steer values the bot keeps to: inside the steer range, away from the side walls.</summary>
+    internal const float SteerMin = 0.14f;
+    internal const float SteerMax = 0.86f;
+    private const float Deadband = 0.03f;
+
     private readonly World world;
+    private bool pressed;
+    private float fingerX;
+    private bool tappedAccuracy;
+    // Found once per scene; a reload destroys them and the next frame finds the new ones.
+    private UiManager? ui;
+    private Player? player;
 
     public Autopilot(World world) { this.world = world; }
 
+    /// <summary>The steer value the bot is heading for, for tests and the host's overlay.</summary>
+    internal float TargetSteer { get; private set; } = 0.5f;
+
     public void Drive()
     {
+        var input = world.Input;
+        var width = world.Screen.Width;
+        var height = world.Screen.Height;
+        if (!ui.Alive()) ui = First<UiManager>();
+        if (!player.Alive())
+        {
+            player = First<Player>();
+            tappedAccuracy = false;
+        }
+        if (ui == null || player == null)
+        {
+            Lift(input, new Vector2(width / 2f, height / 2f));
+            return;
+        }
+
+        if (ui.StartMessage.Alive() && ui.StartMessage.ActiveInHierarchy && player.pState == PlayState.Intro)
+        {
+            Tap(input, Centre(ui.StartMessage));
+            return;
+        }
+
+        if (player.pState == PlayState.EndBridge)
+        {
+            // Stop the accuracy meter as soon as it may be stopped.
+            var finale = player.endBridgeSystem;
+            if (!tappedAccuracy && finale != null && finale.canChooseAccuracy && !ui.AccurracyChoosed)
+            {
+                tappedAccuracy = true;
+                Press(input, new Vector2(width / 2f, height / 2f));
+                return;
+            }
+            Lift(input, input.Position);
+            return;
+        }
+
+        if (player.pState != PlayState.Run)
+        {
+            Lift(input, new Vector2(width / 2f, height / 2f));
+            return;
+        }
+        Steer(input, player, width, height);
+    }
+
+    private void Steer(PointerState input, Player player, int width, int height)
+    {
+        TargetSteer = MathX.Clamp(ChooseSteer(player), SteerMin, SteerMax);
+        float y = height * 0.35f;
+        if (!pressed)
+        {
+            // Put the finger down where it is: no movement on the first frame.
+            fingerX = width / 2f;
+            Press(input, new Vector2(fingerX, y));
+            return;
+        }
+        if (fingerX < width * 0.1f || fingerX > width * 0.9f)
+        {
+            // Out of room: lift the finger and put it down again in the middle, as a player would.
+            fingerX = width / 2f;
+            Lift(input, new Vector2(fingerX, y));
+            return;
+        }
+        // Only the direction of a drag counts, so one pixel a frame steers at full rate.
+        float steer = player.tempSteer;
+        if (steer < TargetSteer - Deadband) fingerX -= 1f;
+        else if (steer > TargetSteer + Deadband) fingerX += 1f;
+        input.Set(true, new Vector2(fingerX, y));
+    }
+
+    /// <summary>The lateral value of the nearest tree or axe ahead on the runner's line, else the middle.</summary>
+    internal static float ChooseSteer(Player player)
+    {
+        var stage = player.CurrentStage;
+        if (stage == null) return 0.5f;
+        var lines = stage.StageLine;
+        if (lines.Count == 0) return 0.5f;
+        var target = WoodPrefabs.TargetsAhead(player.Node.Position, player.Node.Forward);
+        if (target == null) return 0.5f;
+        var line = lines[Math.Clamp(player.line, 0, lines.Count - 1)];
+        return SteerOf(line, target.Value);
+    }
+
+    /// <summary>Where a world point lies across a cross-section line: 0 at point 0, 1 at point 3.</summary>
+    internal static float SteerOf(StageLine line, Vector3 point)
+    {
+        var a = line.LinePoints[0].Position;
+        var b = line.LinePoints[3].Position;
+        var ab = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-6f) return 0.5f;
+        var ap = new Vector3(point.X - a.X, 0f, point.Z - a.Z);
+        return Vector3.Dot(ap, ab) / len2;
+    }
+
+    private void Tap(PointerState input, Vector2 at)
+    {
+        if (pressed) Lift(input, at);
+        else Press(input, at);
+    }
+
+    private void Press(PointerState input, Vector2 at)
+    {
+        input.Set(true, at);
+        pressed = true;
+    }
+
+    private void Lift(PointerState input, Vector2 at)
+    {
+        input.Set(false, at);
+        pressed = false;
+    }
+
+    private static Vector2 Centre(Node node)
+    {
+        var rect = node.GetComponent<UiRect>();
+        return rect != null ? rect.ScreenRect.Center : Vector2.Zero;
+    }
+
+    private T? First<T>() where T : class
+    {
+        var all = world.FindAll<T>();
+        return all.Count > 0 ? all[0] : null;
     }
 }

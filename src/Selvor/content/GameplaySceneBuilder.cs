@@ -1,10 +1,88 @@
+using Selvor.Content.Levels;
+
 namespace Selvor.Content;
 
-/// <summary>The gameplay scene "Game Selvor".</summary>
+/// <summary>
+/// The gameplay scene "Game Selvor": light, a far ground under the water, the runner, the camera rig,
+/// the level creator with its stage holder and templates, the tuning, the HUD and the controller.
+/// </summary>
 public static class GameplaySceneBuilder
 {
     public static void Build(string? levelsDir)
     {
-        // Filled in as the pieces land.
+        var root = new Node("Game Selvor");
+
+        var sun = Child(root, "Directional Light");
+        sun.Rotation = MathX.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.05f;
+        light.Color = Color.Rgb(255, 247, 232);
+        light.Ambient = Color.Rgb(132, 142, 168);
+
+        // Land far below the track and past the water's edge, so the horizon is never empty sky.
+        var ground = Child(root, "Ground");
+        ground.Position = new Vector3(0f, TrackPrefabs.WaterLevel - 0.6f, 150f);
+        ground.LocalScale = new Vector3(1200f, 1f, 1200f);
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Shape = PrimitiveShape.Plane;
+        groundRenderer.SharedMaterial = new Material("Far Ground", Color.Rgb(118, 186, 92));
+        groundRenderer.CastShadow = false;
+
+        var runner = RunnerPrefab.Build();
+        runner.Root.SetParent(root, keepWorldPose: false);
+        var player = runner.Player;
+
+        var camera = CameraRigPrefab.Build(player);
+        camera.Node.SetParent(root, keepWorldPose: true);
+
+        var levelNode = Child(root, "LevelCreator");
+        var levelCreator = levelNode.AddComponent<LevelCreator>();
+        var stageHolder = Child(levelNode, "StageHolder");
+        levelCreator.Setup(LoadLevels(levelsDir), stageHolder);
+
+        var controllerNode = Child(root, "GameManager");
+        var gameManager = controllerNode.AddComponent<GameManager>();
+        var gameSetup = controllerNode.AddComponent<GameSetup>();
+        var scoreSystem = controllerNode.AddComponent<ScoreSystem>();
+
+        var hud = HudPrefab.Build(gameManager, camera.cameraTrans);
+
+        gameManager.gameSetup = gameSetup;
+        gameManager.uiManager = hud.GetComponent<UiManager>()!;
+        gameManager.fillUiSystem = hud.GetComponentInChildren<FillUiSystem>(true)!;
+        gameManager.playerScript = player;
+        gameManager.cameraScript = camera;
+        gameManager.levelCreator = levelCreator;
+        gameManager.scoreSystem = scoreSystem;
+        player.gameManager = gameManager;
+
+        Objects.Spawn(root);
+        Objects.Spawn(hud);
+    }
+
+    /// <summary>The level templates; a broken level file is reported in the log and the level list stays empty.</summary>
+    private static List<GameLevel> LoadLevels(string? levelsDir)
+    {
+        try
+        {
+            return LevelLibrary.LoadTemplates(levelsDir);
+        }
+        catch (LevelLoadException e)
+        {
+            // Told in the log and on screen: a broken level never starts silently.
+            foreach (var fault in e.Faults)
+            {
+                Log.Write(fault.ToString());
+                World.Current.Notices.Add(fault.ToString());
+            }
+            return new List<GameLevel>();
+        }
+    }
+
+    private static Node Child(Node parent, string name)
+    {
+        var n = new Node(name);
+        n.SetParent(parent, keepWorldPose: false);
+        return n;
     }
 }

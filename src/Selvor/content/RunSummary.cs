@@ -1,7 +1,24 @@
+using System.Globalization;
+
 namespace Selvor.Content;
 
 /// <summary>The game's state in one line, for the host's summary and the bot.</summary>
 public static class RunSummary
 {
-    public static string Describe(World world) => "";
+    /// <summary>"level=L state=STATE stage=I/N woods=K gauge=G axes=A", or empty when there is no runner.</summary>
+    public static string Describe(World world)
+    {
+        var players = world.FindAll<Player>();
+        if (players.Count == 0) return "";
+        var player = players[0];
+        var inv = CultureInfo.InvariantCulture;
+        int level = world.Store.GetInt(SaveSystem.levelKey, 0) + 1;
+        int stageCount = player.stages?.Count ?? 0;
+        var line = "level=" + level.ToString(inv) + " state=" + player.pState + " stage=" + player.activeStage.ToString(inv) + "/" + stageCount.ToString(inv);
+        int woods = player.itemCollector != null ? player.itemCollector.TotalWoods : 0;
+        var gauge = player.gameManager?.fillUiSystem;
+        float amount = gauge != null ? gauge.Amount : 0f;
+        line += " woods=" + woods.ToString(inv) + " gauge=" + amount.ToString("0.00", inv) + " axes=" + world.Store.GetInt(SaveSystem.axeKey, 0).ToString(inv);
+        return line;
+    }
 }

@@ -9,6 +9,10 @@ public sealed class ObstacleSystem : Behaviour
     internal ItemCollector itemCollector;
     internal BagSystem bagSystem;
     internal Animator animator;
+    internal bool advance;
+    internal Renderer playerRenderer;
+    internal Material[] highlightmat = Array.Empty<Material>();
+    internal Material[] mat = Array.Empty<Material>();
 
     public void Init(Player playerScript, GameManager gameManager, ItemCollector itemCollector, BagSystem bagSystem, Animator animator)
     {

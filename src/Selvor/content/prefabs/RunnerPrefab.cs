@@ -1,0 +1,204 @@
+namespace Selvor.Content;
+
+/// <summary>What <see cref="RunnerPrefab.Build"/> made: the container to spawn and the runner inside it.</summary>
+public sealed record RunnerParts(Node Root, Player Player, RunnerWoodKit Wood);
+
+/// <summary>
+/// The runner: a lumberjack built from primitives (cap, head, plaid shirt, jeans, boots, an axe or a
+/// plank in hand), with every helper the run needs. The path nodes (target point and construction
+/// points) sit beside the runner, not under it, so easing the body never drags its own target.
+/// </summary>
+public static class RunnerPrefab
+{
+    internal static readonly Color Shirt = Color.Rgb(212, 54, 46);
+    internal static readonly Color ShirtDark = Color.Rgb(150, 30, 30);
+    internal static readonly Color Jeans = Color.Rgb(50, 84, 156);
+    internal static readonly Color Skin = Color.Rgb(244, 196, 156);
+    internal static readonly Color Boots = Color.Rgb(78, 50, 32);
+    internal static readonly Color Cap = Color.Rgb(255, 196, 40);
+    internal static readonly Color Beard = Color.Rgb(120, 70, 36);
+    internal static readonly Color AxeHandle = Color.Rgb(150, 98, 52);
+    internal static readonly Color AxeBlade = Color.Rgb(205, 212, 222);
+    internal static readonly Color PlankWood = Color.Rgb(226, 176, 110);
+
+    public static RunnerParts Build()
+    {
+        var root = new Node("Runner");
+        var runner = Child(root, "Player", Vector3.Zero);
+        runner.Tag = "Player";
+
+        var player = runner.AddComponent<Player>();
+        var animator = runner.AddComponent<Animator>();
+        animator.Controller = AnimatorController.Load("runner");
+        var states = runner.AddComponent<AnimationStates>();
+        states.Setup(animator);
+        runner.AddComponent<CustomCollider>();
+        var body = runner.AddComponent<Rigidbody>();
+        // Moved by the path follower only; the body is there so trigger volumes report contacts.
+        body.IsKinematic = true;
+        body.UseGravity = false;
+
+        var obstacles = runner.AddComponent<ObstacleSystem>();
+        var machines = runner.AddComponent<MachinesManager>();
+        machines.player = player;
+        var wallMoves = runner.AddComponent<MachineStates>();
+        wallMoves.player = player;
+        var finale = runner.AddComponent<EndBridgeSystem>();
+        var slowMotion = runner.AddComponent<SlowMotion>();
+        var accessories = runner.AddComponent<AccessorySystem>();
+        var scaler = runner.AddComponent<AvatarScaler>();
+
+        // The figure.
+        var figure = BuildFigure(runner, out var pose, out var torsoRenderer, out var axe, out var plank);
+        pose.animator = animator;
+        accessories.Setup(axe, plank);
+        scaler.player = player;
+        scaler.avatar = figure;
+        scaler.sizeCurve = WoodPrefabs.BodySizeCurve();
+        scaler.sizeCurveY = WoodPrefabs.BodySizeCurveY();
+
+        // The trigger volume at the feet: its height tells a ledge caught from below from one run onto.
+        var volume = Child(runner, "PlayerCollider", Vector3.Zero);
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(0.8f, 1.8f, 0.8f);
+        box.Center = new Vector3(0f, 0.9f, 0f);
+        var contacts = volume.AddComponent<PlayerCollider>();
+        contacts.Setup(player);
+
+        var splashNode = Child(runner, "Splash", Vector3.Zero);
+        var splash = splashNode.AddComponent<ParticleEffect>();
+        splash.Emission = new Emission
+        {
+            Burst = 40, Lifetime = 0.9f, Speed = 6f, Spread = 50f, Size = 0.22f, EndSize = 0.05f, Gravity = 12f,
+            StartColor = Color.Rgb(220, 240, 255), EndColor = Color.Rgb(90, 170, 235, 0), Shape = PrimitiveShape.Sphere, MaxParticles = 60,
+        };
+
+        // Camera guides ride on the runner so the rig's targets below them turn with its heading.
+        var cameraMover = Child(runner, "CameraMover", Vector3.Zero);
+        var cameraLookat = Child(runner, "CameraLookat", new Vector3(0f, 0f, 5f));
+
+        var path = Child(root, "PlayerPath", Vector3.Zero);
+        var mover = Child(path, "PlayerMover", Vector3.Zero);
+        var h1 = Child(path, "helper_1", Vector3.Zero);
+        var h2 = Child(path, "helper_2", Vector3.Zero);
+        var h3 = Child(path, "helper_3", Vector3.Zero);
+
+        var wood = WoodPrefabs.EquipRunner(runner, player);
+
+        player.avatarScaler = scaler;
+        player.machineStates = wallMoves;
+        player.endBridgeSystem = finale;
+        player.splash = splash;
+        player.itemCollector = wood.ItemCollector;
+        player.bagSystem = wood.BagSystem;
+        player.bridgeSystem = wood.BridgeSystem;
+        player.animationStates = states;
+        player.obstacleSystem = obstacles;
+        player.accessorySystem = accessories;
+        player.slowMotion = slowMotion;
+        player.machinesManager = machines;
+        player.animator = animator;
+        player.helper_1 = h1;
+        player.helper_2 = h2;
+        player.helper_3 = h3;
+        player.cameraMover = cameraMover;
+        player.cameraLookat = cameraLookat;
+        player.playerMover = mover;
+        obstacles.playerScript = player;
+        obstacles.playerRenderer = torsoRenderer;
+        accessories.ShowAxe();
+        return new RunnerParts(root, player, wood);
+    }
+
+    private static Node BuildFigure(Node runner, out RunnerPose pose, out MeshRenderer torsoRenderer, out Node axe, out Node plank)
+    {
+        var figure = Child(runner, "Body", Vector3.Zero);
+        pose = runner.AddComponent<RunnerPose>();
+        var shirt = Mat("Shirt", Shirt);
+        var shirtDark = Mat("ShirtDark", ShirtDark);
+        var jeans = Mat("Jeans", Jeans);
+        var skin = Mat("Skin", Skin);
+        var boots = Mat("Boots", Boots);
+
+        var hips = Child(figure, "Hips", new Vector3(0f, 0.95f, 0f));
+        Shape(hips, "Belt", PrimitiveShape.Cube, Mat("Belt", Color.Rgb(60, 40, 28)), new Vector3(0f, 0.02f, 0f), new Vector3(0.46f, 0.1f, 0.28f));
+
+        var torso = Child(hips, "Torso", new Vector3(0f, 0.06f, 0f));
+        torsoRenderer = Shape(torso, "Chest", PrimitiveShape.Cube, shirt, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.56f, 0.3f));
+        // Plaid stripes and braces make the shirt read as a lumberjack's from behind.
+        Shape(torso, "StripeLow", PrimitiveShape.Cube, shirtDark, new Vector3(0f, 0.16f, 0f), new Vector3(0.51f, 0.06f, 0.31f));
+        Shape(torso, "StripeHigh", PrimitiveShape.Cube, shirtDark, new Vector3(0f, 0.38f, 0f), new Vector3(0.51f, 0.06f, 0.31f));
+        Shape(torso, "BraceL", PrimitiveShape.Cube, jeans, new Vector3(-0.13f, 0.3f, 0f), new Vector3(0.06f, 0.57f, 0.32f));
+        Shape(torso, "BraceR", PrimitiveShape.Cube, jeans, new Vector3(0.13f, 0.3f, 0f), new Vector3(0.06f, 0.57f, 0.32f));
+
+        var head = Child(torso, "Head", new Vector3(0f, 0.66f, 0f));
+        Shape(head, "Neck", PrimitiveShape.Cylinder, skin, new Vector3(0f, -0.06f, 0f), new Vector3(0.14f, 0.1f, 0.14f));
+        Shape(head, "Face", PrimitiveShape.Sphere, skin, new Vector3(0f, 0.16f, 0f), new Vector3(0.34f, 0.36f, 0.34f));
+        Shape(head, "Beard", PrimitiveShape.Sphere, Mat("Beard", Beard), new Vector3(0f, 0.08f, 0.08f), new Vector3(0.3f, 0.2f, 0.24f));
+        Shape(head, "Nose", PrimitiveShape.Sphere, skin, new Vector3(0f, 0.17f, 0.17f), new Vector3(0.07f, 0.07f, 0.07f));
+        Shape(head, "EyeL", PrimitiveShape.Sphere, Mat("Eye", Color.Rgb(30, 30, 40)), new Vector3(-0.065f, 0.22f, 0.155f), new Vector3(0.045f, 0.05f, 0.03f));
+        Shape(head, "EyeR", PrimitiveShape.Sphere, Mat("Eye", Color.Rgb(30, 30, 40)), new Vector3(0.065f, 0.22f, 0.155f), new Vector3(0.045f, 0.05f, 0.03f));
+        var cap = Mat("Cap", Cap);
+        Shape(head, "Cap", PrimitiveShape.Sphere, cap, new Vector3(0f, 0.27f, -0.01f), new Vector3(0.37f, 0.24f, 0.37f));
+        Shape(head, "Brim", PrimitiveShape.Cylinder, cap, new Vector3(0f, 0.28f, 0.03f), new Vector3(0.42f, 0.02f, 0.42f));
+        Shape(head, "Pompom", PrimitiveShape.Sphere, Mat("Pompom", Color.White), new Vector3(0f, 0.42f, -0.01f), new Vector3(0.1f, 0.1f, 0.1f));
+
+        var armL = Limb(torso, "ArmL", new Vector3(-0.31f, 0.52f, 0f), 0.6f, 0.085f, shirt, skin);
+        var armR = Limb(torso, "ArmR", new Vector3(0.31f, 0.52f, 0f), 0.6f, 0.085f, shirt, skin);
+        var legL = Limb(hips, "LegL", new Vector3(-0.12f, -0.02f, 0f), 0.9f, 0.1f, jeans, boots);
+        var legR = Limb(hips, "LegR", new Vector3(0.12f, -0.02f, 0f), 0.9f, 0.1f, jeans, boots);
+
+        // Props in the right hand: the axe points forward and up, the plank lies across both hands.
+        var hand = armR.Find("Hand")!;
+        axe = Child(hand, "Axe", Vector3.Zero);
+        axe.LocalRotation = MathX.Euler(-80f, 0f, 0f);
+        Shape(axe, "Handle", PrimitiveShape.Cylinder, Mat("AxeHandle", AxeHandle), new Vector3(0f, 0.22f, 0f), new Vector3(0.05f, 0.62f, 0.05f));
+        Shape(axe, "Blade", PrimitiveShape.Wedge, Mat("AxeBlade", AxeBlade), new Vector3(0.09f, 0.46f, 0f), new Vector3(0.16f, 0.2f, 0.04f));
+        plank = Child(hand, "Plan", Vector3.Zero);
+        plank.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        Shape(plank, "Board", PrimitiveShape.Cube, Mat("Plank", PlankWood), new Vector3(-0.3f, 0.05f, 0f), new Vector3(0.9f, 0.06f, 0.26f));
+
+        pose.hips = hips;
+        pose.torso = torso;
+        pose.head = head;
+        pose.armL = armL;
+        pose.armR = armR;
+        pose.legL = legL;
+        pose.legR = legR;
+        return figure;
+    }
+
+    /// <summary>A limb hanging from its pivot: upper part in the cloth colour, the end (hand or boot) in its own.</summary>
+    private static Node Limb(Node parent, string name, Vector3 pivot, float length, float radius, Material cloth, Material end)
+    {
+        var limb = Child(parent, name, pivot);
+        Shape(limb, "Upper", PrimitiveShape.Capsule, cloth, new Vector3(0f, -length * 0.42f, 0f), new Vector3(radius * 2f, length * 0.84f, radius * 2f));
+        var tip = Child(limb, "Hand", new Vector3(0f, -length * 0.88f, 0f));
+        if (name.StartsWith("Leg", StringComparison.Ordinal))
+            Shape(tip, "Boot", PrimitiveShape.Cube, end, new Vector3(0f, -0.02f, 0.05f), new Vector3(radius * 2.3f, radius * 1.4f, radius * 3.4f));
+        else
+            Shape(tip, "Fist", PrimitiveShape.Sphere, end, Vector3.Zero, new Vector3(radius * 2.2f, radius * 2.2f, radius * 2.2f));
+        return limb;
+    }
+
+    internal static Node Child(Node parent, string name, Vector3 localPosition)
+    {
+        var n = new Node(name);
+        n.SetParent(parent, keepWorldPose: false);
+        n.LocalPosition = localPosition;
+        return n;
+    }
+
+    internal static MeshRenderer Shape(Node parent, string name, PrimitiveShape shape, Material material, Vector3 localPosition, Vector3 scale)
+    {
+        var n = Child(parent, name, localPosition);
+        n.LocalScale = scale;
+        var r = n.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    internal static Material Mat(string name, Color color) => new(name, color);
+}
