@@ -323,6 +323,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Every_controller_in_the_game_content_loads_once_and_is_shared()
+    {
+        var names = typeof(AnimatorController).Assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith("animators/") && n.EndsWith(".json"))
+            .Select(n => n["animators/".Length..^".json".Length])
+            .ToList();
+        Assert.NotEmpty(names);
+        foreach (var name in names)
+        {
+            var c = AnimatorController.Load(name);
+            Assert.Same(c, AnimatorController.Load(name));
+        }
+    }
+
+    [Fact]
     public void Loading_a_controller_missing_from_the_content_names_it()
     {
         var e = Assert.Throws<AnimatorControllerException>(() => AnimatorController.Load("no-such-controller"));

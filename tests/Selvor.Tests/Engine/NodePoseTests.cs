@@ -122,6 +122,17 @@ public class NodePoseTests
         Assert.InRange(AngleGap(z, e.Z), 0f, 0.01f);
     }
 
+    [Theory]
+    [InlineData(90, 30, 0)]
+    [InlineData(90, 30, 40)]
+    [InlineData(270, 10, 20)]
+    [InlineData(-90, 200, 0)]
+    public void Euler_angles_at_the_poles_still_give_the_same_rotation(float x, float y, float z)
+    {
+        var q = MathX.Euler(x, y, z);
+        SameRotation(q, MathX.Euler(MathX.ToEuler(q)));
+    }
+
     private static float AngleGap(float a, float b) => MathF.Abs(MathX.Wrap360(a - b + 180f) - 180f);
 
     [Fact]
