@@ -122,6 +122,10 @@ internal static class LevelParser
                     i++;
                 }
             }
+            foreach (var piece in pieces)
+                if (piece.Type == PieceType.Turn && piece.Radius > 0f && piece.Radius < width / 2f + MinInnerRadius)
+                    f.Fault(piece.Where + ".radius", "must be at least " + Fmt(width / 2f + MinInnerRadius) + " for a track " + Fmt(width)
+                        + " wide, so the inner edge keeps its own curve (got " + Fmt(piece.Radius) + ")");
             bool piecesOk = faults.Count == before && pieces.Count >= 2;
 
             var placements = new List<Placement>();
@@ -140,6 +144,13 @@ internal static class LevelParser
                 }
             }
 
+            // Stage numbers are checked against the pieces written, even when some of them are broken.
+            int pieceCount = piecesEl.ValueKind == JsonValueKind.Array ? piecesEl.GetArrayLength() : int.MaxValue;
+            foreach (var p in placements.Where(p => p.Stage >= pieceCount).ToList())
+            {
+                f.Fault(p.Where.Substring(file.Length + 2) + ".stage", "there is no stage " + p.Stage + " (the level has stages 0 to " + (pieceCount - 1) + ")");
+                placements.Remove(p);
+            }
             if (piecesOk) CheckPlacementsOnTrack(f, pieces, placements, width);
             if (faults.Count > before) return null;
             return new LevelDefinition
@@ -323,11 +334,6 @@ internal static class LevelParser
         foreach (var p in placements)
         {
             string where = p.Where.Substring(f.File.Length + 2);
-            if (p.Stage > last)
-            {
-                f.Fault(where + ".stage", "there is no stage " + p.Stage + " (the level has stages 0 to " + last + ")");
-                continue;
-            }
             var g = layout[p.Stage];
             if (p.At > g.Length)
                 f.Fault(where + ".at", "lies past the end of stage " + p.Stage + " (" + Fmt(p.At) + " > its length " + Fmt(g.Length) + ")");
@@ -335,13 +341,18 @@ internal static class LevelParser
             float len = HoleLength(p);
             if (p.Stage == last) f.Fault(where + ".stage", "a hole cannot lie on the end stage");
             else if (g.Turning) f.Fault(where + ".stage", "holes lie on straight stages only (stage " + p.Stage + " is a turn)");
-            else if (p.At + len > g.Length)
-                f.Fault(where + ".length", "the hole runs past the end of stage " + p.Stage + " (" + Fmt(p.At) + " + " + Fmt(len) + " > its length " + Fmt(g.Length) + ")");
+            else if (p.At + len + HoleLanding > g.Length)
+                f.Fault(where + ".length", "the hole and its far ledge run past the end of stage " + p.Stage + " (" + Fmt(p.At) + " + " + Fmt(len)
+                    + " + " + Fmt(HoleLanding) + " of landing > its length " + Fmt(g.Length) + ")");
             if (p.Stage == 0 && g.LineDistances.Length > 1 && p.At < g.LineDistances[1] + FirstHoleRunUp)
                 f.Fault(where + ".at", "a hole on the first stage must start at least " + Fmt(g.LineDistances[1] + FirstHoleRunUp) + " along it, after the runner's start");
         }
     }
 
+    /// <summary>Inner edge of a turn: at least this far from the turn's centre.</summary>
+    internal const float MinInnerRadius = 1f;
+    /// <summary>Ground a hole needs after its gap on the same stage: the far ledge and where the runner lands.</summary>
+    internal const float HoleLanding = 3f;
     /// <summary>Ground the runner has under its feet after the start before a first hole.</summary>
     internal const float FirstHoleRunUp = 3f;
 

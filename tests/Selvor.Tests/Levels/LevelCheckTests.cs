@@ -1,0 +1,43 @@
+using Selvor.Content.Levels;
+
+namespace Selvor.Tests.Levels;
+
+public class LevelCheckTests
+{
+    [Fact]
+    public void ShippedLevelsPass()
+    {
+        var faults = LevelCheck.Run(null);
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(LevelLibrary.LoadTemplates().Count >= 5);
+    }
+
+    [Fact]
+    public void BrokenCopyOfAShippedLevelFailsWithEveryFault()
+    {
+        LevelFixtures.Init();
+        var dir = Directory.CreateTempSubdirectory("selvor-check");
+        try
+        {
+            var asm = typeof(LevelLibrary).Assembly;
+            var name = asm.GetManifestResourceNames().First(n => n.EndsWith("01-first-cuts.json"));
+            using (var reader = new StreamReader(asm.GetManifestResourceStream(name)!))
+            {
+                var json = reader.ReadToEnd();
+                // Two faults: a straight with no length left, and a placement moved off the level.
+                json = json.Replace("{ \"type\": \"straight\", \"length\": 70 },", "{ \"type\": \"straight\" },")
+                           .Replace("\"stage\": 2, \"at\": 44", "\"stage\": 9, \"at\": 44");
+                File.WriteAllText(Path.Combine(dir.FullName, "01-first-cuts.json"), json);
+            }
+            File.WriteAllText(Path.Combine(dir.FullName, "00-not-json.json"), "{ oops");
+
+            var lines = LevelCheck.Run(dir.FullName);
+
+            Assert.Contains(lines, l => l.StartsWith("00-not-json.json: invalid JSON"));
+            Assert.Contains("01-first-cuts.json: pieces[0].length: missing: a straight needs a length", lines);
+            Assert.Contains(lines, l => l.StartsWith("01-first-cuts.json: placements[8].stage: there is no stage 9"));
+        }
+        finally { dir.Delete(true); }
+    }
+}
