@@ -103,6 +103,26 @@ public class CopyAndDestroyTests
     }
 
     [Fact]
+    public void A_copy_of_a_nested_node_under_a_new_parent_keeps_the_template_local_pose()
+    {
+        using var w = new TestWorld();
+        var holder = Objects.NewNode("Holder");
+        holder.Position = new Vector3(0, 0, 50);
+        var piece = new Node("Piece") { LocalPosition = new(1, 2, 0), LocalScale = new(2, 2, 2) };
+        piece.SetParent(holder, false);
+        var parent = Objects.NewNode("Parent");
+        parent.Position = new Vector3(10, 0, 0);
+
+        var copy = Objects.Instantiate(piece, parent);
+        Assert.Equal(new Vector3(1, 2, 0), copy.LocalPosition);
+        Assert.Equal(new Vector3(11, 2, 0), copy.Position);
+        Assert.Equal(new Vector3(2, 2, 2), copy.LocalScale);
+
+        // Without a parent the copy stands where the original stands.
+        Assert.Equal(piece.Position, Objects.Instantiate(piece).Position);
+    }
+
+    [Fact]
     public void Own_materials_are_never_shared_between_renderers_or_copies()
     {
         using var w = new TestWorld();
@@ -171,6 +191,15 @@ public class CopyAndDestroyTests
         Assert.Contains("Victim:LateUpdate", journal);
         Assert.False(victim.Node.Alive());
         Assert.Equal("Victim:OnDestroy", journal[^1]);
+
+        var template = new Node("Template");
+        var part = new Node("Part");
+        part.SetParent(template, false);
+        var partLinker = part.AddComponent<Linker>();
+        Objects.Destroy(template); // a template that never entered the scene
+        Assert.False(template.Alive());
+        Assert.False(part.Alive());
+        Assert.False(partLinker.Alive());
 
         var comp = w.Add<Recorder>("Keeper");
         Objects.Destroy(comp);

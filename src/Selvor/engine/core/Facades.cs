@@ -37,7 +37,13 @@ public static class Objects
     public static Node Instantiate(Node template, Node? parent = null)
     {
         var copy = Copier.Copy(template);
-        if (parent != null) copy.SetParent(parent, keepWorldPose: false);
+        if (parent != null)
+        {
+            copy.SetParent(parent, keepWorldPose: false);
+            // The copy was made at the template's world pose; a nested template's local pose is what counts here.
+            copy.LocalPosition = template.LocalPosition;
+            copy.LocalRotation = template.LocalRotation;
+        }
         if (!copy.InScene) World.Current.SpawnSubtree(copy);
         return copy;
     }
@@ -57,8 +63,16 @@ public static class Objects
     public static void Destroy(Node node, float delay = 0f)
     {
         if (node == null || node.destroyed) return;
-        if (!node.InScene) { node.destroyed = true; return; }
+        if (!node.InScene) { MarkDestroyed(node); return; }
         World.Current.QueueDestroy(node, delay);
+    }
+
+    // A node outside the scene has no steps to run; its whole subtree just stops being alive.
+    private static void MarkDestroyed(Node n)
+    {
+        n.destroyed = true;
+        foreach (var c in n.Components) c.destroyed = true;
+        for (int i = 0; i < n.ChildCount; i++) MarkDestroyed(n.GetChild(i));
     }
 
     public static void Destroy(Component component)
