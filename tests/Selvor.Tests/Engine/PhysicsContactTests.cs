@@ -1,0 +1,182 @@
+namespace Selvor.Tests.Engine;
+
+/// <summary>Records the contacts a node's behaviours are told about, one line per report.</summary>
+internal sealed class ContactLog : Behaviour
+{
+    public readonly List<string> Lines = new();
+    protected override void OnTriggerEnter(Collider other) => Lines.Add($"enter {other.Name}");
+    protected override void OnTriggerStay(Collider other) => Lines.Add($"stay {other.Name}");
+    protected override void OnTriggerExit(Collider other) => Lines.Add($"exit {other.Name}");
+}
+
+public class PhysicsContactTests
+{
+    // One frame of 0.02 s is exactly one fixed step.
+    private static void Steps(TestWorld w, int n = 1)
+    {
+        for (int i = 0; i < n; i++) w.World.Step(0.02f);
+    }
+
+    private static Node Box(string name, Vector3 at, Vector3 size, bool trigger)
+    {
+        var n = new Node(name) { LocalPosition = at };
+        var b = n.AddComponent<BoxCollider>();
+        b.Size = size;
+        b.IsTrigger = trigger;
+        return n;
+    }
+
+    private static Node KinematicBall(string name, Vector3 at)
+    {
+        var n = new Node(name) { LocalPosition = at };
+        n.AddComponent<SphereCollider>().Radius = 0.5f;
+        n.AddComponent<Rigidbody>().IsKinematic = true;
+        return n;
+    }
+
+    [Fact]
+    public void A_body_passing_through_a_trigger_enters_stays_and_leaves_step_by_step()
+    {
+        using var w = new TestWorld();
+        // Registered B first: reports come in registration order, not name order.
+        var b = w.Spawn(Box("B", new Vector3(0, 0, 0.6f), new Vector3(2, 2, 0.4f), trigger: true));
+        var a = w.Spawn(Box("A", Vector3.Zero, new Vector3(2, 2, 2), trigger: true));
+        var ball = w.Spawn(KinematicBall("Ball", new Vector3(-3, 0, 0)));
+        var ballLog = ball.AddComponent<ContactLog>();
+        var aLog = a.AddComponent<ContactLog>();
+
+        var perStep = new List<string>();
+        // The overlap is |x| < 1.5 (strict): touching at 1.5 is not a contact.
+        for (float x = -3f; x <= 3f; x += 0.5f)
+        {
+            ball.Position = new Vector3(x, 0, 0);
+            ballLog.Lines.Clear();
+            Steps(w);
+            perStep.Add($"{x}: {string.Join(", ", ballLog.Lines)}");
+        }
+
+        Assert.Equal(new[]
+        {
+            "-3: ", "-2.5: ", "-2: ", "-1.5: ",
+            "-1: enter B, enter A",
+            "-0.5: stay B, stay A", "0: stay B, stay A", "0.5: stay B, stay A", "1: stay B, stay A",
+            "1.5: exit B, exit A",
+            "2: ", "2.5: ", "3: ",
+        }, perStep);
+        // The trigger's side hears the same story about the ball.
+        Assert.Equal(new[] { "enter Ball", "stay Ball", "stay Ball", "stay Ball", "stay Ball", "exit Ball" }, aLog.Lines);
+    }
+
+    public enum Ending { DisableBodyCollider, DeactivateBody, DestroyBody, DestroyRigidbody, DisableTrigger, DeactivateTrigger, DestroyTrigger }
+
+    [Theory]
+    [InlineData(Ending.DisableBodyCollider, true, true)]
+    [InlineData(Ending.DeactivateBody, false, true)]
+    [InlineData(Ending.DestroyBody, false, true)]
+    [InlineData(Ending.DestroyRigidbody, true, true)]
+    [InlineData(Ending.DisableTrigger, true, true)]
+    [InlineData(Ending.DeactivateTrigger, true, false)]
+    [InlineData(Ending.DestroyTrigger, true, false)]
+    public void A_contact_ends_with_one_leave_when_either_side_stops_taking_part(Ending ending, bool ballHears, bool zoneHears)
+    {
+        using var w = new TestWorld();
+        var zone = w.Spawn(Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true));
+        var ball = w.Spawn(KinematicBall("Ball", Vector3.Zero));
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var ballLog = ball.AddComponent<ContactLog>();
+        Steps(w, 2);
+        Assert.Equal(new[] { "enter Zone", "stay Zone" }, ballLog.Lines);
+        zoneLog.Lines.Clear();
+        ballLog.Lines.Clear();
+
+        switch (ending)
+        {
+            case Ending.DisableBodyCollider: ball.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case Ending.DeactivateBody: ball.SetActive(false); break;
+            case Ending.DestroyBody: Objects.Destroy(ball); break;
+            case Ending.DestroyRigidbody: Objects.Destroy(ball.GetComponent<Rigidbody>()!); break;
+            case Ending.DisableTrigger: zone.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case Ending.DeactivateTrigger: zone.SetActive(false); break;
+            case Ending.DestroyTrigger: Objects.Destroy(zone); break;
+        }
+        w.World.EndFrame(); // destructions take effect here
+        Steps(w, 3);
+
+        // A side that is gone or inactive hears nothing; a live side hears exactly one leave.
+        Assert.Equal(ballHears ? new[] { "exit Zone" } : Array.Empty<string>(), ballLog.Lines);
+        Assert.Equal(zoneHears ? new[] { "exit Ball" } : Array.Empty<string>(), zoneLog.Lines);
+        Assert.Equal(0, w.World.Physics.ContactCount);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, false)]  // trigger and solid, no body anywhere
+    [InlineData(true, true, false, false)]   // two static triggers
+    [InlineData(false, false, true, false)]  // a body, but no trigger
+    [InlineData(true, false, true, true)]
+    [InlineData(false, true, true, true)]    // the body's own volume is solid, the other a trigger
+    public void A_contact_needs_a_trigger_and_a_rigid_body(bool firstTrigger, bool secondTrigger, bool body, bool reported)
+    {
+        using var w = new TestWorld();
+        var first = w.Spawn(Box("First", Vector3.Zero, Vector3.One, firstTrigger));
+        var second = Box("Second", new Vector3(0.3f, 0, 0), Vector3.One, secondTrigger);
+        if (body) second.AddComponent<Rigidbody>().IsKinematic = true;
+        w.Spawn(second);
+        var log = first.AddComponent<ContactLog>();
+        Steps(w);
+        Assert.Equal(reported ? new[] { "enter Second" } : Array.Empty<string>(), log.Lines);
+    }
+
+    [Fact]
+    public void A_body_on_an_ancestor_hears_its_childs_contacts_and_so_does_a_child_moved_under_it()
+    {
+        using var w = new TestWorld();
+        var runner = new Node("Runner");
+        runner.AddComponent<Rigidbody>().IsKinematic = true;
+        var runnerLog = runner.AddComponent<ContactLog>();
+        var feet = new Node("Feet") { LocalPosition = new Vector3(0, -1, 0) };
+        feet.SetParent(runner, false);
+        feet.AddComponent<SphereCollider>().IsTrigger = true;
+        var feetLog = feet.AddComponent<ContactLog>();
+        var muted = feet.AddComponent<ContactLog>();
+        muted.Enabled = false;
+        w.Spawn(runner);
+        var ground = w.Spawn(Box("Ground", new Vector3(0, -1.5f, 0), new Vector3(10, 1, 10), trigger: false));
+        var groundLog = ground.AddComponent<ContactLog>();
+
+        // A static trigger elsewhere; later it is carried by the runner.
+        var bag = w.Spawn(Box("Bag", new Vector3(20, -1, 0), Vector3.One, trigger: true));
+        Steps(w);
+
+        Assert.Equal(new[] { "enter Ground" }, runnerLog.Lines);
+        Assert.Equal(new[] { "enter Ground" }, feetLog.Lines);
+        Assert.Equal(new[] { "enter Feet" }, groundLog.Lines);
+        Assert.Empty(muted.Lines);
+
+        // Two static volumes never touch; once parented under the runner the bag is the runner's.
+        bag.SetParent(runner, false);
+        bag.LocalPosition = new Vector3(0, -1, 0.5f);
+        groundLog.Lines.Clear();
+        Steps(w);
+        // Enters are reported before stays within a step.
+        Assert.Equal(new[] { "enter Bag", "stay Feet" }, groundLog.Lines);
+    }
+
+    [Fact]
+    public void Moving_a_static_trigger_onto_a_sleeping_body_is_still_reported()
+    {
+        using var w = new TestWorld();
+        w.Spawn(Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), trigger: false));
+        var rock = new Node("Rock") { LocalPosition = new Vector3(0, 0.5f, 0) };
+        rock.AddComponent<SphereCollider>();
+        var body = rock.AddComponent<Rigidbody>();
+        w.Spawn(rock);
+        var zone = w.Spawn(Box("Zone", new Vector3(5, 0.5f, 0), Vector3.One, trigger: true));
+        var log = zone.AddComponent<ContactLog>();
+        Steps(w, 60);
+        Assert.True(body.IsSleeping);
+
+        zone.Position = new Vector3(0, 0.5f, 0);
+        Steps(w);
+        Assert.Equal(new[] { "enter Rock" }, log.Lines);
+    }
+}
