@@ -178,7 +178,9 @@ public static class WoodPrefabs
     /// </summary>
     public static FillUiSystem BuildFillGauge(Node canvasRoot, GameManager gm)
     {
-        var back = HudPrefab.Rect(canvasRoot, "FillGauge", new(0.5f, 1f), new(0.5f, 1f), new(0f, -285f), new(640f, 84f));
+        // The gauge keeps running on a holder that stays active while its panel is hidden.
+        var holder = HudPrefab.Rect(canvasRoot, "FillUiSystem", new(0f, 0f), new(1f, 1f), Vector2.Zero, Vector2.Zero);
+        var back = HudPrefab.Rect(holder, "FillGauge", new(0.5f, 1f), new(0.5f, 1f), new(0f, -285f), new(640f, 84f));
         HudPrefab.Image(back, HudPrefab.PanelDark, 0.5f);
         var icon = HudPrefab.Rect(back, "Icon", new(0f, 0.5f), new(0f, 0.5f), new(48f, 0f), new(70f, 70f));
         HudPrefab.Image(icon, HudPrefab.WoodBrown, 0f, "wood");
@@ -190,7 +192,7 @@ public static class WoodPrefabs
         bar.FillDirection = FillDirection.Horizontal;
         var info = HudPrefab.Text(track, "Percent", "0%", 44, Color.White, Vector2.Zero, new(500f, 50f));
 
-        var gauge = back.AddComponent<FillUiSystem>();
+        var gauge = holder.AddComponent<FillUiSystem>();
         gauge.gameManager = gm;
         gauge.back = back;
         gauge.info = info;
