@@ -445,7 +445,7 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Every live component of type T in the scene, active or not, in hierarchy order.</summary>
+    /// <summary>Every live component of type T in the scene, in hierarchy order; inactive ones only when asked.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
