@@ -1,0 +1,143 @@
+using Selvor.Content;
+using Selvor.Tests.Levels;
+
+namespace Selvor.Tests.Core;
+
+public class LevelCreatorTests
+{
+    private sealed class Assembly
+    {
+        public required LevelCreator Creator { get; init; }
+        public required GameManager Manager { get; init; }
+        public required Node Holder { get; init; }
+        public required List<GameLevel> Templates { get; init; }
+    }
+
+    private static Assembly Make(TestWorld w, int storedLevel, int templates = 3)
+    {
+        SaveSystem.SetLevel(storedLevel);
+        var list = new List<GameLevel>();
+        for (int i = 0; i < templates; i++)
+            list.Add(LevelFixtures.LoadOk(LevelFixtures.Level(name: "\"T" + i + "\"")));
+        var holder = Objects.NewNode("StageHolder");
+        var creator = new Node("LevelCreator").AddComponent<LevelCreator>();
+        creator.Setup(list, holder);
+        var manager = new Node("GameManager").AddComponent<GameManager>();
+        manager.gameSetup = new Node("GameSetup").AddComponent<GameSetup>();
+        return new Assembly { Creator = creator, Manager = manager, Holder = holder, Templates = list };
+    }
+
+    public static TheoryData<int, int> StoredIndexPicks => new()
+    {
+        { 0, 0 }, { 1, 1 }, { 2, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredIndexPicks))]
+    public void StoredIndexWithinTheListPlaysThatTemplate(int stored, int template)
+    {
+        using var w = new TestWorld(seed: 7);
+        var a = Make(w, stored);
+
+        a.Creator.CreateGameLevel(a.Manager);
+
+        Assert.Equal("Game_Level (T" + template + ") Play in Level " + (stored + 1), a.Holder.GetChild(0).Name);
+        // The random draw is made even when the stored index decides.
+        var expected = new RandomSource(7);
+        expected.Range(0, 3);
+        Assert.Equal(expected.Range(0, 1000), Rand.Range(0, 1000));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    [InlineData(-1)]
+    public void IndexPastTheListPlaysTheDrawnTemplate(int stored)
+    {
+        var seen = new HashSet<string>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var w = new TestWorld(seed);
+            var a = Make(w, stored);
+
+            a.Creator.CreateGameLevel(a.Manager);
+
+            int drawn = new RandomSource(seed).Range(0, 3);
+            string name = a.Holder.GetChild(0).Name;
+            Assert.Equal("Game_Level (T" + drawn + ") Play in Level " + (stored + 1), name);
+            seen.Add(name);
+        }
+        Assert.True(seen.Count > 1, "every seed picked the same template");
+    }
+
+    [Fact]
+    public void CopyGivesItsStagesSetupAndBigTree()
+    {
+        using var w = new TestWorld();
+        var a = Make(w, 0);
+
+        a.Creator.CreateGameLevel(a.Manager);
+
+        var copy = a.Holder.GetChild(0);
+        Assert.True(copy.InScene);
+        var template = a.Templates[0];
+        Assert.Equal(template.Stages.Count, a.Creator.Stages.Count);
+        Assert.All(a.Creator.Stages, s => Assert.True(s.Node.IsChildOf(copy)));
+        Assert.Equal(template.Stages.Select(s => s.Node.Name), a.Creator.Stages.Select(s => s.Node.Name));
+        Assert.Same(copy.GetComponent<GameLevel>()!.LevelSetup, a.Manager.LevelSetup);
+        Assert.NotSame(template.LevelSetup, a.Manager.LevelSetup);
+        // The template itself is untouched: no floors are built on it.
+        Assert.Empty(template.Stages[^1].TreeSliceManager!.Slices);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(5, 4)]
+    [InlineData(70, 15)]
+    public void BigTreeGetsTheFloorsOfTheStoredLevel(int stored, int floors)
+    {
+        using var w = new TestWorld();
+        var a = Make(w, stored);
+
+        a.Creator.CreateGameLevel(a.Manager);
+
+        var tree = a.Creator.Stages[^1].TreeSliceManager!;
+        Assert.Equal(floors, tree.Slices.Count);
+        // Top floor first; the labels count up from the top and the bottom one carries the bonus.
+        var labels = tree.Slices.Select(s => s.ScoreText!.Text).ToArray();
+        var expected = Enumerable.Range(1, floors).Select(m => (m * 100 + (m == floors ? 400 : 0)).ToString()).ToArray();
+        Assert.Equal(expected, labels);
+        Assert.Equal((floors - 1) + ") tree_slice_system", tree.Slices[0].Node.Name);
+        Assert.Equal(4f * (floors - 1), tree.Slices[0].Node.LocalPosition.Y, 0.01f);
+        Assert.Equal(4f * floors, tree.PlayerPose.LocalPosition.Y, 0.01f);
+        Assert.Same(a.Manager.bigScoreTextTrans, tree.Node.Find("FinalScore"));
+        Assert.Equal(expected[^1], tree.Node.Find("FinalScore")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void ContentErrorsStopTheAssemblyBeforeAnythingIsBuilt()
+    {
+        using var w = new TestWorld();
+
+        var empty = Make(w, 0, templates: 0);
+        var e = Assert.Throws<LevelAssemblyException>(() => empty.Creator.CreateGameLevel(empty.Manager));
+        Assert.Contains("no level templates", e.Message);
+
+        var noStages = Make(w, 0, templates: 1);
+        noStages.Templates[0] = new Node("Bare").AddComponent<GameLevel>();
+        Assert.Contains("has no stages", Assert.Throws<LevelAssemblyException>(() => noStages.Creator.CreateGameLevel(noStages.Manager)).Message);
+
+        var noTree = Make(w, 0, templates: 1);
+        var stageNode = new Node("Stage");
+        var stage = stageNode.AddComponent<Stage>();
+        var bare = new Node("Treeless").AddComponent<GameLevel>();
+        bare.Setup(new List<Stage> { stage }, new LevelSetup());
+        noTree.Templates[0] = bare;
+        Assert.Contains("(Treeless) has no big tree on its last stage",
+            Assert.Throws<LevelAssemblyException>(() => noTree.Creator.CreateGameLevel(noTree.Manager)).Message);
+
+        Assert.Equal(0, empty.Holder.ChildCount + noStages.Holder.ChildCount + noTree.Holder.ChildCount);
+        Assert.Empty(noTree.Creator.Stages);
+        Assert.Contains(w.LogLines, l => l.StartsWith("Level assembly stopped: "));
+    }
+}

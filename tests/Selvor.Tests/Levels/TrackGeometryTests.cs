@@ -1,0 +1,139 @@
+using Selvor.Content;
+using static Selvor.Tests.Levels.LevelFixtures;
+
+namespace Selvor.Tests.Levels;
+
+public class TrackGeometryTests
+{
+    // Right into +x, left back to +z, left into -x, right back to +z, then the end stage.
+    private const string Track = """
+        {"type":"straight","length":40},
+        {"type":"turn","side":"right","angle":90,"radius":12},
+        {"type":"straight","length":30,"walls":"both"},
+        {"type":"turn","side":"left","angle":90,"radius":12},
+        {"type":"straight","length":20},
+        {"type":"turn","side":"left","angle":90,"radius":12},
+        {"type":"straight","length":30},
+        {"type":"turn","side":"right","angle":90,"radius":12},
+        {"type":"straight","length":30}
+        """;
+
+    private static readonly GameLevel level = LoadOk(Level(Track));
+
+    private static Vector3 Centre(StageLine line) => (line.LinePoints[0].Position + line.LinePoints[3].Position) / 2f;
+
+    [Fact]
+    public void StagesFollowThePiecesWithDirectionsAndTurningFlags()
+    {
+        var stages = level.Stages;
+        Assert.Equal(new float[] { 0, 90, 90, 0, 0, -90, -90, 0, 0 }, stages.Select(s => s.DirectionAbsolute).ToArray());
+        Assert.Equal(new[] { false, true, false, true, false, true, false, true, false }, stages.Select(s => s.Turning).ToArray());
+        // Headings as the runner reads them; +90 faces +x in a left-handed world.
+        Assert.Equal(90f, stages[2].StartDirection, 0.01f);
+        Assert.Equal(270f, stages[6].StartDirection, 0.01f);
+        var along = stages[2].EndPotision - stages[2].StartPosition;
+        Assert.Equal(30f, along.X, 0.01f);
+        Assert.Equal(0f, along.Z, 0.01f);
+        Assert.Equal(-30f, (stages[6].EndPotision - stages[6].StartPosition).X, 0.01f);
+    }
+
+    [Fact]
+    public void LinesSpacedForAnEvenPaceOnStraightsAndTurns()
+    {
+        // Segments per second on straights and on turns with the default run speed (6 / 10 and 6 / 3).
+        const float straight = 0.6f, turn = 2f;
+        foreach (var stage in level.Stages.Take(level.Stages.Count - 1))
+        {
+            var lines = stage.StageLine;
+            for (int i = 0; i + 1 < lines.Count; i++)
+            {
+                float gap = Vector3.Distance(Centre(lines[i]), Centre(lines[i + 1]));
+                float speed = gap * (stage.Turning ? turn : straight);
+                Assert.InRange(speed, 5f, 7f);
+            }
+        }
+        Assert.True(level.Stages[0].StageLine.Count >= 3);
+    }
+
+    [Fact]
+    public void PointZeroIsOnTheRunnersRightAndTheSteerRangeStaysInsideTheEdges()
+    {
+        foreach (var stage in level.Stages)
+            foreach (var line in stage.StageLine)
+            {
+                var p = line.LinePoints;
+                Assert.Equal(4, p.Length);
+                var right = line.LinePoints[0].Parent!.Right;
+                Assert.True(Vector3.Dot(p[0].Position - p[3].Position, right) > 0f, "point 0 must be on the runner's right");
+                // 8 wide with 0.6 kept clear on each side.
+                Assert.Equal(6.8f, Vector3.Distance(p[0].Position, p[3].Position), 0.01f);
+                Assert.Equal(Vector3.Distance(p[0].Position, p[1].Position), Vector3.Distance(p[2].Position, p[3].Position), 0.01f);
+                Assert.All(p, n => Assert.Equal(0f, n.Position.Y, 0.001f));
+            }
+    }
+
+    [Fact]
+    public void StagesShareTheirJointsAndPosesLieApart()
+    {
+        var stages = level.Stages;
+        for (int i = 0; i + 1 < stages.Count; i++)
+        {
+            Assert.True(Vector3.Distance(stages[i].StartPosition, stages[i].EndPotision) > 1f);
+            Assert.True(Vector3.Distance(Centre(stages[i].StageLine[^1]), Centre(stages[i + 1].StageLine[0])) < 0.01f, "stage " + i);
+            Assert.Equal(stages[i].EndDirection, stages[i + 1].StartDirection, 0.01f);
+        }
+    }
+
+    [Fact]
+    public void EndStageCarriesJumpSpotAndTreeAtItsEnd()
+    {
+        var end = level.Stages[^1];
+        Assert.NotNull(end.EndScene);
+        Assert.Equal(10f, Vector3.Distance(end.StartPosition, end.JumpSpotPosition), 0.01f);
+        Assert.Equal(end.EndPotision, end.TreeSliceManager!.Node.Position);
+    }
+
+    [Fact]
+    public void HoleLeavesAGapInTheGroundWithWaterBelow()
+    {
+        var holed = LoadOk(Level("""{"type":"straight","length":40},{"type":"straight","length":30}""",
+            """{"kind":"hole","stage":0,"at":20,"length":6}"""));
+        var stage = holed.Stages[0].Node;
+        var ground = new List<(float from, float to)>();
+        stage.Visit(n =>
+        {
+            if (n.Name != "Ground") return;
+            Assert.NotNull(n.GetComponent<BoxCollider>());
+            ground.Add((n.Position.Z - n.LocalScale.Z / 2f, n.Position.Z + n.LocalScale.Z / 2f));
+        });
+
+        Assert.DoesNotContain(ground, g => g.from < 25.99f && g.to > 20.01f);
+        Assert.Contains(ground, g => g.from <= 0f && g.to >= 20f - 0.01f);
+        Assert.Contains(ground, g => g.from <= 26f + 0.01f && g.to >= 40f);
+        var water = new List<Node>();
+        stage.Visit(n => { if (n.Tag == "Water" && n.GetComponent<BoxCollider>() is { IsTrigger: true }) water.Add(n); });
+        Assert.Contains(water, w => MathF.Abs(w.Position.Z - 23f) < 0.5f && MathF.Abs(w.Position.X) < 0.01f && w.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void SideWallsAreFoundByTheWallProbe()
+    {
+        using var w = new TestWorld();
+        var copy = Objects.Instantiate(level.Node);
+        var walled = copy.GetComponent<GameLevel>()!.Stages[2];
+        var line = walled.StageLine[1];
+        w.Step();
+
+        // The probe casts a 1-unit ray sideways from 2 units above the steer edge, against layer 7 only.
+        var leftEdge = line.LinePoints[3].Position + Vector3.UnitY * 2f;
+        var left = -line.LinePoints[3].Parent!.Right;
+        Assert.True(Physics.Raycast(leftEdge, left, out var hit, 1f, 1 << TrackPrefabs.WallLayer));
+        Assert.Equal(TrackPrefabs.WallLayer, hit.Collider.Node.Layer);
+        var rightEdge = line.LinePoints[0].Position + Vector3.UnitY * 2f;
+        Assert.True(Physics.Raycast(rightEdge, -left, out _, 1f, 1 << TrackPrefabs.WallLayer));
+        // The middle of the track is clear, and an open stage has no walls.
+        Assert.False(Physics.Raycast(Centre(line) + Vector3.UnitY * 2f, left, out _, 1f, 1 << TrackPrefabs.WallLayer));
+        var open = copy.GetComponent<GameLevel>()!.Stages[4].StageLine[1].LinePoints[3].Position + Vector3.UnitY * 2f;
+        Assert.False(Physics.Raycast(open, -copy.GetComponent<GameLevel>()!.Stages[4].StageLine[1].LinePoints[3].Parent!.Right, out _, 1f, 1 << TrackPrefabs.WallLayer));
+    }
+}
