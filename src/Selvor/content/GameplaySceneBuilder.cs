@@ -8,7 +8,10 @@ namespace Selvor.Content;
 /// </summary>
 public static class GameplaySceneBuilder
 {
-    public static void Build(string? levelsDir)
+    public static void Build(string? levelsDir) => Build(LoadLevels(levelsDir));
+
+    /// <summary>The scene with the given level templates (tests hand in small ones).</summary>
+    internal static void Build(List<GameLevel> levels)
     {
         var root = new Node("Game Selvor");
 
@@ -38,7 +41,7 @@ public static class GameplaySceneBuilder
         var levelNode = Child(root, "LevelCreator");
         var levelCreator = levelNode.AddComponent<LevelCreator>();
         var stageHolder = Child(levelNode, "StageHolder");
-        levelCreator.Setup(LoadLevels(levelsDir), stageHolder);
+        levelCreator.Setup(levels, stageHolder);
 
         var controllerNode = Child(root, "GameManager");
         var gameManager = controllerNode.AddComponent<GameManager>();
