@@ -10,36 +10,24 @@ public sealed partial class PhysicsWorld
     // leave reaches the same behaviours even after the collider is gone.
     private struct Pair
     {
+        public long Key;
         public Collider A, B;
         public Node? BodyA, BodyB;
+        public int EnterStep;
+        public bool Dead;
     }
 
-    private struct ContactEvent
-    {
-        public ContactKind Kind;
-        public int SerialA, SerialB;
-        public Collider A, B;
-        public Node? BodyA, BodyB;
-    }
-
-    // Leaves first, then enters, then stays; each in collider registration order.
-    private struct EventOrder : IComparer<ContactEvent>
-    {
-        public readonly int Compare(ContactEvent x, ContactEvent y)
-        {
-            if (x.Kind != y.Kind) return x.Kind.CompareTo(y.Kind);
-            if (x.SerialA != y.SerialA) return x.SerialA.CompareTo(y.SerialA);
-            return x.SerialB.CompareTo(y.SerialB);
-        }
-    }
-
-    private readonly Dictionary<long, Pair> pairs = new();
-    private readonly List<ContactEvent> events = new();
-    private readonly List<ContactEvent> pendingExits = new();
-    private readonly List<long> endedKeys = new();
+    // Live pairs sorted by key (registration order of both sides), so stays need no sorting.
+    private List<Pair> live = new();
+    private List<Pair> merged = new();
+    private readonly HashSet<long> liveKeys = new();
+    private readonly List<Pair> fresh = new();
+    private readonly List<Pair> exits = new();
+    private readonly List<Pair> pendingExits = new();
+    private static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     /// <summary>Live contact pairs (for tools and tests).</summary>
-    internal int ContactCount => pairs.Count;
+    internal int ContactCount => liveKeys.Count;
 
     private static long KeyOf(Collider a, Collider b) =>
         a.serial < b.serial ? ((long)a.serial << 32) | (uint)b.serial : ((long)b.serial << 32) | (uint)a.serial;
@@ -48,59 +36,45 @@ public sealed partial class PhysicsWorld
     private static bool Qualifies(Collider a, Collider b) =>
         a != b && (a.IsTrigger || b.IsTrigger) && (a.body != null || b.body != null) && a.body != b.body;
 
-    private static ContactEvent EventOf(ContactKind kind, in Pair p) => new()
+    private void Kill(ref Pair p, List<Pair> exitList)
     {
-        Kind = kind, SerialA = p.A.serial, SerialB = p.B.serial, A = p.A, B = p.B, BodyA = p.BodyA, BodyB = p.BodyB,
-    };
+        p.Dead = true;
+        liveKeys.Remove(p.Key);
+        p.A.contactCount--;
+        p.B.contactCount--;
+        exitList.Add(p);
+    }
 
     /// <summary>Ends every contact of a collider that stops taking part; the leaves go out next step.</summary>
     private void EndPairsOf(Collider c)
     {
-        endedKeys.Clear();
-        foreach (var kv in pairs)
+        var span = CollectionsMarshal.AsSpan(live);
+        for (int i = 0; i < span.Length && c.contactCount > 0; i++)
         {
-            var p = kv.Value;
-            if (p.A != c && p.B != c) continue;
-            pendingExits.Add(EventOf(ContactKind.Exit, p));
-            endedKeys.Add(kv.Key);
+            ref var p = ref span[i];
+            if (!p.Dead && (p.A == c || p.B == c)) Kill(ref p, pendingExits);
         }
-        foreach (var key in endedKeys)
-        {
-            if (!pairs.Remove(key, out var p)) continue;
-            p.A.contactCount--;
-            p.B.contactCount--;
-        }
-        endedKeys.Clear();
     }
 
     private void Contacts()
     {
-        events.Clear();
-        events.AddRange(pendingExits);
+        exits.Clear();
+        exits.AddRange(pendingExits);
         pendingExits.Clear();
 
         // Known pairs: only those with a side that moved can have changed.
-        endedKeys.Clear();
-        foreach (var kv in pairs)
+        var span = CollectionsMarshal.AsSpan(live);
+        for (int i = 0; i < span.Length; i++)
         {
-            var p = kv.Value;
-            bool recheck = p.A.movedStep == stepIndex || p.B.movedStep == stepIndex;
-            if (recheck && !(Qualifies(p.A, p.B) && Geometry.Overlaps(p.A.shape, p.B.shape)))
-            {
-                events.Add(EventOf(ContactKind.Exit, p));
-                endedKeys.Add(kv.Key);
-            }
-            else events.Add(EventOf(ContactKind.Stay, p));
+            ref var p = ref span[i];
+            if (p.Dead) continue;
+            if ((p.A.movedStep == stepIndex || p.B.movedStep == stepIndex) &&
+                !(Qualifies(p.A, p.B) && Geometry.Overlaps(p.A.shape, p.B.shape)))
+                Kill(ref p, exits);
         }
-        foreach (var key in endedKeys)
-        {
-            pairs.Remove(key, out var p);
-            p.A.contactCount--;
-            p.B.contactCount--;
-        }
-        endedKeys.Clear();
 
         // New pairs: every pair has a trigger, so a moved solid only looks among triggers.
+        fresh.Clear();
         for (int m = 0; m < moved.Count; m++)
         {
             var c = moved[m];
@@ -120,26 +94,47 @@ public sealed partial class PhysicsWorld
                 var o = colliders[candidates[i]]!;
                 if (!Qualifies(c, o) || !Geometry.Overlaps(c.shape, o.shape)) continue;
                 long key = KeyOf(c, o);
-                ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
-                if (exists) continue;
+                if (!liveKeys.Add(key)) continue;
                 var (a, b) = c.serial < o.serial ? (c, o) : (o, c);
-                slot = new Pair { A = a, B = b, BodyA = a.body?.node, BodyB = b.body?.node };
                 a.contactCount++;
                 b.contactCount++;
-                events.Add(EventOf(ContactKind.Enter, slot));
+                fresh.Add(new Pair { Key = key, A = a, B = b, BodyA = a.body?.node, BodyB = b.body?.node, EnterStep = stepIndex });
             }
         }
+        MergeFresh();
 
-        if (events.Count == 0) return;
-        CollectionsMarshal.AsSpan(events).Sort(new EventOrder());
-        // Behaviours may change the scene while we report; the list is this step's record.
-        for (int i = 0; i < events.Count; i++)
+        // Leaves, then enters, then stays, each in registration order. Behaviours may change the
+        // scene while we report: what was recorded for this step is what they hear.
+        if (exits.Count > 1) exits.Sort(ByKey);
+        for (int i = 0; i < exits.Count; i++) Deliver(ContactKind.Exit, exits[i]);
+        exits.Clear();
+        if (fresh.Count > 0)
+            for (int i = 0; i < live.Count; i++)
+                if (live[i].EnterStep == stepIndex) Deliver(ContactKind.Enter, live[i]);
+        for (int i = 0; i < live.Count; i++)
+            if (live[i].EnterStep != stepIndex) Deliver(ContactKind.Stay, live[i]);
+    }
+
+    // Drops dead pairs and merges the new ones in key order.
+    private void MergeFresh()
+    {
+        if (fresh.Count > 1) fresh.Sort(ByKey);
+        merged.Clear();
+        int i = 0, j = 0;
+        while (i < live.Count || j < fresh.Count)
         {
-            var e = events[i];
-            Deliver(e.Kind, e.A, e.BodyA, e.B);
-            Deliver(e.Kind, e.B, e.BodyB, e.A);
+            if (i < live.Count && live[i].Dead) { i++; continue; }
+            if (j >= fresh.Count || (i < live.Count && live[i].Key < fresh[j].Key)) merged.Add(live[i++]);
+            else merged.Add(fresh[j++]);
         }
-        events.Clear();
+        (live, merged) = (merged, live);
+        merged.Clear();
+    }
+
+    private static void Deliver(ContactKind kind, in Pair p)
+    {
+        Deliver(kind, p.A, p.BodyA, p.B);
+        Deliver(kind, p.B, p.BodyB, p.A);
     }
 
     // To the behaviours on the collider's node, and on its body's node when the body sits higher up.
