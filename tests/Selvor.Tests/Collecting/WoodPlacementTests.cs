@@ -65,8 +65,9 @@ public class WoodPlacementTests
         Assert.True(volume.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.Equal(6f, volume.GetComponent<BoxCollider>()!.Size.Z);
         Assert.InRange(volume.Position.Z, 12.9f, 13.1f);
-        Assert.InRange(end.Position.Z, 15.5f, 16f);
         Assert.InRange(ledge.Position.Z, 16f, 16.5f);
+        // The landing cue comes on firm ground, past the ledge.
+        Assert.True(end.Position.Z > ledge.Position.Z);
         Assert.Same(script, ledge.GetComponent<HoleEnd>()!.HoleScript);
         Assert.Equal(Selvor.Content.WoodPrefabs.PlanksFor(6f), script.Lenght);
         Assert.Equal(script.Lenght.ToString(), script.numberText!.Text);

@@ -321,7 +321,7 @@ public static class WoodPrefabs
 
         var plus = Child(treeNode, "Plus", new Vector3(0f, burstHeight + 0.6f, 0f));
         var plusText = plus.AddComponent<TextLabel>();
-        plusText.Size = 0.9f;
+        plusText.Size = 0.5f;
         plusText.Color = Gold;
         plusText.Bold = true;
         plusText.Text = "+1";
@@ -428,15 +428,16 @@ public static class WoodPrefabs
         script.passive = Color.White;
         script.active = Gold;
 
-        // The number floats over the gap on a wooden sign, facing back along the track.
-        var sign = Child(root, "Sign", new Vector3(0f, 2.6f, length * 0.5f), MathX.Yaw(180f));
+        // The number stands high over the far edge on a wooden sign, facing back along the track,
+        // so it reads on the approach and never hides the runner while it builds.
+        var sign = Child(root, "Sign", new Vector3(0f, 3.4f, length + 0.4f), MathX.Yaw(180f));
         var board = Child(sign, "Board", new Vector3(0f, 0f, -0.08f));
         var sprite = board.AddComponent<SpriteRenderer>();
         sprite.Sprite = "round";
-        sprite.Size = new Vector2(2.4f, 1.7f);
+        sprite.Size = new Vector2(1.8f, 1.3f);
         sprite.Color = Color.Rgb(120, 74, 38).WithAlpha(0.9f);
         var text = sign.AddComponent<TextLabel>();
-        text.Size = 1.5f;
+        text.Size = 1.1f;
         text.Bold = true;
         text.Color = Color.White;
         script.numberText = text;
@@ -465,7 +466,9 @@ public static class WoodPrefabs
             Mat("BoardShort", Color.Rgb(178, 124, 72)),
         };
 
-        var endMarker = Child(hole, "HoleEnd", new Vector3(0f, 0f, length - 0.15f));
+        // The end marker plays the landing cue, during which the runner stands still: it lies on
+        // the far ground, past the ledge, so the runner never stops over the gap.
+        var endMarker = Child(hole, "HoleEnd", new Vector3(0f, 0f, length + 0.6f));
         var endBox = Trigger<BoxCollider>(endMarker, "HoleEnd");
         endBox.Size = new Vector3(width, 3f, 0.3f);
         endBox.Center = new Vector3(0f, 0.5f, 0f);
