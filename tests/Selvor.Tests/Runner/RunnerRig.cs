@@ -28,16 +28,31 @@ public sealed class RunnerRig : IDisposable
 
     public static RunnerRig Create(params StageSpec[] stages) => Create(new TestWorld(), stages);
 
-    public static RunnerRig Create(TestWorld w, params StageSpec[] stages)
+    public static RunnerRig Create(TestWorld w, params StageSpec[] stages) => Create(w, false, stages);
+
+    /// <summary>With <paramref name="boot"/> the game starts from the boot scene, so the service managers exist.</summary>
+    public static RunnerRig Create(TestWorld w, bool boot, params StageSpec[] stages)
     {
         if (stages.Length == 0) stages = new[] { new StageSpec(4), new StageSpec(3) };
         GameApp.RegisterScenes(w.World);
         w.World.Scenes.Register(GameApp.GameplayScene, () => GameplaySceneBuilder.Build(new List<GameLevel> { Level(stages) }));
-        w.World.Scenes.LoadNow(GameApp.GameplayScene);
+        if (boot)
+        {
+            GameApp.Start(w.World);
+            Assert.True(w.StepUntil(() => w.World.Scenes.ActiveName == GameApp.GameplayScene, 2f));
+        }
+        else
+        {
+            w.World.Scenes.LoadNow(GameApp.GameplayScene);
+        }
         var rig = new RunnerRig(w);
         w.Step(1); // start steps: assembly, runner and rig set-up
         return rig;
     }
+
+    /// <summary>Runs frames until the scene has been reloaded (a new controller), as a retry or an advance does.</summary>
+    public static bool Reloaded(TestWorld w, GameManager old, float seconds = 3f) =>
+        w.StepUntil(() => !old.Alive() && Objects.FindFirst<GameManager>() != null, seconds);
 
     /// <summary>A level template: the given walked stages, then an end stage of two lines with the jump spot and big tree.</summary>
     public static GameLevel Level(StageSpec[] specs)
