@@ -29,7 +29,7 @@ internal static class HostDemo
         world.Notices.Add("Host demo: the red cube and RIGHT must be on the right of the screen");
     }
 
-    private static Node Shape(string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Material mat)
+    private static MeshRenderer Shape(string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Material mat)
     {
         var n = Objects.NewNode(name);
         n.Position = pos;
@@ -37,7 +37,7 @@ internal static class HostDemo
         var r = n.AddComponent<MeshRenderer>();
         r.Shape = shape;
         r.SharedMaterial = mat;
-        return n;
+        return r;
     }
 
     private static void Build()
@@ -70,20 +70,21 @@ internal static class HostDemo
         var flat = new Material("Marker", EColor.Rgb(255, 255, 255), ShaderKind.Unlit);
 
         Shape("Grass", PrimitiveShape.Plane, new Vector3(0f, -0.4f, 40f), new Vector3(200f, 1f, 200f), grass);
-        Shape("Track", PrimitiveShape.Cube, new Vector3(0f, -0.2f, 20f), new Vector3(7f, 0.4f, 60f), track);
+        Shape("Track", PrimitiveShape.Cube, new Vector3(0f, -0.2f, 20f), new Vector3(7f, 0.4f, 60f), track)
+            .Node.AddComponent<BoxCollider>();
         Shape("Edge L", PrimitiveShape.Cube, new Vector3(-3.6f, -0.1f, 20f), new Vector3(0.3f, 0.5f, 60f), edge);
         Shape("Edge R", PrimitiveShape.Cube, new Vector3(3.6f, -0.1f, 20f), new Vector3(0.3f, 0.5f, 60f), edge);
 
         var right = Shape("Right cube", PrimitiveShape.Cube, new Vector3(2.2f, 0.6f, 3f), new Vector3(1.2f, 1.2f, 1.2f), red);
-        right.AddComponent<DemoSpin>().Speed = 40f;
+        right.Node.AddComponent<DemoSpin>().Speed = 40f;
         Shape("Left sphere", PrimitiveShape.Sphere, new Vector3(-2.2f, 0.7f, 3f), new Vector3(1.4f, 1.4f, 1.4f), blue);
         Shape("Runner", PrimitiveShape.Capsule, new Vector3(0f, 1f, 1f), new Vector3(1.2f, 2f, 1.2f), runner)
-            .AddComponent<Rigidbody>().IsKinematic = true;
+            .Node.AddComponent<Rigidbody>().IsKinematic = true;
         var log = Shape("Log", PrimitiveShape.Cylinder, new Vector3(-1.6f, 0.35f, 7f), new Vector3(0.7f, 2.6f, 0.7f), wood);
-        log.Rotation = MathX.Euler(0f, 70f, 90f);
+        log.Node.Rotation = MathX.Euler(0f, 70f, 90f);
         for (int i = 0; i < 6; i++)
             Shape("Plank " + i, PrimitiveShape.Cube, new Vector3(1.6f, 0.08f + i * 0.16f, 7f), new Vector3(1.8f, 0.14f, 0.45f), wood)
-                .Rotation = MathX.Yaw(i * 9f);
+                .Node.Rotation = MathX.Yaw(i * 9f);
         Shape("Cone", PrimitiveShape.Cone, new Vector3(-2.4f, 0.6f, 11f), new Vector3(1.2f, 1.2f, 1.2f), edge);
         Shape("Wedge", PrimitiveShape.Wedge, new Vector3(0f, 0.5f, 12f), new Vector3(2.5f, 1f, 2f), edge);
         Shape("Water", PrimitiveShape.Cube, new Vector3(2.3f, 0.4f, 11f), new Vector3(2f, 0.8f, 2f), glass);

@@ -1,7 +1,6 @@
 using Raylib_cs;
 using EColor = Selvor.Engine.Color;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 using Material = Selvor.Engine.Material;
 using Camera = Selvor.Engine.Camera;
 
@@ -23,27 +22,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Distance;
         public float Unlit;
         public float Wood;
+        public float Water;
         public bool DoubleSided;
     }
 
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern void rlDrawVertexArrayElements(int offset, int count, void* buffer);
+
     private readonly Mesh[] meshes = new Mesh[(int)Mesh3.Count];
     private readonly Shader shader;
-    private RMaterial material;
-    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locSurface;
+    private readonly int locMvp, locModel, locNormal, locColor;
+    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locSurface, locTime, locExposure;
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
     private readonly List<(TextLabel label, Vector3 pos, float dist)> labels = new();
     private static readonly Comparison<(TextLabel label, Vector3 pos, float dist)> LabelsFarToNear = (a, b) => b.dist.CompareTo(a.dist);
     private readonly List<ParticleEffect> effects = new();
     private readonly List<(Node node, Vector3 pos, float radius)> shadowCasters = new();
-    private readonly Dictionary<Material, (int version, float wood)> woodCache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Material, (int version, float wood, float water)> surfaceCache = new(ReferenceEqualityComparer.Instance);
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<DrawItem> NearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private Light? light;
     private Vector3 eye, viewForward;
+    private Matrix4x4 viewProjection;
     private float farLimit;
-    private Vector3 lastSurface = new(-1f);
+    private Vector4 lastSurface = new(-1f);
 
     public SceneRenderer()
     {
@@ -68,8 +72,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         locSurface = Raylib.GetShaderLocation(shader, "surface");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        locTime = Raylib.GetShaderLocation(shader, "time");
+        locExposure = Raylib.GetShaderLocation(shader, "exposure");
+        locMvp = Raylib.GetShaderLocation(shader, "mvp");
+        locModel = Raylib.GetShaderLocation(shader, "matModel");
+        locNormal = Raylib.GetShaderLocation(shader, "matNormal");
+        locColor = Raylib.GetShaderLocation(shader, "colDiffuse");
     }
 
     private static Mesh Upload(ShapeData d)
@@ -124,17 +132,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int fbH = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, fbH - box.Y - box.Height, box.Width, box.Height);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ViewMath.Projection(camera.FieldOfView, box.Width / (float)box.Height, near, far)));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMath.View(eye, viewForward, up)));
+        viewProjection = ViewMath.View(eye, viewForward, up) * ViewMath.Projection(camera.FieldOfView, box.Width / (float)box.Height, near, far);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // front, as OpenGL sees the mirrored triangles
 
-        SetFrameUniforms(camera);
+        SetFrameUniforms(world, camera);
         AddShadows(world);
         opaque.Sort(NearToFar); // near first: hidden pixels fail the depth test early
         foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque)) DrawOne(in d);
@@ -144,19 +147,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent)) DrawOne(in d);
         Rlgl.EnableDepthMask();
 
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbH);
 
         DrawLabels(box, camera, text);
     }
 
-    private void SetFrameUniforms(Camera camera)
+    private void SetFrameUniforms(World world, Camera camera)
     {
         Vector3 dir = new(0.35f, -0.85f, 0.4f);
         Vector3 lightColor = new(1.0f, 0.96f, 0.88f);
@@ -169,6 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         dir = Vector3.Normalize(dir);
         var bg = camera.Background;
+        Rlgl.EnableShader(shader.Id);
         Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locLightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
@@ -176,25 +177,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, locFogColor, new Vector3(bg.R, bg.G, bg.B), ShaderUniformDataType.Vec3);
         float fogEnd = MathF.Min(farLimit, 320f);
         Raylib.SetShaderValue(shader, locFogRange, new Vector2(fogEnd * 0.3f, fogEnd), ShaderUniformDataType.Vec2);
-        lastSurface = new Vector3(-1f);
+        // Scale the light so a face in full sun ends near white rather than far past it.
+        float peak = MathF.Max(ambient.X, MathF.Max(ambient.Y, ambient.Z)) * 1.08f + MathF.Max(lightColor.X, MathF.Max(lightColor.Y, lightColor.Z));
+        Raylib.SetShaderValue(shader, locExposure, 1f / MathF.Max(1f, peak * 0.82f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locTime, (float)(world.TimeSinceStart % 1000.0), ShaderUniformDataType.Float);
+        Rlgl.EnableShader(shader.Id);
+        lastSurface = new Vector4(-1f);
     }
 
+    /// <summary>One mesh with our shader, straight through rlgl: no per-draw shader switch or texture binds.</summary>
     private void DrawOne(in DrawItem d)
     {
-        var surface = new Vector3(d.Unlit, d.Wood, d.DoubleSided ? 1f : 0f);
+        var surface = new Vector4(d.Unlit, d.Wood, d.DoubleSided ? 1f : 0f, d.Water);
         if (surface != lastSurface)
         {
-            Raylib.SetShaderValue(shader, locSurface, surface, ShaderUniformDataType.Vec3);
+            Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
             lastSurface = surface;
         }
+        var color = d.Color;
+        Rlgl.SetUniform(locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        var model = d.Transform;
+        // Raylib reads matrices column by column: hand it the transposes of our row-vector ones.
+        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(model * viewProjection));
+        Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(model));
+        // The normal matrix is the inverse transpose; transposed again for raylib, that is the inverse.
+        if (!Matrix4x4.Invert(model, out var inverse)) return; // squashed flat: nothing to see
+        Rlgl.SetUniformMatrix(locNormal, inverse);
         if (d.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var c = d.Color;
-        material.Maps[0].Color = new RColor(
-            (byte)Math.Clamp((int)(c.X * 255f + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(c.Y * 255f + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(c.Z * 255f + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(c.W * 255f + 0.5f), 0, 255));
-        Raylib.DrawMesh(meshes[(int)d.Mesh], material, Matrix4x4.Transpose(d.Transform));
+        var mesh = meshes[(int)d.Mesh];
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        rlDrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         if (d.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -250,14 +262,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EColor color = mat?.Color ?? EColor.White;
         float opacity = mat?.Opacity ?? 1f;
         bool transparentKind = mat != null && mat.IsTransparent;
+        var (wood, water) = mat != null ? SurfaceOf(mat) : (0f, 0f);
         var item = new DrawItem
         {
+            Wood = wood,
+            Water = water,
             Mesh = (Mesh3)(int)mr.Shape,
             Transform = n.WorldMatrix,
             Color = new Vector4(color.R, color.G, color.B, opacity),
             Distance = dist,
             Unlit = mat?.Kind == ShaderKind.Unlit ? 1f : 0f,
-            Wood = mat != null ? WoodAmount(mat) : 0f,
             DoubleSided = mr.Shape == PrimitiveShape.Plane,
         };
         if (opacity <= 0.003f) return;
@@ -267,20 +281,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shadowCasters.Add((n, pos, MathF.Max(scale.X, scale.Z) * 0.6f));
     }
 
-    /// <summary>Wood grain for materials named like wood (trees, logs, planks, bridges).</summary>
-    private float WoodAmount(Material m)
+    private static readonly string[] WoodWords = { "wood", "plank", "log", "trunk", "bark", "timber", "handle", "stump" };
+
+    /// <summary>
+    /// Wood grain for materials named like wood (trees, logs, planks, bridges), ripples for water;
+    /// the floats "_wood" and "_water" (0 to 1) set them outright.
+    /// </summary>
+    private (float wood, float water) SurfaceOf(Material m)
     {
-        if (woodCache.TryGetValue(m, out var cached) && cached.version == m.Version) return cached.wood;
+        if (surfaceCache.TryGetValue(m, out var cached) && cached.version == m.Version) return (cached.wood, cached.water);
         var name = m.Name;
-        float wood = 0f;
-        if (name.Contains("wood", StringComparison.OrdinalIgnoreCase) || name.Contains("plank", StringComparison.OrdinalIgnoreCase)
-            || name.Contains("log", StringComparison.OrdinalIgnoreCase) || name.Contains("trunk", StringComparison.OrdinalIgnoreCase)
-            || name.Contains("bark", StringComparison.OrdinalIgnoreCase) || name.Contains("timber", StringComparison.OrdinalIgnoreCase))
-            wood = 1f;
-        else if (m.HasFloat("_wood")) wood = MathX.Clamp01(m.GetFloat("_wood"));
-        if (woodCache.Count > 4096) woodCache.Clear();
-        woodCache[m] = (m.Version, wood);
-        return wood;
+        float wood = 0f, water = 0f;
+        foreach (var w in WoodWords)
+            if (name.Contains(w, StringComparison.OrdinalIgnoreCase)) { wood = 1f; break; }
+        if (name.Contains("water", StringComparison.OrdinalIgnoreCase)) water = 1f;
+        if (m.HasFloat("_wood")) wood = MathX.Clamp01(m.GetFloat("_wood"));
+        if (m.HasFloat("_water")) water = MathX.Clamp01(m.GetFloat("_water"));
+        if (m.Kind == ShaderKind.Unlit) wood = water = 0f;
+        if (surfaceCache.Count > 4096) surfaceCache.Clear();
+        surfaceCache[m] = (m.Version, wood, water);
+        return (wood, water);
     }
 
     private void AddSprite(Node n, SpriteRenderer sr)

@@ -52,10 +52,10 @@ public sealed class ShapeData
     public static ShapeData For(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cube => Cube(),
-        PrimitiveShape.Sphere => Sphere(24, 16),
-        PrimitiveShape.Cylinder => Cylinder(0.5f, 0.5f, 24),
-        PrimitiveShape.Cone => Cylinder(0.5f, 0f, 24),
-        PrimitiveShape.Capsule => Capsule(0.25f, 20, 8),
+        PrimitiveShape.Sphere => Sphere(18, 12),
+        PrimitiveShape.Cylinder => Cylinder(0.5f, 0.5f, 18),
+        PrimitiveShape.Cone => Cylinder(0.5f, 0f, 18),
+        PrimitiveShape.Capsule => Capsule(0.25f, 16, 5),
         PrimitiveShape.Plane => Plane(),
         PrimitiveShape.Wedge => Wedge(),
         _ => Cube(),
