@@ -16,6 +16,8 @@ public sealed class HostOptions
     /// <summary>The folder given to --check-levels; null checks the shipped levels.</summary>
     public string? CheckLevelsDir { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>Every windowed frame advances exactly 1/60 s, so frame N shows the same moment on any machine.</summary>
+    public bool FixedStep { get; private set; }
     /// <summary>The host's own test scene instead of the game (for checking the drawing).</summary>
     public bool HostDemo { get; private set; }
     public bool Help { get; private set; }
@@ -31,6 +33,7 @@ public sealed class HostOptions
         "  --levels DIR        play the level files of DIR instead of the shipped ones\n" +
         "  --check-levels [DIR] validate the level files (the shipped ones by default) and exit\n" +
         "  --autoplay          let the bot play\n" +
+        "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
         "  --help              show this text\n" +
         "keys: F11 full screen, F12 screenshot into the data folder";
 
@@ -74,6 +77,7 @@ public sealed class HostOptions
                 case "--headless": o.Headless = true; break;
                 case "--phone": o.Phone = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--host-demo": o.HostDemo = true; break;
                 case "--help":
                 case "-h":

@@ -53,7 +53,7 @@ internal static class WindowHost
         while (true)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
-            float dt = (float)(frameStart - last);
+            float dt = options.FixedStep ? 1f / 60f : (float)(frameStart - last);
             last = frameStart;
             bool closing = Raylib.WindowShouldClose();
             bool lastFrame = closing || (options.Frames.HasValue && done + 1 >= options.Frames.Value);
