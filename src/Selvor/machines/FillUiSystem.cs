@@ -32,12 +32,26 @@ public sealed class FillUiSystem : Behaviour
         amountIn_0_1 = amount / cap;
         amountLerper = MathX.Clamp01(MathX.Lerp(amountLerper, amountIn_0_1, Time.DeltaTime * 5f));
         if (fillBar.Alive()) fillBar!.FillAmount = amountLerper;
-        if (info.Alive()) info!.Text = Percent(amount);
+        if (info.Alive())
+        {
+            // The label changes only with the whole percent: no new string every frame.
+            int percent = WholePercent(amount);
+            if (percent != shownPercent || !ReferenceEquals(info!.Text, shownText))
+            {
+                shownText = Percent(amount);
+                shownPercent = percent;
+                info!.Text = shownText;
+            }
+        }
     }
 
+    private int shownPercent;
+    private string? shownText;
+
     /// <summary>The label: the reserve in whole percent, halves going to the even neighbour.</summary>
-    internal static string Percent(float amount) =>
-        ((int)MathF.Round(amount * 100f, MidpointRounding.ToEven)).ToString() + "%";
+    internal static string Percent(float amount) => WholePercent(amount).ToString() + "%";
+
+    private static int WholePercent(float amount) => (int)MathF.Round(amount * 100f, MidpointRounding.ToEven);
 
     /// <summary>One wood joined the stack.</summary>
     public void AddWood()
