@@ -17,6 +17,7 @@ public static class Program
             .OrderBy(s => s.Order).ThenBy(s => s.Name, StringComparer.Ordinal)
             .ToList();
 
+        if (args is [LaunchScenario.ChildFlag]) return LaunchScenario.RunChild();
         if (args.Contains("--list"))
         {
             foreach (var s in all) Console.WriteLine(s.Name);

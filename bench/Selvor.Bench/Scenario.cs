@@ -18,32 +18,53 @@ public interface IScenario
     IEnumerable<PhaseResult> Run();
 }
 
-/// <summary>Figures for one measured phase: median time and bytes allocated per iteration.</summary>
-public readonly record struct PhaseResult(string Label, string Unit, int Iterations, double MedianMs, double P95Ms, double BytesPerIteration)
+/// <summary>
+/// Figures for one measured phase: median, p95 and slowest time, bytes allocated per iteration and
+/// how many iterations allocated at all (a per-frame leak and a one-off look alike in the average).
+/// </summary>
+public readonly record struct PhaseResult(string Label, string Unit, int Iterations, double MedianMs, double P95Ms, double BytesPerIteration,
+    double MaxMs = 0, int AllocatingIterations = 0)
 {
     public override string ToString() =>
-        $"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}), {BytesPerIteration:0} B/{Unit} over {Iterations}";
+        $"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000}), {BytesPerIteration:0} B/{Unit} over {Iterations}"
+        + (AllocatingIterations > 0 ? $" ({AllocatingIterations} allocating)" : "");
 }
 
 public static class Measure
 {
-    /// <summary>Times each iteration alone; allocation is counted across all of them on this thread.</summary>
-    public static PhaseResult Phase(string label, string unit, int iterations, Action body)
+    /// <summary>
+    /// Times each iteration alone; allocation is counted across all of them on this thread.
+    /// <paramref name="untimed"/> runs before each iteration, outside the time and the count
+    /// (the bench's own driving of the game, say).
+    /// </summary>
+    public static PhaseResult Phase(string label, string unit, int iterations, Action body, Action? untimed = null)
     {
         var times = new double[iterations];
         long allocated = 0;
+        int allocating = 0;
         for (int i = 0; i < iterations; i++)
         {
+            untimed?.Invoke();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             body();
             long end = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (bytes > 0) allocating++;
             times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
         }
+        return Summarise(label, unit, times, (double)allocated / iterations, allocating);
+    }
+
+    /// <summary>A phase from times taken elsewhere (another process, a loop that times only part of each pass).</summary>
+    public static PhaseResult Summarise(string label, string unit, double[] timesMs, double bytesPerIteration, int allocatingIterations = 0)
+    {
+        var times = (double[])timesMs.Clone();
         Array.Sort(times);
-        return new PhaseResult(label, unit, iterations, times[iterations / 2], times[Math.Min(iterations - 1, (int)(iterations * 0.95))],
-            (double)allocated / iterations);
+        int n = times.Length;
+        return new PhaseResult(label, unit, n, times[n / 2], times[Math.Min(n - 1, (int)(n * 0.95))], bytesPerIteration,
+            times[n - 1], allocatingIterations);
     }
 
     public static void Repeat(int times, Action body)

@@ -1,0 +1,114 @@
+using Selvor.Content;
+using Selvor.Content.Levels;
+
+namespace Selvor.Bench;
+
+/// <summary>A shipped level: its index in play order, its name and the length of its track's centre line.</summary>
+internal sealed record ShippedLevel(int Index, string Name, float TrackLength)
+{
+    public override string ToString() => $"level {Index + 1} '{Name}' ({TrackLength:0} m)";
+
+    /// <summary>The levels built into the game, in the order the game plays them (resource name order).</summary>
+    public static List<ShippedLevel> All()
+    {
+        var asm = typeof(LevelLibrary).Assembly;
+        var names = asm.GetManifestResourceNames()
+            .Where(n => n.Replace('\\', '/').StartsWith("levels/", StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
+        var levels = new List<ShippedLevel>();
+        foreach (var res in names)
+        {
+            using var stream = asm.GetManifestResourceStream(res)!;
+            using var reader = new StreamReader(stream);
+            var faults = new List<LevelFault>();
+            var def = LevelParser.Parse(res, reader.ReadToEnd(), faults)
+                ?? throw new InvalidOperationException($"shipped level {res} does not load: {string.Join("; ", faults)}");
+            float length = def.Pieces.Sum(p => p.Type == PieceType.Turn ? p.Angle * MathF.PI / 180f * p.Radius : p.Length);
+            levels.Add(new ShippedLevel(levels.Count, def.Name, length));
+        }
+        return levels;
+    }
+
+    public static ShippedLevel First() => All()[0];
+
+    public static ShippedLevel Longest() => All().MaxBy(l => l.TrackLength)!;
+}
+
+/// <summary>
+/// The real game as the headless host runs it: the world from <see cref="GameApp.CreateWorld"/> with
+/// the in-memory store, the boot scene, then the gameplay scene on the chosen level, driven by the
+/// autopilot at 1/60 s frames.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public GameRun(int levelIndex, int seed = 1)
+    {
+        World = GameApp.CreateWorld(new GameOptions { Seed = seed });
+        World.Store.SetInt(SaveSystem.levelKey, levelIndex);
+        GameApp.Start(World);
+        Pilot = new Autopilot(World);
+    }
+
+    public World World { get; }
+    public Autopilot Pilot { get; }
+
+    public bool InGameplay => World.Scenes.ActiveName == GameApp.GameplayScene;
+
+    public Player Player
+    {
+        get
+        {
+            var all = World.FindAll<Player>();
+            return all.Count > 0 ? all[0] : throw new InvalidOperationException("no runner in the scene");
+        }
+    }
+
+    /// <summary>"level=L state=STATE stage=I/N woods=K ..." as the host's summary shows it.</summary>
+    public string State => GameApp.Summary(World);
+
+    /// <summary>One frame as the headless host runs it: the pointer from the autopilot, the frame, its end.</summary>
+    public void Frame() => Frame(Dt);
+
+    public void Frame(float dt)
+    {
+        Pilot.Drive();
+        WorldFrame(dt);
+    }
+
+    /// <summary>The game's own part of a frame, after the autopilot has written the pointer.</summary>
+    public void WorldFrame() => WorldFrame(Dt);
+
+    public void WorldFrame(float dt)
+    {
+        World.Frame(dt);
+        World.EndFrame();
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the gameplay scene is up and has run its first frame; returns the frames run.</summary>
+    public int UntilFirstGameplayFrame(int guard = 600)
+    {
+        for (int i = 1; i <= guard; i++)
+        {
+            bool wasInGameplay = InGameplay;
+            Frame();
+            if (wasInGameplay) return i;
+        }
+        throw new InvalidOperationException($"the gameplay scene did not start within {guard} frames");
+    }
+
+    /// <summary>Destroys the scene, so its listeners on the shared notification lists unsubscribe.</summary>
+    public void Dispose()
+    {
+        World.MakeCurrent();
+        World.ClearScene();
+        foreach (var r in World.Roots.ToArray()) World.DestroyNow(r);
+    }
+}

@@ -1,0 +1,42 @@
+namespace Selvor.Bench;
+
+/// <summary>
+/// The real gameplay scene on shipped level 1 and on the longest shipped level, in-memory store,
+/// autopilot playing: one whole frame (game logic, fixed steps, animation; no drawing) at 1/60 s
+/// while the level runs, from frame 120 (scene built, runner under way) to frame 2000. The
+/// autopilot writes each frame's pointer outside the timing and is measured on its own.
+/// </summary>
+public sealed class LevelFrameScenario : IScenario
+{
+    public string Name => "level-frame";
+    public int Order => 50;
+
+    private const int From = 120;
+    private const int To = 2000;
+
+    public IEnumerable<PhaseResult> Run()
+    {
+        var first = ShippedLevel.First();
+        var longest = ShippedLevel.Longest();
+        foreach (var level in longest.Index == first.Index ? new[] { first } : new[] { first, longest })
+        {
+            // The same play in a throwaway world first, so every path of the level has been compiled.
+            using (var warm = new GameRun(level.Index)) warm.Frames(To);
+
+            using (var run = new GameRun(level.Index))
+            {
+                run.Frames(From);
+                var r = Measure.Phase("", "frame", To - From, run.WorldFrame, untimed: run.Pilot.Drive);
+                yield return r with { Label = $"{level} frames {From}-{To} [{run.State}]" };
+            }
+
+            // The bench's player is no part of the game's frame: its own cost, on the same play.
+            using (var run = new GameRun(level.Index))
+            {
+                run.Frames(From);
+                var r = Measure.Phase("", "frame", To - From, run.Pilot.Drive, untimed: run.WorldFrame);
+                yield return r with { Label = $"autopilot alone (not in the game's frame), {level}" };
+            }
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using Selvor.Content;
+
+namespace Selvor.Bench;
+
+/// <summary>
+/// The real gameplay scene on level 1 with the runner carrying 2,000 stacked logs (the stack's whole
+/// grid), autopilot playing: frames at 1/60 s with the stack on its back; then the stack is dropped
+/// (<see cref="ItemCollector.DropAllItems"/>) and the 2,000 logs fall onto the track as rigid bodies,
+/// timed one 0.02 s frame at a time (one fixed step each, with that frame's game logic). The
+/// autopilot writes each frame's pointer outside the timing.
+/// </summary>
+public sealed class Stack2000Scenario : IScenario
+{
+    public string Name => "stack-2000";
+    public int Order => 60;
+
+    private const int Count = 2000;
+    private const float StepFrame = 0.02f; // one frame of this length runs exactly one fixed step
+
+    private static GameRun Loaded()
+    {
+        var run = new GameRun(ShippedLevel.First().Index);
+        run.Frames(120);
+        var player = run.Player;
+        if (player.pState != PlayState.Run) throw new InvalidOperationException($"the runner is not running at frame 120: {run.State}");
+        var stack = player.ItemCollector;
+        for (int i = 0; i < Count; i++)
+        {
+            // Logs handed out at the runner's side, as a tree does; each flies to the next anchor.
+            var log = WoodPrefabs.WoodPiece();
+            log.Position = player.Node.Position + new Vector3(0.5f, 1f, 0.5f);
+            Objects.Spawn(log);
+            stack.Collect(log, CollectingKind.Wood, 1);
+        }
+        run.Frames(30); // every flight takes 0.2 s
+        if (stack.TotalWoods < Count) throw new InvalidOperationException($"only {stack.TotalWoods} logs stacked");
+        return run;
+    }
+
+    public IEnumerable<PhaseResult> Run()
+    {
+        // The same in a throwaway world first, so every path has been compiled.
+        using (var warm = Loaded())
+        {
+            warm.Frames(300);
+            warm.Player.ItemCollector.DropAllItems();
+            Measure.Repeat(150, () => warm.Frame(StepFrame));
+        }
+
+        using var run = Loaded();
+        var stack = run.Player.ItemCollector;
+        var carry = Measure.Phase("", "frame", 600, run.WorldFrame, untimed: run.Pilot.Drive);
+        yield return carry with { Label = $"carrying {stack.TotalWoods} logs, level 1 at 1/60 s [{run.State}]" };
+
+        int bodiesBefore = run.World.Physics.BodyCount;
+        stack.DropAllItems();
+        // The frame that takes every log off its anchor and gives it a collider and a body.
+        var drop = Measure.Phase("", "frame", 1, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
+        int dropped = run.World.Physics.BodyCount - bodiesBefore;
+        yield return drop with { Label = $"drop frame ({dropped} logs made bodies)" };
+        var fall = Measure.Phase("", "step", 100, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
+        int asleep = run.World.FindAll<Rigidbody>().Count(b => b.IsSleeping);
+        yield return fall with { Label = $"first 100 fixed steps after the drop, 0.02 s frames ({asleep} of {dropped} asleep after)" };
+        var next = Measure.Phase("", "step", 200, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
+        asleep = run.World.FindAll<Rigidbody>().Count(b => b.IsSleeping);
+        yield return next with { Label = $"next 200 steps ({asleep} asleep after)" };
+    }
+}
