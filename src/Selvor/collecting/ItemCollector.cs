@@ -178,8 +178,11 @@ public sealed class ItemCollector : Behaviour
     private static void Release(Node item)
     {
         item.SetParent(null, keepWorldPose: true);
-        item.AddComponent<CapsuleCollider>();
+        // The body first: a collider that joins before its body is filed as a fixed solid and
+        // moved over on the next step, waking every log around it, which with the whole stack
+        // in one heap costs tens of milliseconds.
         var body = item.AddComponent<Rigidbody>();
+        item.AddComponent<CapsuleCollider>();
         body.AddForce(item.Forward * -50f);
         body.AddForce(Vector3.UnitY * 50f);
     }
