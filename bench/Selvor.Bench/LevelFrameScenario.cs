@@ -20,8 +20,12 @@ public sealed class LevelFrameScenario : IScenario
         var longest = ShippedLevel.Longest();
         foreach (var level in longest.Index == first.Index ? new[] { first } : new[] { first, longest })
         {
-            // The same play in a throwaway world first, so every path of the level has been compiled.
-            using (var warm = new GameRun(level.Index)) warm.Frames(To);
+            // The same play in throwaway worlds first, so every path of the level has been compiled.
+            Measure.WarmUp(() =>
+            {
+                using var warm = new GameRun(level.Index);
+                warm.Frames(To);
+            }, rounds: 2);
 
             using (var run = new GameRun(level.Index))
             {

@@ -67,6 +67,22 @@ public static class Measure
             times[n - 1], allocatingIterations);
     }
 
+    /// <summary>
+    /// Runs a warm-up round a few times with pauses between, so the runtime has compiled the hot
+    /// code at full optimisation (it does that in the background once code has run for a while, as
+    /// it has in a game played for a minute) before anything is measured.
+    /// </summary>
+    public static void WarmUp(Action round, int rounds = 3)
+    {
+        for (int i = 0; i < rounds; i++)
+        {
+            round();
+            Thread.Sleep(250);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
     public static void Repeat(int times, Action body)
     {
         for (int i = 0; i < times; i++) body();

@@ -5,8 +5,8 @@ namespace Selvor.Bench;
 /// <summary>
 /// The real gameplay scene on level 1 with the runner carrying 2,000 stacked logs (the stack's whole
 /// grid), autopilot playing: frames at 1/60 s with the stack on its back; then the stack is dropped
-/// (<see cref="ItemCollector.DropAllItems"/>) and the 2,000 logs fall onto the track as rigid bodies,
-/// timed one 0.02 s frame at a time (one fixed step each, with that frame's game logic). The
+/// (<see cref="ItemCollector.DropAllItems"/>, timed alone) and the 2,000 logs fall onto the track as
+/// rigid bodies, timed one 0.02 s frame at a time (one fixed step each, with that frame's game logic). The
 /// autopilot writes each frame's pointer outside the timing.
 /// </summary>
 public sealed class Stack2000Scenario : IScenario
@@ -39,13 +39,14 @@ public sealed class Stack2000Scenario : IScenario
 
     public IEnumerable<PhaseResult> Run()
     {
-        // The same in a throwaway world first, so every path has been compiled.
-        using (var warm = Loaded())
+        // The same in throwaway worlds first, so every path has been compiled.
+        Measure.WarmUp(() =>
         {
+            using var warm = Loaded();
             warm.Frames(300);
             warm.Player.ItemCollector.DropAllItems();
             Measure.Repeat(150, () => warm.Frame(StepFrame));
-        }
+        });
 
         using var run = Loaded();
         var stack = run.Player.ItemCollector;
@@ -53,16 +54,18 @@ public sealed class Stack2000Scenario : IScenario
         yield return carry with { Label = $"carrying {stack.TotalWoods} logs, level 1 at 1/60 s [{run.State}]" };
 
         int bodiesBefore = run.World.Physics.BodyCount;
-        stack.DropAllItems();
-        // The frame that takes every log off its anchor and gives it a collider and a body.
-        var drop = Measure.Phase("", "frame", 1, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
+        // The drop sequence's first pass runs within the call: every log leaves its anchor and
+        // gets a collider and a body.
+        var release = Measure.Phase("", "call", 1, stack.DropAllItems);
         int dropped = run.World.Physics.BodyCount - bodiesBefore;
-        yield return drop with { Label = $"drop frame ({dropped} logs made bodies)" };
-        var fall = Measure.Phase("", "step", 100, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
+        yield return release with { Label = $"DropAllItems call ({dropped} logs made bodies)" };
+        var first = Measure.Phase("", "step", 1, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
+        yield return first with { Label = "first fixed step after the drop, one 0.02 s frame" };
+        var fall = Measure.Phase("", "step", 99, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
         int asleep = run.World.FindAll<Rigidbody>().Count(b => b.IsSleeping);
-        yield return fall with { Label = $"first 100 fixed steps after the drop, 0.02 s frames ({asleep} of {dropped} asleep after)" };
+        yield return fall with { Label = $"fixed steps 2-100 after the drop ({asleep} of {dropped} asleep after)" };
         var next = Measure.Phase("", "step", 200, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
         asleep = run.World.FindAll<Rigidbody>().Count(b => b.IsSleeping);
-        yield return next with { Label = $"next 200 steps ({asleep} asleep after)" };
+        yield return next with { Label = $"steps 101-300 ({asleep} asleep after)" };
     }
 }
