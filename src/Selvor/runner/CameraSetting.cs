@@ -1,4 +1,5 @@
 /// <summary>Camera tuning shared by the rig (speeds) and the runner (how far it aims and follows).</summary>
+[PlainData]
 public sealed class CameraSetting
 {
     internal float moveSpeed = 10f;

@@ -18,6 +18,86 @@ public class PlayerStateTests
         Assert.Equal(Vector3.Zero, p.Node.Position);
     }
 
+    // The state each operation leaves, from Intro, Run, OnMachine, GameOver, Ledge, FallingToGameOver, EndBridge.
+    [Theory]
+    [InlineData("StartGame", "Run Run OnMachine GameOver Ledge FallingToGameOver EndBridge")]
+    [InlineData("CollideWithObstacle", "GameOver GameOver GameOver GameOver GameOver GameOver GameOver")]
+    [InlineData("MudDrop", "Intro Run OnMachine GameOver Ledge FallingToGameOver EndBridge")]
+    [InlineData("FallInTheHole", "FallingToGameOver FallingToGameOver FallingToGameOver FallingToGameOver FallingToGameOver FallingToGameOver EndBridge")]
+    [InlineData("FallInWater", "FallingToGameOver FallingToGameOver FallingToGameOver FallingToGameOver FallingToGameOver FallingToGameOver FallingToGameOver")]
+    [InlineData("ReachToEnd", "Run Run Run Run Run Run Run")]
+    [InlineData("OnMachine", "OnMachine OnMachine OnMachine OnMachine OnMachine OnMachine OnMachine")]
+    [InlineData("JumpOverWall", "WallJump WallJump WallJump WallJump WallJump WallJump WallJump")]
+    public void Each_operation_moves_the_runner_as_the_transition_table_says(string operation, string results)
+    {
+        var from = new[]
+        {
+            PlayState.Intro, PlayState.Run, PlayState.OnMachine, PlayState.GameOver, PlayState.Ledge,
+            PlayState.FallingToGameOver, PlayState.EndBridge,
+        };
+        var expected = results.Split(' ').Select(Enum.Parse<PlayState>).ToArray();
+        using var rig = RunnerRig.Create();
+        var p = rig.Player;
+        var holeEnd = Objects.Spawn(new Node("Ledge")).AddComponent<HoleEnd>();
+        var machine = Objects.Spawn(new Node("Machine")).AddComponent<MachineSystem>();
+        var spot = Objects.NewNode("spot");
+        for (int i = 0; i < from.Length; i++)
+        {
+            // No frame runs between setting the state and the call: only the operation decides.
+            p.SetState(from[i]);
+            switch (operation)
+            {
+                case "StartGame": p.StartGame(); break;
+                case "CollideWithObstacle": p.CollideWithObstacle(); break;
+                case "MudDrop": p.MudDrop(); break;
+                case "FallInTheHole": p.FallInTheHole(); break;
+                case "FallInWater": p.FallInWater(); break;
+                case "ReachToEnd": p.ReachToEnd(holeEnd); break;
+                case "OnMachine": p.OnMachine(machine); break;
+                case "JumpOverWall": p.JumpOverWall(spot, spot, spot); break;
+            }
+            Assert.True(expected[i] == p.pState, operation + " from " + from[i] + " gave " + p.pState + ", expected " + expected[i]);
+        }
+    }
+
+    [Fact]
+    public void Mud_plays_the_hit_cue_without_ending_the_run_and_nothing_once_it_is_over()
+    {
+        using var rig = RunnerRig.Create();
+        var p = rig.Player;
+        rig.Start();
+        p.MudDrop();
+        Assert.True(p.animator.IsTriggerSet("Obstacle"));
+        rig.W.StepSeconds(1f);
+        Assert.Equal(PlayState.Run, p.pState);
+        Assert.False(rig.Gm.GameOver);
+
+        p.CollideWithObstacle();
+        p.animator.ResetTrigger("Obstacle");
+        p.MudDrop();
+        Assert.False(p.animator.IsTriggerSet("Obstacle"));
+    }
+
+    [Fact]
+    public void A_machine_ledge_hangs_the_runner_at_the_given_nodes_at_once()
+    {
+        using var rig = RunnerRig.Create();
+        var p = rig.Player;
+        rig.Start();
+        var ledge = Objects.NewNode("LedgeTrans");
+        ledge.Position = new Vector3(1f, -1f, 7f);
+        var look = Objects.NewNode("LedgeLook");
+        look.Position = new Vector3(1f, 0f, 9f);
+        p.lineTimer = 0.3f;
+        p.MachineLedge(ledge, look);
+        Assert.True(p.animator.IsTriggerSet("Ledge"));
+        // The one Ledge step already stands the runner at ground height over the ledge.
+        Assert.Equal(new Vector3(1f, 0f, 7f), p.Node.Position);
+        Assert.Equal(look.Position, p.ledgeLoolPose);
+        Assert.Equal(look.Position, p.playerMover.Position);
+        Assert.Equal(0.5f, p.lineTimer, 5);
+    }
+
     [Fact]
     public void Start_runs_once_and_the_run_reaches_the_end_stage()
     {

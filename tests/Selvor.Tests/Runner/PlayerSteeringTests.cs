@@ -94,26 +94,45 @@ public class PlayerSteeringTests
         Assert.Equal(p.playerSteer, p.tempSteer);
     }
 
-    [Fact]
-    public void A_side_wall_stops_the_steer_toward_it_but_not_away_from_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_side_wall_stops_the_steer_toward_it_but_not_away_from_it(bool left)
     {
         using var rig = Running(new StageSpec(20), new StageSpec(4));
         var p = rig.Player;
-        // The left edge is at x = −3; its face is at −3, so the probe (1 unit) finds it past steer 5/6.
-        rig.Wall(new Vector3(-3.5f, 2f, 100f), new Vector3(1f, 6f, 400f));
-        rig.Drag(-1f, 240);
-        Assert.Equal(WallState.LeftWall, p.wallState);
-        Assert.True(p.tempSteer > 0.99f);
+        // Steer toward 1 is the runner's left (x = −3), toward 0 its right (x = +3). A wall face on the
+        // edge is found by the 1-unit probe past steer 5/6 on the left, below 1/6 on the right.
+        float side = left ? 1f : -1f;
+        float Toward(float steer) => left ? steer : 1f - steer;
+        rig.Wall(new Vector3(-3.5f * side, 2f, 100f), new Vector3(1f, 6f, 400f));
+        rig.Drag(-side, 240);
+        Assert.Equal(left ? WallState.LeftWall : WallState.RightWall, p.wallState);
+        Assert.True(Toward(p.tempSteer) > 0.99f);
         float stop = p.playerSteer;
-        Assert.InRange(stop, 0.75f, 0.87f);
-        rig.Drag(-1f, 60);
+        Assert.InRange(Toward(stop), 0.75f, 0.87f);
+        rig.Drag(-side, 60);
         Assert.Equal(stop, p.playerSteer);
 
-        rig.Drag(1f, 200);
-        Assert.True(p.playerSteer < stop - 0.2f);
+        rig.Drag(side, 200);
+        Assert.True(Toward(p.playerSteer) < Toward(stop) - 0.2f);
         // Half a second without contact and the stop is released.
         rig.Drag(0f, 40);
         Assert.Equal(WallState.Null, p.wallState);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 1f)]
+    [InlineData(0.75f, -1f)]
+    public void The_first_frame_of_the_run_measures_the_finger_against_half_a_pixel(float x, float direction)
+    {
+        using var rig = RunnerRig.Create();
+        var p = rig.Player;
+        rig.W.PointerAt(true, x, 900f);
+        rig.Gm.StartGame();
+        rig.W.World.Step(TestWorld.Dt);
+        Assert.Equal(0.5f + direction * 2f * TestWorld.Dt, p.tempSteer, 5);
+        Assert.Equal(x, p.oldMouseX);
     }
 
     [Fact]
