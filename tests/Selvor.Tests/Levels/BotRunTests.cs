@@ -21,6 +21,8 @@ public class BotRunTests
 
         Player? runner = null;
         bool started = false;
+        var before = (state: PlayState.Intro, at: Vector3.Zero);
+        float fastest = 0f;
         for (int frame = 0; frame < 5400; frame++)
         {
             pilot.Drive();
@@ -28,6 +30,9 @@ public class BotRunTests
             runner ??= Objects.FindFirst<Player>();
             if (runner == null) continue;
             started |= runner.pState != PlayState.Intro;
+            if (before.state == PlayState.Run && runner.pState == PlayState.Run)
+                fastest = MathF.Max(fastest, Vector3.Distance(before.at, runner.Node.Position));
+            before = (runner.pState, runner.Node.Position);
             if (runner.pState == PlayState.EndBridge) break;
             Assert.NotEqual(PlayState.GameOver, runner.pState);
         }
@@ -39,6 +44,8 @@ public class BotRunTests
         Assert.Equal(runner.stages.Count - 1, runner.activeStage);
         Assert.False(runner.gameManager.GameOver);
         Assert.True(runner.itemCollector.TotalWoods > 0);
+        // The track pace is about 6 units a second (0.1 a frame): no dash from the start or across a stage joint.
+        Assert.True(fastest < 0.2f, "the runner moved " + fastest + " in one frame");
         Assert.Equal(level, SaveSystem.GetLevel);
         Assert.EndsWith("Play in Level " + (level + 1), Objects.FindFirst<GameLevel>()!.Node.Name);
     }

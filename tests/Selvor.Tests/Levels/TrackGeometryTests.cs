@@ -38,6 +38,16 @@ public class TrackGeometryTests
     }
 
     [Fact]
+    public void TheRunnersStartBetweenLinesOneAndTwoLiesAtTheOriginWhereItWaits()
+    {
+        var first = level.Stages[0];
+        var start = (first.StageLine[1].LinePoints[0].Position + first.StageLine[1].LinePoints[3].Position) / 2f;
+        Assert.True(start.Length() < 1e-4f, "line 1 centre at " + start);
+        // The track behind the start is still there, one line back.
+        Assert.Equal(-10f, first.StartPosition.Z, 0.01f);
+    }
+
+    [Fact]
     public void LinesSpacedForAnEvenPaceOnStraightsAndTurns()
     {
         // Segments per second on straights and on turns with the default run speed (6 / 10 and 6 / 3).
@@ -99,12 +109,14 @@ public class TrackGeometryTests
         var holed = LoadOk(Level("""{"type":"straight","length":40},{"type":"straight","length":30}""",
             """{"kind":"hole","stage":0,"at":20,"length":6}"""));
         var stage = holed.Stages[0].Node;
+        // Distances along the stage, from its start.
+        float z0 = holed.Stages[0].StartPosition.Z;
         var ground = new List<(float from, float to)>();
         stage.Visit(n =>
         {
             if (n.Name != "Ground") return;
             Assert.NotNull(n.GetComponent<BoxCollider>());
-            ground.Add((n.Position.Z - n.LocalScale.Z / 2f, n.Position.Z + n.LocalScale.Z / 2f));
+            ground.Add((n.Position.Z - z0 - n.LocalScale.Z / 2f, n.Position.Z - z0 + n.LocalScale.Z / 2f));
         });
 
         Assert.DoesNotContain(ground, g => g.from < 25.99f && g.to > 20.01f);
@@ -112,7 +124,7 @@ public class TrackGeometryTests
         Assert.Contains(ground, g => g.from <= 26f + 0.01f && g.to >= 40f);
         var water = new List<Node>();
         stage.Visit(n => { if (n.Tag == "Water" && n.GetComponent<BoxCollider>() is { IsTrigger: true }) water.Add(n); });
-        Assert.Contains(water, w => MathF.Abs(w.Position.Z - 23f) < 0.5f && MathF.Abs(w.Position.X) < 0.01f && w.Position.Y < -1f);
+        Assert.Contains(water, w => MathF.Abs(w.Position.Z - z0 - 23f) < 0.5f && MathF.Abs(w.Position.X) < 0.01f && w.Position.Y < -1f);
     }
 
     [Fact]

@@ -104,10 +104,21 @@ internal static class LevelBuilder
         }
 
         TrackPrefabs.WaterPlane(root, min, max);
+        // The runner waits at the origin and starts between the first stage's lines 1 and 2, so the
+        // whole track is moved back to put line 1 under its feet: no dash to catch up on the first tap.
+        if (stages.Count > 0 && stages[0].StageLine.Count > 1)
+            root.Position = -StartPoint(stages[0].StageLine[1]);
         gameLevel.Setup(stages, new LevelSetup(level.NormalWoods, level.RangeWoods));
         foreach (var (index, reason) in StageRules.Check(gameLevel))
             faults.Add(new LevelFault(level.File, "pieces[" + index + "]", reason));
         return gameLevel;
+    }
+
+    /// <summary>Where the runner stands on a line at steer 0.5, at ground height.</summary>
+    internal static Vector3 StartPoint(StageLine line)
+    {
+        var mid = (line.LinePoints[0].Position + line.LinePoints[3].Position) / 2f;
+        return new Vector3(mid.X, 0f, mid.Z);
     }
 }
 
