@@ -236,6 +236,22 @@ public class PlayerColliderTests
     }
 
     [Theory]
+    [InlineData("Machine")]
+    [InlineData("Tree")]
+    public void A_machine_or_tree_volume_without_its_script_is_ignored(string tag)
+    {
+        using var rig = RunnerRig.Create();
+        var p = rig.Player;
+        var c = Contacts(rig);
+        var v = rig.Volume(tag, Away);
+        Touch(rig, v, AtRunner);
+        Assert.Equal(PlayState.Intro, p.pState);
+        Assert.Null(c.oldMachine);
+        Assert.False(p.animator.IsTriggerSet("SlashRun"));
+        Assert.Equal("Idle", p.animator.CurrentState.Name);
+    }
+
+    [Theory]
     [InlineData("Obstacle")]
     [InlineData("Water")]
     [InlineData("HoleEnd")]
