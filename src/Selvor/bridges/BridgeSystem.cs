@@ -1,7 +1,7 @@
 /// <summary>
 /// The plank layer on the runner. While the runner is over a hole, a wood flies from the top of the
 /// stack every <c>buildDelay</c> seconds and settles as a plank where this node is; every hole the
-/// runner is over counts down. Out of wood over a hole, the runner jumps once and falls in if it is
+/// runner is over counts down. Out of wood (or gauge) over a hole, the runner jumps once and falls in if it is
 /// still over the hole when the jump ends. The finale lays the final bridge the same way.
 /// </summary>
 public sealed class BridgeSystem : Behaviour
@@ -84,8 +84,11 @@ public sealed class BridgeSystem : Behaviour
 
     private void Tick()
     {
-        var wood = itemCollector.Alive() ? itemCollector!.GetWood() : null;
-        if (wood != null && !GaugeEmpty)
+        // With the gauge empty no plank is laid, so the wood is left on the stack: taken off it, it
+        // would still ride on the back and count in the bag, yet no hole, machine or mud could
+        // ever reach it again.
+        var wood = !GaugeEmpty && itemCollector.Alive() ? itemCollector!.GetWood() : null;
+        if (wood != null)
         {
             if (finalBridge)
             {

@@ -19,14 +19,14 @@ public sealed class BagSystem : Behaviour
 
     public void Init(GameManager gameManager) => this.gameManager = gameManager;
 
-    protected override void Start() => Refresh();
+    protected override void Start() => ChangeBagAndScore();
 
     /// <summary>One item arrived on the runner.</summary>
     public void Collect()
     {
         if (bagAnimator.Alive()) bagAnimator!.SetTrigger("React");
         woodsCollected++;
-        Refresh();
+        ChangeBagAndScore();
     }
 
     /// <summary>One wood left the runner (a plank, a machine, mud or an obstacle).</summary>
@@ -34,7 +34,7 @@ public sealed class BagSystem : Behaviour
     {
         if (bagAnimator.Alive()) bagAnimator!.SetTrigger("React");
         woodsCollected--;
-        Refresh();
+        ChangeBagAndScore();
     }
 
     /// <summary>Wood knocked off: only the puff, the count is changed by <see cref="Drop"/>.</summary>
@@ -43,7 +43,8 @@ public sealed class BagSystem : Behaviour
         if (bagDropeffect.Alive()) bagDropeffect!.Play();
     }
 
-    private void Refresh()
+    /// <summary>Sizes the bag by the count and shows the count on the HUD.</summary>
+    private void ChangeBagAndScore()
     {
         // A bag tuned with no full size is full as soon as it holds anything.
         float fill = fullBagGolds > 0 ? MathX.Clamp01(woodsCollected / (float)fullBagGolds) : (woodsCollected > 0 ? 1f : 0f);

@@ -83,6 +83,51 @@ public class BridgeSystemTests
     }
 
     [Fact]
+    public void A_plank_swings_up_and_forward_on_its_way_and_loses_the_swing_as_it_lands()
+    {
+        using var w = new TestWorld();
+        var rig = Ready(w, 1);
+        rig.Root.Rotation = MathX.Yaw(90f);
+        var plank = rig.Stack.collected[0];
+        var hole = NewHole();
+        w.Step();
+        var start = plank.Position;
+        var end = rig.Bridge.Node.Position;
+        var forward = rig.Bridge.Node.Forward;
+        Enter(hole);
+        // Taken on the next tick; then its own steps at 1/60 × 5 each: half way after six.
+        Assert.True(w.StepUntil(() => rig.Stack.TotalWoods == 0, 0.2f));
+        w.Step(5);
+
+        var swing = Vector3.UnitY * rig.Bridge.curve.Evaluate(0.5f) + forward * rig.Bridge.curveForward.Evaluate(0.5f);
+        Assert.True(Vector3.Distance(start + (end - start) * 0.5f + swing, plank.Position) < 1e-3f, $"{plank.Position}");
+        Assert.True(rig.Bridge.curve.Evaluate(0.5f) > 0f && rig.Bridge.curveForward.Evaluate(0.5f) > 0f);
+        Assert.True(Vector3.Distance(end, plank.Position) > 0.3f);
+        w.StepSeconds(0.2f);
+        Assert.True(Vector3.Distance(end, plank.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void The_layer_hears_the_hole_lists_only_while_enabled()
+    {
+        using var w = new TestWorld();
+        var rig = Ready(w, 3);
+        var hole = NewHole();
+        w.Step();
+        PlayerCollider.EnterHoleEnd.Raise(hole);
+        Assert.False(hole.root!.ActiveSelf);
+
+        var next = NewHole();
+        w.Step();
+        rig.Bridge.Node.SetActive(false);
+        Enter(next);
+        PlayerCollider.EnterHoleEnd.Raise(next);
+        Assert.False(rig.Bridge.haveToSpawn);
+        Assert.True(next.root!.ActiveSelf);
+        Assert.Equal(3, rig.Stack.TotalWoods);
+    }
+
+    [Fact]
     public void Over_two_overlapping_holes_every_plank_counts_both_down()
     {
         using var w = new TestWorld();
@@ -139,7 +184,7 @@ public class BridgeSystemTests
     }
 
     [Fact]
-    public void With_the_gauge_empty_a_wood_is_taken_but_not_laid_and_the_runner_jumps()
+    public void With_the_gauge_empty_no_wood_leaves_the_stack_and_the_runner_jumps()
     {
         using var w = new TestWorld();
         var rig = Ready(w, 2);
@@ -147,13 +192,11 @@ public class BridgeSystemTests
         var hole = NewHole();
         w.Step();
         Enter(hole);
-        w.Step(2);
-
-        Assert.Equal(1, rig.Stack.TotalWoods);
-        var kept = rig.Stack.dots[1].Children.Single();
-        Assert.True(kept.ActiveSelf);
         w.StepSeconds(0.3f);
-        Assert.Same(rig.Stack.dots[1], kept.Parent);
+
+        // The woods stay stacked, on their anchors and counted, for whatever comes after the hole.
+        Assert.Equal(2, rig.Stack.TotalWoods);
+        Assert.Same(rig.Stack.dots[1], rig.Stack.collected[1].Parent);
         Assert.Equal(2, rig.Bag.woodsCollected);
         Assert.Equal(12, hole.Lenght);
         Assert.True(rig.TakeCue("Jump"));

@@ -91,6 +91,50 @@ public class ItemCollectorTests
         Assert.Equal(0.75f, rig.Gauge.Amount);
     }
 
+    [Fact]
+    public void A_wood_flight_lobs_over_the_straight_path_shrinking_and_turning_on_the_way()
+    {
+        using var w = new TestWorld();
+        var rig = WoodRig.Build();
+        w.Step();
+        var item = WoodRig.LooseWood(Spot);
+        var startScale = item.LocalScale;
+        var startRotation = item.Rotation;
+        var target = rig.Stack.dots[0].Position;
+        rig.Stack.Collect(item, CollectingKind.Wood, 1);
+        // One step within the call and five frames: half way, t = 6 × (1/60) × 5.
+        w.Step(5);
+
+        AssertNear(Spot + (target - Spot) * 0.5f + new Vector3(0f, rig.Stack.yCurve.Evaluate(0.5f), 0f), item.Position);
+        Assert.True(rig.Stack.yCurve.Evaluate(0.5f) > 0.5f, "the authored arc lifts the item clear of the runner");
+        AssertNear(startScale * 0.875f, item.LocalScale);
+        Assert.True(MathX.Angle(MathX.Slerp(startRotation, MathX.Euler(0f, 0f, 90f), 0.5f), item.Rotation) < 0.1f);
+        Assert.Equal(0, rig.Stack.TotalWoods);
+    }
+
+    [Fact]
+    public void The_stack_takes_items_in_the_order_their_flights_end_not_the_order_they_were_collected()
+    {
+        using var w = new TestWorld();
+        var rig = WoodRig.Build();
+        w.Step();
+        var three = WoodRig.LooseWood(Spot);
+        rig.Stack.Collect(three, CollectingKind.Wood, 3);
+        var copies = Objects.FindAll<MeshRenderer>().Select(r => r.Node).Where(n => n.Name == "Wood" && n != three).ToList();
+        // Collected after the three but flown at once: it lands before the delayed copies.
+        var single = WoodRig.LooseWood(Spot + new Vector3(-2f, 0f, 0f));
+        rig.Stack.Collect(single, CollectingKind.Wood, 1);
+        w.StepSeconds(0.5f);
+
+        var order = new[] { three, single, copies[0], copies[1] };
+        Assert.Equal(order, rig.Stack.collected);
+        for (int i = 0; i < order.Length; i++)
+        {
+            Assert.Equal(i + ") Wood", order[i].Name);
+            Assert.Same(rig.Stack.dots[i], order[i].Parent);
+        }
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(-2, false)]
