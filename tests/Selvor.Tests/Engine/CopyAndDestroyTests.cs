@@ -65,6 +65,28 @@ public class CopyAndDestroyTests
         Assert.False(template.InScene);
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int clicks;
+        public void Click() => clicks++;
+    }
+
+    [Fact]
+    public void A_button_bound_inside_the_template_clicks_the_copy_and_one_bound_outside_keeps_its_target()
+    {
+        using var w = new TestWorld();
+        var outside = w.Add<Counter>("Outside");
+        var template = new Node("Panel");
+        var own = template.AddComponent<Counter>();
+        var button = template.AddComponent<UiButton>();
+        button.OnClick = own.Click;
+        button.OnClick += outside.Click;
+
+        var copy = Objects.Instantiate(template);
+        copy.GetComponent<UiButton>()!.OnClick!.Invoke();
+        Assert.Equal((0, 1, 1), (own.clicks, copy.GetComponent<Counter>()!.clicks, outside.clicks));
+    }
+
     // Copies own their lists, so copies report into a journal object they keep sharing.
     private sealed class Journal { public readonly List<string> Lines = new(); }
 

@@ -99,8 +99,9 @@ internal static class Copier
     {
         if (v is Node or Component)
             return map.TryGetValue(v, out var m) ? m : v;
+        if (v is Delegate d) return RemapDelegate(d, map);
         var t = v.GetType();
-        if (t.IsValueType || v is string || v is Delegate || v is Type) return v;
+        if (t.IsValueType || v is string || v is Type) return v;
         if (map.TryGetValue(v, out var already)) return already;
         if (v is Array arr)
         {
@@ -138,6 +139,24 @@ internal static class Copier
             return clone;
         }
         return v;
+    }
+
+    // A handler bound to a behaviour inside the subtree (a button's action, say) calls the copy's
+    // behaviour instead. Lambdas keep their captured targets: they cannot be rebound.
+    private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var calls = d.GetInvocationList();
+        bool changed = false;
+        for (int i = 0; i < calls.Length; i++)
+        {
+            var target = calls[i].Target;
+            if (target is Node or Component && map.TryGetValue(target, out var mapped))
+            {
+                calls[i] = Delegate.CreateDelegate(calls[i].GetType(), mapped, calls[i].Method);
+                changed = true;
+            }
+        }
+        return changed ? Delegate.Combine(calls)! : d;
     }
 
     // Instance fields of the type and its bases, down to (not including) Component and object.
