@@ -85,4 +85,23 @@ public class SaveSystemTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void ProgressThatCannotBeSavedIsReportedOnScreenOnceAndKeptForTheNextTry()
+    {
+        var dir = Directory.CreateTempSubdirectory("selvor-save").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "progress.json")); // a folder where the file should go
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir });
+            SaveSystem.AddAxe(2);
+            world.Step(1f / 60f);
+            world.Step(1f / 60f);
+            var notice = Assert.Single(world.Notices);
+            Assert.StartsWith("Progress could not be saved to ", notice);
+            Assert.Equal(2, SaveSystem.GetAxe);
+            Assert.True(world.Store.Dirty);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

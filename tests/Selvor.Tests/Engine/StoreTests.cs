@@ -95,12 +95,26 @@ public sealed class StoreTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, "blocker"), "a file where the folder should be");
         var store = new FileStore(Path.Combine(dir, "blocker", "progress.json"));
+        var shown = new List<string>();
+        store.SaveFailed = shown.Add;
         using var w = new TestWorld(store: store);
         store.SetInt("Coins", 3);
         w.Step();
         w.Step();
         Assert.True(store.Dirty);
         Assert.Single(w.LogLines, l => l.Contains("could not be saved"));
+        Assert.Equal(w.LogLines[^1], Assert.Single(shown));
         Assert.Equal(3, store.GetInt("Coins"));
+
+        // Once the folder can be made the next frame saves, and a later failure is reported again.
+        File.Delete(Path.Combine(dir, "blocker"));
+        w.Step();
+        Assert.False(store.Dirty);
+        Assert.Equal(3, new FileStore(Path.Combine(dir, "blocker", "progress.json")).GetInt("Coins"));
+        Directory.Delete(Path.Combine(dir, "blocker"), true);
+        File.WriteAllText(Path.Combine(dir, "blocker"), "in the way again");
+        store.SetInt("Coins", 4);
+        w.Step();
+        Assert.Equal(2, shown.Count);
     }
 }

@@ -118,9 +118,19 @@ public sealed class FileStore : MemoryStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Play goes on; the values stay in memory and unsaved, so a later save tries again.
-            if (!saveFailureReported) Log.Write($"Progress could not be saved to {path}: {e.Message}");
+            var report = $"Progress could not be saved to {path}: {e.Message}";
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                report += $" (the unfinished {Path.GetFileName(tmp)} could not be removed: {cleanup.Message})";
+            }
+            // Once per run of failures: the save is retried every frame until it works again.
+            if (!saveFailureReported)
+            {
+                Log.Write(report);
+                SaveFailed?.Invoke(report);
+            }
             saveFailureReported = true;
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
             return;
         }
         saveFailureReported = false;
@@ -128,4 +138,7 @@ public sealed class FileStore : MemoryStore
     }
 
     private bool saveFailureReported;
+
+    /// <summary>Told once when saving starts failing (after the log line), so the host can show it.</summary>
+    public Action<string>? SaveFailed { get; set; }
 }
