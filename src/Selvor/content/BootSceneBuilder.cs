@@ -8,7 +8,7 @@ public static class BootSceneBuilder
 {
     public static void Build()
     {
-        // The managers survive scene loads: a second boot (tests) must not duplicate them.
+        // The managers move to the top level when they are initialised, so they survive the load of the game.
         var root = new Node("Boot");
         var services = new Node("Services");
         services.SetParent(root, false);

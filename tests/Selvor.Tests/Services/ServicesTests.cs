@@ -84,6 +84,19 @@ public class ServicesTests
     }
 
     [Fact]
+    public void ToggleEnabledFlipsTheFlagAndSaysSoWithoutThePrefix()
+    {
+        using var w = new TestWorld();
+        var m = NewAnalytics(w, verbose: false);
+        Assert.False(m.IsEnabled);
+        m.ToggleEnabled();
+        Assert.True(m.IsEnabled);
+        m.ToggleEnabled();
+        Assert.False(m.IsEnabled);
+        Assert.Equal(new[] { "Enabled is: True", "Enabled is: False" }, w.LogLines);
+    }
+
+    [Fact]
     public void HapticRequestsOnlyLog()
     {
         using var w = new TestWorld();
@@ -127,5 +140,82 @@ public class ServicesTests
         Assert.NotNull(AnalyticsManager.instance);
         Assert.True(AnalyticsManager.instance!.Node.IsAlive);
         Assert.NotNull(VibrationManager.instance);
+    }
+}
+
+public class AnalyticsFileTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("selvor-analytics").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    private static List<System.Text.Json.JsonElement> Lines(string path) =>
+        File.ReadAllLines(path).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+
+    private static void AssertTimestamp(System.Text.Json.JsonElement line, DateTime before)
+    {
+        var at = DateTime.Parse(line.GetProperty("timestamp").GetString()!, null, System.Globalization.DateTimeStyles.RoundtripKind);
+        Assert.Equal(DateTimeKind.Utc, at.Kind);
+        Assert.InRange(at, before, DateTime.UtcNow);
+    }
+
+    /// <summary>The real boot scene in a world on the data folder, with an empty game scene.</summary>
+    private World Boot()
+    {
+        var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir, IsPhone = true });
+        world.Scenes.Register("Game Selvor", () => { });
+        Selvor.Content.GameApp.Start(world);
+        world.Step(1f / 60f);
+        return world;
+    }
+
+    private static void End(World world)
+    {
+        world.MakeCurrent();
+        world.ClearScene();
+        foreach (var r in world.Roots.ToArray()) world.DestroyNow(r);
+    }
+
+    [Fact]
+    public void The_stand_ins_append_one_json_line_per_event_to_their_files_in_the_data_folder()
+    {
+        var before = DateTime.UtcNow;
+        var world = Boot();
+        var analytics = AnalyticsManager.instance!;
+        analytics.SendLevelStartEvent(0);
+        analytics.SendLevelFailedEvent(12, AnalyticsManager.MiniGames.MiniGame1);
+
+        var app = Lines(Path.Combine(dir, "app-events.jsonl"));
+        Assert.Equal(new[] { "App Activated", "Level Start", "Level Failed" }, app.Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(0, app[1].GetProperty("parameters").GetProperty("Level number").GetInt32());
+        Assert.Equal(12, app[2].GetProperty("parameters").GetProperty("Level number").GetInt32());
+        Assert.Equal("MiniGame1", app[2].GetProperty("parameters").GetProperty("Mini Game").GetString());
+
+        var progression = Lines(Path.Combine(dir, "progression.jsonl"));
+        Assert.Equal(new[] { "start", "fail" }, progression.Select(l => l.GetProperty("status").GetString()));
+        Assert.Equal(new[] { "00000" }, progression[0].GetProperty("progression").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(new[] { "00012", "MiniGame1" }, progression[1].GetProperty("progression").EnumerateArray().Select(e => e.GetString()));
+        foreach (var line in app.Concat(progression)) AssertTimestamp(line, before);
+        End(world);
+
+        // A second run appends to the same files.
+        var again = Boot();
+        AnalyticsManager.instance!.SendLevelCompleteEvent(0);
+        Assert.Equal(5, File.ReadAllLines(Path.Combine(dir, "app-events.jsonl")).Length);
+        Assert.Equal("complete", Lines(Path.Combine(dir, "progression.jsonl"))[^1].GetProperty("status").GetString());
+        End(again);
+    }
+
+    [Fact]
+    public void An_event_that_cannot_be_written_is_logged_and_kept_in_memory()
+    {
+        File.WriteAllText(Path.Combine(dir, "blocker"), "a file where the folder should be");
+        using var w = new TestWorld();
+        var events = new MemoryAppEvents(Path.Combine(dir, "blocker", "app-events.jsonl"));
+        var progression = new MemoryProgression(Path.Combine(dir, "blocker", "progression.jsonl"));
+        events.LogAppEvent("Level Start", null, new Dictionary<string, object> { ["Level number"] = 1 });
+        progression.AddProgressionEvent(ProgressionStatus.Start, "00001");
+        Assert.Single(events.Events);
+        Assert.Single(progression.Events);
+        Assert.Equal(2, w.LogLines.Count(l => l.StartsWith("Could not record an analytics event in ")));
     }
 }

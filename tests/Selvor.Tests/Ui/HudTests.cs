@@ -43,6 +43,50 @@ public class HudTests
     }
 
     [Fact]
+    public void TheStartControlStartsTheRunHidesTheStartScreenRaisesOnGameStartedAndPlaysTheWind()
+    {
+        using var rig = Selvor.Tests.Runner.RunnerRig.Create();
+        var ui = rig.Gm.uiManager;
+        int raised = 0;
+        Action count = () => raised++;
+        UiManager.OnGameStarted.Subscribe(count);
+        try
+        {
+            var wind = Objects.FindAll<ParticleEffect>().Single(p => p.Name == "Wind");
+            Assert.False(wind.IsPlaying);
+            rig.Start();
+            Assert.Equal(1, raised);
+            Assert.True(rig.Gm.GameStarted);
+            Assert.Equal(PlayState.Run, rig.Player.pState);
+            Assert.False(ui.StartMessage.ActiveSelf || ui.AxePanel.ActiveSelf);
+            Assert.True(wind.IsPlaying);
+        }
+        finally { UiManager.OnGameStarted.Unsubscribe(count); }
+    }
+
+    [Fact]
+    public void EachEncouragementShowsOneOfTheMessagesAndSetsShowUntilTheHudIsSwitchedOff()
+    {
+        var h = new Hud();
+        var banner = h.Ui.EncourageText.Node.Parent!.GetComponent<Animator>()!;
+        var messages = new[] { "AWESOME!", "GREAT!", "AMAZING!", "PERFECT!", "KEEP GOING!", "WELL DONE!" };
+        for (int i = 0; i < 2; i++)
+        {
+            MachineSystem.ShowEncourage.Raise();
+            Assert.Contains(h.Ui.EncourageText.Text, messages);
+            Assert.True(banner.IsTriggerSet("Show"));
+            h.W.Step();
+            Assert.Equal("Show", banner.CurrentState.Name);
+            Assert.False(banner.IsTriggerSet("Show"));
+        }
+        int listeners = MachineSystem.ShowEncourage.Count;
+        h.Ui.Node.SetActive(false);
+        Assert.Equal(listeners - 1, MachineSystem.ShowEncourage.Count);
+        h.Dispose();
+        Assert.Equal(listeners - 1, MachineSystem.ShowEncourage.Count);
+    }
+
+    [Fact]
     public void WoodCounterShakesAndASecondCallRestoresTheRestPose()
     {
         using var h = new Hud();
