@@ -48,8 +48,9 @@ public sealed class FillUiSystem : Behaviour
     private int shownPercent;
     private string? shownText;
 
-    /// <summary>The label: the reserve in whole percent, halves going to the even neighbour.</summary>
-    internal static string Percent(float amount) => WholePercent(amount).ToString() + "%";
+    /// <summary>The label: the reserve in whole percent, halves going to the even neighbour, with a plain minus in any locale.</summary>
+    internal static string Percent(float amount) =>
+        WholePercent(amount).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     private static int WholePercent(float amount) => (int)MathF.Round(amount * 100f, MidpointRounding.ToEven);
 

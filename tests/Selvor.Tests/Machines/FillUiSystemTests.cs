@@ -96,6 +96,25 @@ public class FillUiSystemTests
     }
 
     [Fact]
+    public void A_negative_label_keeps_a_plain_minus_in_a_locale_that_writes_another()
+    {
+        var was = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            using var w = new TestWorld();
+            var gauge = Gauge(w);
+            gauge.SetAmount(-0.25f);
+            w.Step();
+            Assert.Equal("-25%", gauge.info!.Text);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = was;
+        }
+    }
+
+    [Fact]
     public void Hide_takes_the_gauge_off_the_screen_and_the_next_wood_brings_it_back()
     {
         using var w = new TestWorld();
