@@ -12,6 +12,9 @@ public class TreeTests
     public void A_single_hit_tree_falls_into_its_cut_pieces_with_leaves_and_a_plus_one()
     {
         using var w = new TestWorld();
+        var camNode = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(3f, 6f, -8f) };
+        camNode.AddComponent<Camera>();
+        Objects.Spawn(camNode);
         var tree = Spawn(Selvor.Content.WoodPrefabs.SingleTree());
         w.Step();
         Assert.True(tree.Alive);
@@ -28,6 +31,9 @@ public class TreeTests
         Assert.Null(tree.plusText!.Parent);
         Assert.True(tree.plusText.ActiveSelf);
         Assert.Equal("+1", tree.plusTextmp!.Text);
+        // The label turns its face to the camera.
+        var toCam = Vector3.Normalize(camNode.Position - tree.plusText.Position);
+        Assert.True(Vector3.Dot(tree.plusText.Forward, toCam) > 0.999f);
         Assert.Null(tree.leafEffects!.Node.Parent);
         Assert.True(tree.leafEffects.IsPlaying);
         // The piece is the tree's holder's, not the tree's: it is not hidden with the tree.
