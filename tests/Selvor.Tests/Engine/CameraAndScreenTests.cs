@@ -112,6 +112,34 @@ public class CameraAndScreenTests
     }
 
     [Fact]
+    public void The_pointer_goes_down_and_up_for_one_frame_each_and_keeps_its_position()
+    {
+        using var w = new TestWorld();
+        var seen = new List<(bool held, bool down, bool up, Vector2 at)>();
+        void Frame(bool held, float x)
+        {
+            w.PointerAt(held, x, 20f);
+            seen.Add((Pointer.Held, Pointer.Down, Pointer.Up, Pointer.Position));
+        }
+        Frame(false, 0f);
+        Frame(true, 10f);
+        Frame(true, 30f);
+        Frame(false, 30f);
+        Frame(false, 30f);
+        Assert.Equal(new[]
+        {
+            (false, false, false, new Vector2(0, 20)),
+            (true, true, false, new Vector2(10, 20)),
+            (true, false, false, new Vector2(30, 20)),
+            (false, false, true, new Vector2(30, 20)),
+            (false, false, false, new Vector2(30, 20)),
+        }, seen);
+        w.PointerAt(true, 5f, 5f);
+        w.World.Input.Repeat(); // a frame with no new input clears the edge
+        Assert.True(Pointer.Held && !Pointer.Down);
+    }
+
+    [Fact]
     public void A_tap_inside_a_button_clicks_it_once_and_other_presses_do_not()
     {
         using var w = new TestWorld();

@@ -138,6 +138,50 @@ public class LifecycleTests
         protected override void LateUpdate() => Journal.Add("late saw " + Animator.CurrentState.Name);
     }
 
+    private sealed class FixedProbe : Behaviour
+    {
+        public List<string> Journal = null!;
+        protected override void FixedUpdate() => Journal.Add("fixed");
+    }
+
+    private sealed class JournalStore : MemoryStore
+    {
+        public List<string> Journal = null!;
+        public override void Save() { Journal.Add("save"); base.Save(); }
+    }
+
+    [Fact]
+    public void Fixed_steps_come_before_updates_and_the_frame_ends_with_destructions_then_the_scene_load_then_the_save()
+    {
+        var journal = new List<string>();
+        var store = new JournalStore { Journal = journal };
+        using var w = new TestWorld(store: store);
+        w.World.Scenes.Register("Next", () => journal.Add("build Next"));
+        var r = w.Add<Recorder>("R");
+        r.Journal = journal;
+        r.Node.AddComponent<FixedProbe>().Journal = journal;
+        var doomed = w.Add<Recorder>("D");
+        doomed.Journal = journal;
+        w.Step(); // 1/60 s: no fixed step yet
+        r.OnUpdate = _ =>
+        {
+            Objects.Destroy(doomed.Node);
+            Scenes.Load("Next");
+            store.SetInt("k", 1);
+            r.OnUpdate = null;
+        };
+        journal.Clear();
+
+        w.World.Frame(0.02f); // 1/60 + 0.02 s: exactly one fixed step
+        Assert.Equal(new[] { "fixed", "R:Update", "D:Update", "R:LateUpdate", "D:LateUpdate" }, journal);
+        Assert.True(doomed.Node.IsAlive);
+        journal.Clear();
+
+        w.World.EndFrame();
+        Assert.Equal(new[] { "D:OnDisable", "D:OnDestroy", "R:OnDisable", "R:OnDestroy", "build Next", "save" }, journal);
+        Assert.Equal("Next", Scenes.ActiveName);
+    }
+
     [Theory]
     [InlineData(1f, 60, 50)]
     [InlineData(0.5f, 60, 25)]

@@ -108,6 +108,25 @@ public class PhysicsContactTests
         Assert.Equal(0, w.World.Physics.ContactCount);
     }
 
+    private sealed class ContactClock : Behaviour
+    {
+        public float EnterDelta = -1f;
+        protected override void OnTriggerEnter(Collider other) => EnterDelta = Time.DeltaTime;
+    }
+
+    [Fact]
+    public void Contact_reports_read_the_fixed_step_as_frame_time()
+    {
+        using var w = new TestWorld();
+        w.World.TimeScale = 0.5f;
+        var zone = w.Spawn(Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true));
+        var clock = zone.AddComponent<ContactClock>();
+        w.Spawn(KinematicBall("Ball", Vector3.Zero));
+        w.StepUntil(() => clock.EnterDelta >= 0f, 1f);
+        Assert.Equal(0.02f, clock.EnterDelta, 6);
+        Assert.Equal(TestWorld.Dt * 0.5f, Time.DeltaTime, 6); // outside the step it is the frame's again
+    }
+
     [Theory]
     [InlineData(true, false, false, false)]  // trigger and solid, no body anywhere
     [InlineData(true, true, false, false)]   // two static triggers
