@@ -101,7 +101,11 @@ public sealed partial class UiManager : Behaviour
 
     public void ShowEncourageMessage()
     {
-        if (message.Length == 0) return;
+        if (message.Length == 0)
+        {
+            Log.Write("UiManager: no encouragement messages are set; nothing is shown");
+            return;
+        }
         encourageText.Text = message[Rand.Range(0, message.Length)];
         encCourageAnim?.SetTrigger("Show");
     }
