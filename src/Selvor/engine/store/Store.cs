@@ -83,12 +83,13 @@ public sealed class FileStore : MemoryStore
             try
             {
                 File.Move(path, aside);
-                DamageReport = $"Saved progress could not be read ({e.Message}); it was kept as {Path.GetFileName(aside)} and a new game starts.";
+                // What the player needs comes first: the banner may cut off the parser's details.
+                DamageReport = $"Saved progress could not be read, so a new game starts; the old file was kept as {Path.GetFileName(aside)} ({e.Message})";
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 // Keep the damaged file untouched: never save over it.
-                DamageReport = $"Saved progress could not be read ({e.Message}) and could not be moved aside; progress will not be saved this time.";
+                DamageReport = $"Saved progress could not be read or moved aside, so a new game starts and progress will not be saved this time ({e.Message}; {moveError.Message})";
                 readOnly = true;
             }
             values.Clear();
