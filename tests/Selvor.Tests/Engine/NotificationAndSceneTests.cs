@@ -85,4 +85,65 @@ public class NotificationAndSceneTests
 
         Assert.Throws<ArgumentException>(() => Scenes.Load("Nowhere"));
     }
+
+    [Fact]
+    public void Top_level_nodes_keep_the_order_they_joined_through_releases_reparenting_and_destruction()
+    {
+        using var w = new TestWorld();
+        string Names() => string.Join(" ", w.World.Roots.Select(r => r.Name));
+        var a = Objects.NewNode("A");
+        var b = Objects.NewNode("B");
+        var c = Objects.NewNode("C");
+        var kids = new List<Node>();
+        for (int i = 0; i < 3; i++)
+        {
+            var k = new Node($"K{i}");
+            k.SetParent(b, false);
+            kids.Add(k);
+        }
+        Assert.Equal("A B C", Names());
+
+        // Released children join at the end; releasing one twice or parenting it to the top again changes nothing.
+        kids[1].SetParent(null);
+        kids[0].SetParent(null);
+        kids[0].SetParent(null);
+        Assert.Equal("A B C K1 K0", Names());
+
+        // A top-level node that goes under another leaves the list; back at the top it joins at the end.
+        a.SetParent(c);
+        Assert.Equal("B C K1 K0", Names());
+        kids[2].SetParent(a);
+        a.SetParent(null);
+        Assert.Equal("B C K1 K0 A", Names());
+
+        w.World.DestroyNow(kids[1]);
+        w.World.DestroyNow(b);
+        var d = Objects.NewNode("D");
+        Assert.Equal("C K0 A D", Names());
+        Assert.Equal(new[] { c, kids[0], a, d }, w.World.Roots);
+    }
+
+    [Fact]
+    public void Find_all_into_a_list_replaces_its_contents_in_hierarchy_order()
+    {
+        using var w = new TestWorld();
+        var first = w.Add<Recorder>("First");
+        var inner = new Node("Inner");
+        var innerRec = inner.AddComponent<Recorder>();
+        inner.SetParent(first.Node, false);
+        var off = w.Add<Recorder>("Off");
+        off.Node.SetActive(false);
+        var last = w.Add<Recorder>("Last");
+        // A destroyed top-level node leaves a hole in the list that searches must step over.
+        w.World.DestroyNow(Objects.NewNode("Gone"));
+
+        var found = new List<Recorder> { off };
+        Objects.FindAll(found);
+        Assert.Equal(new[] { first, innerRec, last }, found);
+        Objects.FindAll(found, includeInactive: true);
+        Assert.Equal(new[] { first, innerRec, off, last }, found);
+        Assert.Same(first, Objects.FindFirst<Recorder>());
+        first.Node.SetActive(false);
+        Assert.Same(last, Objects.FindFirst<Recorder>());
+    }
 }

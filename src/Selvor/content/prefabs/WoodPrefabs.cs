@@ -625,10 +625,26 @@ public static class WoodPrefabs
             if (side > 6f) return;
             if (ahead < bestAhead) { bestAhead = ahead; best = p; }
         }
-        foreach (var tree in Objects.FindAll<Tree>())
+        // Searched every frame: reuse the lists rather than build new ones with a dropped stack about.
+        var trees = treeScratch ??= new List<Tree>();
+        var spheres = sphereScratch ??= new List<SphereCollider>();
+        Objects.FindAll(trees);
+        for (int i = 0; i < trees.Count; i++)
+        {
+            var tree = trees[i];
             if (tree.Alive && tree.Node.ActiveInHierarchy) Consider(tree.Node.Position);
-        foreach (var c in Objects.FindAll<SphereCollider>())
+        }
+        Objects.FindAll(spheres);
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var c = spheres[i];
             if (c.Node.Tag == "Iron" && c.Enabled && c.Node.ActiveInHierarchy) Consider(c.Node.Position);
+        }
+        trees.Clear();
+        spheres.Clear();
         return best;
     }
+
+    [ThreadStatic] private static List<Tree>? treeScratch;
+    [ThreadStatic] private static List<SphereCollider>? sphereScratch;
 }

@@ -91,11 +91,9 @@ public static class Objects
 
     public static Node? FindWithTag(string tag) => World.Current.FindWithTag(tag);
     public static List<T> FindAll<T>(bool includeInactive = false) where T : class => World.Current.FindAll<T>(includeInactive);
-    public static T? FindFirst<T>() where T : class
-    {
-        var all = World.Current.FindAll<T>();
-        return all.Count > 0 ? all[0] : null;
-    }
+    /// <summary>Every live component of type T in the scene into <paramref name="into"/> (cleared first); allocates nothing once the list is big enough.</summary>
+    public static void FindAll<T>(List<T> into, bool includeInactive = false) where T : class => World.Current.FindAll(into, includeInactive);
+    public static T? FindFirst<T>() where T : class => World.Current.FindFirst<T>();
 }
 
 /// <summary>The engine's log: plain lines.</summary>

@@ -27,6 +27,7 @@ public sealed class Node
     private Vector3 worldScale = Vector3.One;
 
     internal World? world;
+    internal int rootIndex = -1;          // slot in the world's top-level list, -1 when not at the top
     internal bool destroyed;
     internal bool destroyQueued;
     internal bool surviveLoads;
@@ -365,7 +366,7 @@ public sealed class Node
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeSelf) return;
         for (int i = 0; i < components.Count; i++)

@@ -25,7 +25,11 @@ public sealed class World
     public static World Current => current ?? throw new InvalidOperationException("no world is running");
     public static World? CurrentOrNull => current;
 
-    private readonly List<Node> roots = new();
+    // Top-level nodes in the order they joined. A node knows its slot, so joining and leaving are
+    // O(1) when thousands of logs are released at once; a leaver leaves a hole that the next reader
+    // closes up, keeping the order.
+    private readonly List<Node?> roots = new();
+    private int rootHoles;
     private readonly List<Behaviour> behaviours = new();       // creation order
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Component> pendingDestroyComponents = new();
@@ -33,6 +37,8 @@ public sealed class World
     private readonly List<Animator> animators = new();
     private readonly List<ParticleEffect> particles = new();
     private readonly List<Node> destroyScratch = new();
+    // Component lists for walks over a subtree; pooled because callbacks inside a walk can start another.
+    private readonly Stack<List<Component>> componentLists = new();
     private long nextCreationIndex;
     private double fixedAccumulator;
     private bool inFixedStep;
@@ -87,7 +93,14 @@ public sealed class World
     /// <summary>Frame time; inside fixed steps and contact reports it reads the fixed step.</summary>
     public float DeltaTime => inFixedStep ? FixedDeltaTime : deltaTime;
 
-    public IReadOnlyList<Node> Roots => roots;
+    public IReadOnlyList<Node> Roots
+    {
+        get
+        {
+            CompactRoots();
+            return roots!;
+        }
+    }
     public IReadOnlyList<Animator> Animators => animators;
     public IReadOnlyList<ParticleEffect> Particles => particles;
     public bool QuitRequested { get; private set; }
@@ -198,28 +211,66 @@ public sealed class World
 
     internal void AddRoot(Node n)
     {
-        if (!roots.Contains(n)) roots.Add(n);
+        if (n.rootIndex >= 0) return;
+        n.rootIndex = roots.Count;
+        roots.Add(n);
     }
 
-    internal void RemoveRoot(Node n) => roots.Remove(n);
+    internal void RemoveRoot(Node n)
+    {
+        int i = n.rootIndex;
+        if (i < 0) return;
+        roots[i] = null;
+        n.rootIndex = -1;
+        rootHoles++;
+    }
+
+    private void CompactRoots()
+    {
+        if (rootHoles == 0) return;
+        int k = 0;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r == null) continue;
+            r.rootIndex = k;
+            roots[k++] = r;
+        }
+        roots.RemoveRange(k, roots.Count - k);
+        rootHoles = 0;
+    }
+
+    private List<Component> RentComponents() => componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        componentLists.Push(list);
+    }
 
     /// <summary>Brings a detached subtree into the scene: creation and enable steps run at once.</summary>
     internal void SpawnSubtree(Node top)
     {
-        var list = new List<Component>();
+        var list = RentComponents();
         MarkInWorld(top, list);
         if (top.Parent == null) AddRoot(top);
         // Creation steps first for the whole subtree, then enable steps, both in creation order.
-        foreach (var c in list) Awaken(c);
-        foreach (var c in list)
+        for (int i = 0; i < list.Count; i++) Awaken(list[i]);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (!c.destroyed && c.EnabledRaw && c.node.ActiveInHierarchy) Enable(c);
+        }
+        Return(list);
     }
 
     private void MarkInWorld(Node n, List<Component> list)
     {
         n.world = this;
-        foreach (var c in n.Components)
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             c.creationIndex = nextCreationIndex++;
             list.Add(c);
         }
@@ -292,28 +343,34 @@ public sealed class World
 
     internal void ActiveChanged(Node top, bool nowActive)
     {
-        var list = new List<Component>();
+        var list = RentComponents();
         CollectAffected(top, list, isTop: true);
         if (nowActive)
         {
-            foreach (var c in list)
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
                 if (!c.destroyed && c.EnabledRaw && c.node.ActiveInHierarchy) Enable(c);
+            }
         }
         else
         {
-            foreach (var c in list)
+            for (int i = 0; i < list.Count; i++)
             {
+                var c = list[i];
                 if (c is Behaviour b) Scheduler.StopOwnedBy(b);
                 Disable(c);
             }
         }
+        Return(list);
     }
 
     private static void CollectAffected(Node n, List<Component> list, bool isTop)
     {
         // Children whose own flag is off were already inactive and are unaffected.
         if (!isTop && !n.ActiveSelf) return;
-        foreach (var c in n.Components) list.Add(c);
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++) list.Add(comps[i]);
         for (int i = 0; i < n.ChildCount; i++) CollectAffected(n.GetChild(i), list, false);
     }
 
@@ -358,18 +415,20 @@ public sealed class World
     internal void DestroyNow(Node top)
     {
         if (top.destroyed) return;
-        var list = new List<Component>();
+        var list = RentComponents();
         CollectAll(top, list);
-        foreach (var c in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c is Behaviour b) Scheduler.StopOwnedBy(b);
             Disable(c);
         }
-        foreach (var c in list) FinishComponent(c);
+        for (int i = 0; i < list.Count; i++) FinishComponent(list[i]);
+        Return(list);
         MarkDestroyed(top);
         top.Parent?.RemoveChildRaw(top);
         top.ClearParentRaw();
-        roots.Remove(top);
+        RemoveRoot(top);
     }
 
     private void DestroyComponentNow(Component c)
@@ -400,7 +459,8 @@ public sealed class World
 
     private static void CollectAll(Node n, List<Component> list)
     {
-        foreach (var c in n.Components) list.Add(c);
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++) list.Add(comps[i]);
         for (int i = 0; i < n.ChildCount; i++) CollectAll(n.GetChild(i), list);
     }
 
@@ -413,8 +473,9 @@ public sealed class World
     /// <summary>Destroys every top-level node not marked to survive loads (a scene change).</summary>
     internal void ClearScene()
     {
+        CompactRoots();
         foreach (var r in roots.ToArray())
-            if (!r.surviveLoads) DestroyNow(r);
+            if (r != null && !r.surviveLoads) DestroyNow(r);
         pendingDestroy.RemoveAll(static p => p.node.destroyed);
         pendingStart.RemoveAll(static b => b.destroyed);
         behaviours.RemoveAll(static b => b.destroyed);
@@ -425,9 +486,10 @@ public sealed class World
 
     public Node? FindWithTag(string tag)
     {
+        CompactRoots();
         foreach (var r in roots)
         {
-            var hit = FindTagged(r, tag);
+            var hit = FindTagged(r!, tag);
             if (hit != null) return hit;
         }
         return null;
@@ -449,8 +511,28 @@ public sealed class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>The same into <paramref name="into"/> (cleared first), for callers that search every frame.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CompactRoots();
+        for (int i = 0; i < roots.Count; i++) roots[i]!.CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>The first live component of type T in the scene, in hierarchy order, on an active node.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        CompactRoots();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var hit = roots[i]!.GetComponentInChildren<T>();
+            if (hit != null) return hit;
+        }
+        return null;
     }
 
     /// <summary>Tells behaviours that the app was paused or resumed.</summary>
