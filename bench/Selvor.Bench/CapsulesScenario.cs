@@ -45,12 +45,18 @@ public sealed class CapsulesScenario : IScenario
 
     public IEnumerable<PhaseResult> Run()
     {
-        // Warm-up run in a throwaway world, through a whole fall and landing.
+        // Warm-up runs in throwaway worlds, through a whole fall and landing, with pauses so the
+        // runtime has finished optimising the landing code (a single run left it half compiled
+        // and the landing steps measured the compiler).
+        Measure.WarmUp(() =>
         {
             var (warm, _) = Build();
             Measure.Repeat(300, () => warm.Step(Step));
-        }
+        });
         var (world, bodies) = Build();
+        // Building made thousands of objects: collect now rather than inside a measured step.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         world.Step(Step); // registration and first binning
         yield return Measure.Phase("falling", "step", 40, () => world.Step(Step));
         yield return Measure.Phase("landing", "step", 200, () => world.Step(Step));

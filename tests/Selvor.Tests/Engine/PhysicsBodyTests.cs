@@ -164,6 +164,59 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_solid_put_down_in_front_of_a_moving_body_stops_it()
+    {
+        // Ball and wall stay within one grid cell, so only the new wall tells the ball that its
+        // neighbourhood changed.
+        using var w = new TestWorld();
+        var body = Body(w, new Vector3(0.6f, 1f, 1f), gravity: false);
+        body.Node.AddComponent<SphereCollider>();
+        body.Velocity = new Vector3(1f, 0, 0);
+        Steps(w, 3);
+        var wall = new Node("Wall") { LocalPosition = new Vector3(2f, 1f, 1f) };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, 1f);
+        w.Spawn(wall);
+        Steps(w, 100);
+        Assert.InRange(body.Node.Position.X, 1.39f, 1.41f);
+    }
+
+    [Fact]
+    public void Bodies_fall_the_same_whatever_lies_far_away()
+    {
+        Vector3[] Run(bool farGround)
+        {
+            using var w = new TestWorld(seed: 5);
+            Ground(w);
+            if (farGround)
+            {
+                var far = new Node("FarGround") { LocalPosition = new Vector3(400, 0, 0) };
+                far.AddComponent<BoxCollider>().Size = new Vector3(100, 10, 100);
+                w.Spawn(far);
+            }
+            var tile = new Node("Tile") { LocalPosition = new Vector3(0, 0.1f, 0), LocalRotation = MathX.Euler(6f, 30f, -4f) };
+            tile.AddComponent<BoxCollider>().Size = new Vector3(3, 0.4f, 3);
+            w.Spawn(tile);
+            var nodes = new List<Node>();
+            for (int i = 0; i < 30; i++)
+            {
+                var n = new Node($"Piece{i}")
+                {
+                    LocalPosition = new Vector3(Rand.Range(-8f, 8f), Rand.Range(0.5f, 3f), Rand.Range(-8f, 8f)),
+                    LocalRotation = MathX.Euler(Rand.Range(0f, 360f), Rand.Range(0f, 360f), Rand.Range(0f, 360f)),
+                    LocalScale = new Vector3(0.16f, 0.6f, 0.16f),
+                };
+                n.AddComponent<CapsuleCollider>();
+                n.AddComponent<Rigidbody>();
+                nodes.Add(w.Spawn(n));
+            }
+            Steps(w, 120);
+            return nodes.Select(n => n.Position).ToArray();
+        }
+
+        Assert.Equal(Run(farGround: false), Run(farGround: true));
+    }
+
+    [Fact]
     public void A_body_moves_its_node_in_world_space_under_a_scaled_parent()
     {
         using var w = new TestWorld();

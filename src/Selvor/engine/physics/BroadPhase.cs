@@ -7,6 +7,12 @@ internal struct CellRange : IEquatable<CellRange>
 
     public readonly long Count => (long)(X1 - X0 + 1) * (Y1 - Y0 + 1) * (Z1 - Z0 + 1);
 
+    public readonly bool Contains(in CellRange o) =>
+        X0 <= o.X0 && o.X1 <= X1 && Y0 <= o.Y0 && o.Y1 <= Y1 && Z0 <= o.Z0 && o.Z1 <= Z1;
+
+    public readonly bool Intersects(in CellRange o) =>
+        X0 <= o.X1 && o.X0 <= X1 && Y0 <= o.Y1 && o.Y0 <= Y1 && Z0 <= o.Z1 && o.Z0 <= Z1;
+
     public readonly bool Equals(CellRange o) =>
         X0 == o.X0 && Y0 == o.Y0 && Z0 == o.Z0 && X1 == o.X1 && Y1 == o.Y1 && Z1 == o.Z1;
 
@@ -31,6 +37,8 @@ internal sealed class CellTable
     private readonly List<int>?[] buckets = new List<int>?[1 << BucketBits];
     public readonly List<int> Large = new();
     public int Count { get; private set; }
+    /// <summary>Changes whenever a query could answer differently (a volume filed, refiled or removed).</summary>
+    public int Version;
 
     public static int Hash(int x, int y, int z) =>
         (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & Mask;
@@ -53,6 +61,7 @@ internal sealed class CellTable
     public void Add(int slot, in CellRange r, bool large)
     {
         Count++;
+        Version++;
         if (large) { Large.Add(slot); return; }
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)
@@ -63,6 +72,7 @@ internal sealed class CellTable
     public void Remove(int slot, in CellRange r, bool large)
     {
         Count--;
+        Version++;
         if (large) { Large.Remove(slot); return; }
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)
@@ -82,7 +92,12 @@ internal sealed class CellTable
     public void Query(in CellRange r, Collider?[] colliders, int stamp, List<int> output)
     {
         if (Count == 0) return;
-        for (int i = 0; i < Large.Count; i++) Take(Large[i], colliders, stamp, output);
+        // Large volumes too only where the range reaches them: a far-off stretch of ground is no candidate.
+        for (int i = 0; i < Large.Count; i++)
+        {
+            int slot = Large[i];
+            if (colliders[slot]!.cells.Intersects(r)) Take(slot, colliders, stamp, output);
+        }
         if (Large.Count == Count) return;
         if (r.Count >= buckets.Length)
         {

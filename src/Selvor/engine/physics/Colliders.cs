@@ -138,6 +138,11 @@ public sealed class Rigidbody : Component
     internal Quaternion lastRotation;
     internal List<Collider> solids = new(); // its solid volumes, rebuilt each step while awake
     internal int activeStep = -1;        // the step it was last integrated in
+    // The fixed solids found near its one volume, kept while that volume stays in the same cells.
+    internal int[] near = Array.Empty<int>();
+    internal int nearCount;
+    internal CellRange nearRange;
+    internal int nearVersion = -1;
 
     public bool IsSleeping => sleeping;
 
@@ -183,6 +188,9 @@ public sealed class Rigidbody : Component
         hasPose = false;
         activeStep = -1;
         solids = new List<Collider>();
+        near = Array.Empty<int>();
+        nearCount = 0;
+        nearVersion = -1;
     }
 }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Selvor.Engine;
 
 internal enum ShapeKind : byte { Box, Sphere, Capsule }
@@ -34,7 +36,9 @@ internal static class Geometry
     {
         var s = new WorldShape { Rotation = rotation };
         var abs = Vector3.Abs(scale);
-        s.Center = position + Vector3.Transform(c.Center * scale, rotation);
+        // No offset is the usual case, and turning a zero vector is not quite exact.
+        var offset = c.Center;
+        s.Center = offset == Vector3.Zero ? position : position + Vector3.Transform(offset * scale, rotation);
         switch (c)
         {
             case BoxCollider b:
@@ -116,8 +120,14 @@ internal static class Geometry
         var e0 = Vector3.Transform(round.P0 - box.Center, inv);
         var e1 = Vector3.Transform(round.P1 - box.Center, inv);
         var h = box.Half;
-        float d2 = SegmentBoxDistanceSquared(e0, e1, h, out float t);
         float r = round.Radius;
+        // Clear of one of the box's slabs by more than the radius: no contact (most neighbours of a
+        // log lying on the track are such).
+        if (Outside(e0.X, e1.X, h.X + r) || Outside(e0.Y, e1.Y, h.Y + r) || Outside(e0.Z, e1.Z, h.Z + r))
+        {
+            normal = default; depth = 0; return false;
+        }
+        float d2 = SegmentBoxDistanceSquared(e0, e1, h, out float t);
         if (d2 > Eps * Eps)
         {
             if (d2 >= r * r) { normal = default; depth = 0; return false; }
@@ -142,6 +152,9 @@ internal static class Geometry
         depth = best;
         return true;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Outside(float a, float b, float reach) => (a > reach && b > reach) || (a < -reach && b < -reach);
 
     private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
@@ -201,18 +214,16 @@ internal static class Geometry
     /// </summary>
     internal static float SegmentBoxDistanceSquared(Vector3 e0, Vector3 e1, Vector3 h, out float tBest)
     {
+        // Scalar code on purpose: this runs for every log touching the track, and per-axis locals
+        // are much cheaper than indexing vectors.
         var d = e1 - e0;
         Span<float> ts = stackalloc float[8];
         int n = 0;
         ts[n++] = 0f;
         ts[n++] = 1f;
-        for (int i = 0; i < 3; i++)
-        {
-            if (MathF.Abs(d[i]) < 1e-12f) continue;
-            float t1 = (-h[i] - e0[i]) / d[i], t2 = (h[i] - e0[i]) / d[i];
-            if (t1 > 0f && t1 < 1f) ts[n++] = t1;
-            if (t2 > 0f && t2 < 1f) ts[n++] = t2;
-        }
+        Crossings(e0.X, d.X, h.X, ts, ref n);
+        Crossings(e0.Y, d.Y, h.Y, ts, ref n);
+        Crossings(e0.Z, d.Z, h.Z, ts, ref n);
         for (int i = 1; i < n; i++)
         {
             float v = ts[i];
@@ -227,22 +238,38 @@ internal static class Geometry
             float t0 = ts[k], t1 = ts[k + 1];
             float mid = (t0 + t1) * 0.5f;
             float qa = 0, qb = 0, qc = 0;
-            for (int i = 0; i < 3; i++)
-            {
-                float x = e0[i] + mid * d[i];
-                float off;
-                if (x < -h[i]) off = e0[i] + h[i];
-                else if (x > h[i]) off = e0[i] - h[i];
-                else continue;
-                qa += d[i] * d[i];
-                qb += 2f * d[i] * off;
-                qc += off * off;
-            }
+            Piece(e0.X, d.X, h.X, mid, ref qa, ref qb, ref qc);
+            Piece(e0.Y, d.Y, h.Y, mid, ref qa, ref qb, ref qc);
+            Piece(e0.Z, d.Z, h.Z, mid, ref qa, ref qb, ref qc);
             float t = qa > 1e-12f ? Math.Clamp(-qb / (2f * qa), t0, t1) : t0;
             float g = MathF.Max(0f, (qa * t + qb) * t + qc);
             if (g < best) { best = g; tBest = t; }
         }
         return best;
+    }
+
+    // Where the segment crosses the slab -h..h of one axis, inside (0, 1).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Crossings(float e0, float d, float h, Span<float> ts, ref int n)
+    {
+        if (MathF.Abs(d) < 1e-12f) return;
+        float t1 = (-h - e0) / d, t2 = (h - e0) / d;
+        if (t1 > 0f && t1 < 1f) ts[n++] = t1;
+        if (t2 > 0f && t2 < 1f) ts[n++] = t2;
+    }
+
+    // One axis's share of the squared distance on a piece where it stays on one side of the slab.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Piece(float e0, float d, float h, float mid, ref float qa, ref float qb, ref float qc)
+    {
+        float x = e0 + mid * d;
+        float off;
+        if (x < -h) off = e0 + h;
+        else if (x > h) off = e0 - h;
+        else return;
+        qa += d * d;
+        qb += 2f * d * off;
+        qc += off * off;
     }
 
     /// <summary>Closest points between segments p0–p1 and q0–q1.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Selvor.Engine;
 
 /// <summary>
@@ -18,6 +20,7 @@ public sealed partial class PhysicsWorld
     private const float SleepSpeed = 0.08f;
     private const int SleepSteps = 25;        // half a second at rest
     private const float WakeMargin = 0.05f;
+    private const float DynamicPad = 0.5f;
 
     private readonly World world;
     private Collider?[] colliders = new Collider?[256];
@@ -259,8 +262,22 @@ public sealed partial class PhysicsWorld
     private void Rebin(Collider c, int table)
     {
         var range = CellTable.RangeOf(c.shape.Min, c.shape.Max);
+        if (table == DynamicSolids)
+        {
+            // Moving bodies are filed with room around them: a log settling on the track sits on a
+            // cell boundary and would otherwise be refiled twice every step.
+            if (c.table == table && c.cells.Contains(range)) return;
+            var pad = new Vector3(DynamicPad);
+            range = CellTable.RangeOf(c.shape.Min - pad, c.shape.Max + pad);
+        }
         bool large = range.Count > CellTable.LargeCells;
-        if (c.table == table && c.large == large && (large || c.cells.Equals(range))) { c.cells = range; return; }
+        if (c.table == table && c.large == large && (large || c.cells.Equals(range)))
+        {
+            // A large volume is kept in a list, not the grid, but queries still look at its cells.
+            if (large && !c.cells.Equals(range)) tables[table].Version++;
+            c.cells = range;
+            return;
+        }
         if (c.table >= 0) tables[c.table].Remove(c.slot, c.cells, c.large);
         c.table = table;
         c.cells = range;
@@ -293,7 +310,7 @@ public sealed partial class PhysicsWorld
         c.bodyDirty = false;
         int depth = 0;
         for (var p = c.node.Parent; p != null; p = p.Parent) depth++;
-        if (c.ancestors == null || c.ancestors.Length != depth) c.ancestors = new Node?[depth];
+        if (c.ancestors == null || c.ancestors.Length != depth) c.ancestors = depth == 0 ? Array.Empty<Node?>() : new Node?[depth];
         int k = 0;
         for (var p = c.node.Parent; p != null; p = p.Parent) c.ancestors[k++] = p;
     }
@@ -340,35 +357,33 @@ public sealed partial class PhysicsWorld
         var total = Vector3.Zero;
         if (solids.Count > 0)
         {
-            var margin = new Vector3(WakeMargin);
-            int s = ++stamp;
-            candidates.Clear();
-            var statics = tables[StaticSolids];
-            for (int i = 0; i < solids.Count; i++)
-                statics.Query(CellTable.RangeOf(solids[i].shape.Min - margin, solids[i].shape.Max + margin), colliders, s, candidates);
-            if (candidates.Count > 0)
+            var near = NearStatics(b);
+            if (near.Length > 0)
             {
                 bool touched = false;
-                int passes = candidates.Count > 1 || solids.Count > 1 ? 3 : 1;
-                for (int pass = 0; pass < passes; pass++)
+                int passes = near.Length > 1 || solids.Count > 1 ? 3 : 1;
+                // Once every pair has been tested since the last push, a further pass would only
+                // repeat the same answers: stop there.
+                int pairs = solids.Count * near.Length, unchanged = 0;
+                for (int pass = 0; pass < passes && unchanged < pairs; pass++)
                 {
-                    bool any = false;
-                    for (int i = 0; i < solids.Count; i++)
+                    for (int i = 0; i < solids.Count && unchanged < pairs; i++)
                     {
-                        for (int j = 0; j < candidates.Count; j++)
+                        for (int j = 0; j < near.Length && unchanged < pairs; j++)
                         {
-                            var o = colliders[candidates[j]]!;
+                            unchanged++;
+                            var o = colliders[near[j]]!;
                             ref var shape = ref solids[i].shape;
                             if (!shape.BoundsOverlap(o.shape)) continue;
                             if (!Geometry.Penetration(shape, o.shape, out var normal, out float depth) || depth <= 1e-6f) continue;
                             var push = normal * depth;
                             for (int k = 0; k < solids.Count; k++) solids[k].shape.Shift(push);
                             total += push;
-                            any = touched = true;
+                            touched = true;
+                            unchanged = 0;
                             Respond(ref v, normal);
                         }
                     }
-                    if (!any) break;
                 }
                 if (touched) w *= ContactSpinDamping;
             }
@@ -386,10 +401,13 @@ public sealed partial class PhysicsWorld
         if (total != Vector3.Zero)
         {
             n.Position += total;
+            // The volumes were already moved by every push; only a locked axis undoes part of it.
+            bool shifted = (k2 & RigidbodyConstraints.FreezePosition) == 0;
             for (int i = 0; i < solids.Count; i++)
             {
                 var c = solids[i];
-                BuildShape(c);
+                if (shifted) c.syncedPosition = c.node.Position;
+                else BuildShape(c);
                 Rebin(c, DynamicSolids);
                 MarkMoved(c);
             }
@@ -405,6 +423,34 @@ public sealed partial class PhysicsWorld
         b.lastPosition = n.Position;
         b.lastRotation = n.Rotation;
         b.hasPose = true;
+    }
+
+    /// <summary>The fixed solids near a body's volumes, in the order a query of the table gives them.</summary>
+    private ReadOnlySpan<int> NearStatics(Rigidbody b)
+    {
+        var solids = b.solids;
+        var margin = new Vector3(WakeMargin);
+        var statics = tables[StaticSolids];
+        if (solids.Count == 1)
+        {
+            // A resting log asks about the same cells step after step: while neither they nor the
+            // table change, the answer is the one it got last time.
+            var range = CellTable.RangeOf(solids[0].shape.Min - margin, solids[0].shape.Max + margin);
+            if (b.nearVersion == statics.Version && b.nearRange.Equals(range)) return b.near.AsSpan(0, b.nearCount);
+            candidates.Clear();
+            statics.Query(range, colliders, ++stamp, candidates);
+            if (b.near.Length < candidates.Count) b.near = new int[Math.Max(4, candidates.Count * 2)];
+            candidates.CopyTo(b.near);
+            b.nearCount = candidates.Count;
+            b.nearRange = range;
+            b.nearVersion = statics.Version;
+            return b.near.AsSpan(0, b.nearCount);
+        }
+        int s = ++stamp;
+        candidates.Clear();
+        for (int i = 0; i < solids.Count; i++)
+            statics.Query(CellTable.RangeOf(solids[i].shape.Min - margin, solids[i].shape.Max + margin), colliders, s, candidates);
+        return CollectionsMarshal.AsSpan(candidates);
     }
 
     // Removes the velocity into the surface, with a little bounce for hard hits and Coulomb friction.
