@@ -198,4 +198,33 @@ public class PhysicsContactTests
         Steps(w);
         Assert.Equal(new[] { "enter Rock" }, log.Lines);
     }
+
+    [Fact]
+    public void A_moving_body_meets_a_trigger_put_down_in_its_way()
+    {
+        // The ball never leaves the grid cells it started in, so only the new zone can tell it
+        // that there is something there to touch.
+        using var w = new TestWorld();
+        var ball = new Node("Ball") { LocalPosition = new Vector3(0.3f, 1f, 1f) };
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = ball.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        body.Velocity = new Vector3(1f, 0, 0);
+        w.Spawn(ball);
+        var log = ball.AddComponent<ContactLog>();
+        Steps(w, 5);
+        w.Spawn(Box("Zone", new Vector3(2f, 1f, 1f), new Vector3(0.5f, 1f, 1f), trigger: true));
+
+        var events = new List<string>();
+        for (int i = 0; i < 150; i++)
+        {
+            log.Lines.Clear();
+            Steps(w);
+            foreach (var line in log.Lines)
+                if (!line.StartsWith("stay")) events.Add($"{line} at {ball.Position.X:0.00}");
+        }
+        // The volumes overlap while the ball's centre is strictly between 1.25 and 2.75.
+        Assert.Equal(new[] { "enter Zone at 1.26", "exit Zone at 2.76" }, events);
+    }
 }

@@ -49,6 +49,15 @@ internal sealed class CellTable
         X1 = Cell(max.X), Y1 = Cell(max.Y), Z1 = Cell(max.Z),
     };
 
+    /// <summary>
+    /// Whether bounds lie within the cells of <paramref name="r"/>, without working out their own
+    /// cells; false for far-off or broken coordinates, which then take the long way.
+    /// </summary>
+    public static bool Holds(in CellRange r, Vector3 min, Vector3 max) =>
+        min.X * InvCellSize >= r.X0 && min.Y * InvCellSize >= r.Y0 && min.Z * InvCellSize >= r.Z0 &&
+        max.X * InvCellSize < r.X1 + 1 && max.Y * InvCellSize < r.Y1 + 1 && max.Z * InvCellSize < r.Z1 + 1 &&
+        r.X0 > -1_000_000 && r.X1 < 1_000_000 && r.Y0 > -1_000_000 && r.Y1 < 1_000_000 && r.Z0 > -1_000_000 && r.Z1 < 1_000_000;
+
     public static int Cell(float v)
     {
         float c = MathF.Floor(v * InvCellSize);

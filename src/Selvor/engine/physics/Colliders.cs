@@ -33,6 +33,11 @@ public abstract class Collider : Component
     internal int movedStep = -1;
     internal int contactCount;
     internal bool pendingCheck;           // newly registered: look for contacts at the next step
+    // Triggers found in its cells when it last moved, while it stays filed in the same cells.
+    internal int[] near = Array.Empty<int>();
+    internal int nearCount;
+    internal CellRange nearCells;
+    internal int nearVersion = -1;
 
     internal override void EngineEnable() => node.world?.Physics.Register(this);
     internal override void EngineDisable() => node.world?.Physics.Unregister(this);
@@ -52,6 +57,9 @@ public abstract class Collider : Component
         movedStep = -1;
         contactCount = 0;
         pendingCheck = false;
+        near = Array.Empty<int>();
+        nearCount = 0;
+        nearVersion = -1;
     }
 
     internal void MarkShapeDirty() => shapeDirty = true;

@@ -34,7 +34,13 @@ internal static class Geometry
 
     public static WorldShape Build(Collider c, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var s = new WorldShape { Rotation = rotation };
+        Build(c, position, rotation, scale, out var s);
+        return s;
+    }
+
+    public static void Build(Collider c, Vector3 position, Quaternion rotation, Vector3 scale, out WorldShape s)
+    {
+        s = new WorldShape { Rotation = rotation };
         var abs = Vector3.Abs(scale);
         // No offset is the usual case, and turning a zero vector is not quite exact.
         var offset = c.Center;
@@ -78,7 +84,6 @@ internal static class Geometry
                 break;
             }
         }
-        return s;
     }
 
     public static bool Overlaps(in WorldShape a, in WorldShape b) =>

@@ -79,19 +79,10 @@ public sealed partial class PhysicsWorld
         {
             var c = moved[m];
             if (c.slot < 0) continue;
-            int s = ++stamp;
-            c.queryStamp = s;
-            candidates.Clear();
-            var range = CellTable.RangeOf(c.shape.Min, c.shape.Max);
-            tables[Triggers].Query(range, colliders, s, candidates);
-            if (c.IsTrigger)
+            var near = TriggersNear(c);
+            for (int i = 0; i < near.Length; i++)
             {
-                tables[StaticSolids].Query(range, colliders, s, candidates);
-                tables[DynamicSolids].Query(range, colliders, s, candidates);
-            }
-            for (int i = 0; i < candidates.Count; i++)
-            {
-                var o = colliders[candidates[i]]!;
+                var o = colliders[near[i]]!;
                 if (!Qualifies(c, o) || !Geometry.Overlaps(c.shape, o.shape)) continue;
                 long key = KeyOf(c, o);
                 if (!liveKeys.Add(key)) continue;
@@ -113,6 +104,39 @@ public sealed partial class PhysicsWorld
                 if (live[i].EnterStep == stepIndex) Deliver(ContactKind.Enter, live[i]);
         for (int i = 0; i < live.Count; i++)
             if (live[i].EnterStep != stepIndex) Deliver(ContactKind.Stay, live[i]);
+    }
+
+    /// <summary>The volumes a moved collider may have started touching (a superset; pairs are sorted by key afterwards).</summary>
+    private ReadOnlySpan<int> TriggersNear(Collider c)
+    {
+        var triggers = tables[Triggers];
+        if (!c.IsTrigger && c.table == DynamicSolids)
+        {
+            // A moving body asks about the cells it is filed in, which stay put while it rolls about
+            // in them: the answer holds until those cells or the triggers change.
+            if (c.nearVersion != triggers.Version || !c.nearCells.Equals(c.cells))
+            {
+                candidates.Clear();
+                triggers.Query(c.cells, colliders, ++stamp, candidates);
+                if (c.near.Length < candidates.Count) c.near = new int[Math.Max(4, candidates.Count * 2)];
+                candidates.CopyTo(c.near);
+                c.nearCount = candidates.Count;
+                c.nearCells = c.cells;
+                c.nearVersion = triggers.Version;
+            }
+            return c.near.AsSpan(0, c.nearCount);
+        }
+        int s = ++stamp;
+        c.queryStamp = s;
+        candidates.Clear();
+        var range = CellTable.RangeOf(c.shape.Min, c.shape.Max);
+        triggers.Query(range, colliders, s, candidates);
+        if (c.IsTrigger)
+        {
+            tables[StaticSolids].Query(range, colliders, s, candidates);
+            tables[DynamicSolids].Query(range, colliders, s, candidates);
+        }
+        return CollectionsMarshal.AsSpan(candidates);
     }
 
     // Drops dead pairs and merges the new ones in key order.

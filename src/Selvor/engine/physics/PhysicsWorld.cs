@@ -216,11 +216,14 @@ public sealed partial class PhysicsWorld
             }
         }
         var n = c.node;
-        if (c.shapeDirty || n.Position != c.syncedPosition || n.Rotation != c.syncedRotation || n.LossyScale != c.syncedScale)
+        var position = n.Position;
+        var rotation = n.Rotation;
+        var scale = n.LossyScale;
+        if (c.shapeDirty || position != c.syncedPosition || rotation != c.syncedRotation || scale != c.syncedScale)
         {
             var oldMin = c.shape.Min;
             var oldMax = c.shape.Max;
-            BuildShape(c);
+            BuildShape(c, position, rotation, scale);
             changed = true;
             // A solid that moves may leave resting bodies hanging or push into them.
             if (c.table == StaticSolids && !c.IsTrigger)
@@ -252,24 +255,30 @@ public sealed partial class PhysicsWorld
     private static void BuildShape(Collider c)
     {
         var n = c.node;
-        c.syncedPosition = n.Position;
-        c.syncedRotation = n.Rotation;
-        c.syncedScale = n.LossyScale;
-        c.shape = Geometry.Build(c, c.syncedPosition, c.syncedRotation, c.syncedScale);
+        BuildShape(c, n.Position, n.Rotation, n.LossyScale);
+    }
+
+    private static void BuildShape(Collider c, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        c.syncedPosition = position;
+        c.syncedRotation = rotation;
+        c.syncedScale = scale;
+        Geometry.Build(c, position, rotation, scale, out c.shape);
         c.shapeDirty = false;
     }
 
     private void Rebin(Collider c, int table)
     {
-        var range = CellTable.RangeOf(c.shape.Min, c.shape.Max);
+        CellRange range;
         if (table == DynamicSolids)
         {
             // Moving bodies are filed with room around them: a log settling on the track sits on a
             // cell boundary and would otherwise be refiled twice every step.
-            if (c.table == table && c.cells.Contains(range)) return;
+            if (c.table == table && CellTable.Holds(c.cells, c.shape.Min, c.shape.Max)) return;
             var pad = new Vector3(DynamicPad);
             range = CellTable.RangeOf(c.shape.Min - pad, c.shape.Max + pad);
         }
+        else range = CellTable.RangeOf(c.shape.Min, c.shape.Max);
         bool large = range.Count > CellTable.LargeCells;
         if (c.table == table && c.large == large && (large || c.cells.Equals(range)))
         {
