@@ -49,6 +49,7 @@ public sealed class Node
     public int ChildCount => children.Count;
     public Node GetChild(int i) => children[i];
     public IReadOnlyList<Component> Components => components;
+    internal List<Component> ComponentList => components;
 
     /// <summary>True while the node is part of the running scene.</summary>
     public bool InScene => world != null && !destroyed;

@@ -144,7 +144,7 @@ public sealed class Rigidbody : Component
     internal bool hasPose;               // lastPosition/lastRotation are what physics left
     internal Vector3 lastPosition;
     internal Quaternion lastRotation;
-    internal List<Collider> solids = new(); // its solid volumes, rebuilt each step while awake
+    internal List<Collider> solids = new(1); // its solid volumes, rebuilt each step while awake
     internal int activeStep = -1;        // the step it was last integrated in
     // The fixed solids found near its one volume, kept while that volume stays in the same cells.
     internal int[] near = Array.Empty<int>();
@@ -195,7 +195,7 @@ public sealed class Rigidbody : Component
         slot = -1;
         hasPose = false;
         activeStep = -1;
-        solids = new List<Collider>();
+        solids = new List<Collider>(1);
         near = Array.Empty<int>();
         nearCount = 0;
         nearVersion = -1;

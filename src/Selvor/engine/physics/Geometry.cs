@@ -14,6 +14,7 @@ internal struct WorldShape
     public Vector3 Center;
     public Quaternion Rotation;
     public Vector3 Half;     // box half extents
+    public Vector3 AxisX, AxisY, AxisZ; // box axes in world space (its rotation, kept as a frame)
     public float Radius;     // sphere and capsule radius
     public Vector3 P0, P1;   // core segment of round shapes
     public Vector3 Min, Max; // bounds
@@ -51,9 +52,9 @@ internal static class Geometry
             {
                 s.Kind = ShapeKind.Box;
                 s.Half = Vector3.Abs(b.Size * scale) * 0.5f;
-                var ax = Vector3.Transform(Vector3.UnitX, rotation);
-                var ay = Vector3.Transform(Vector3.UnitY, rotation);
-                var az = Vector3.Transform(Vector3.UnitZ, rotation);
+                var ax = s.AxisX = Vector3.Transform(Vector3.UnitX, rotation);
+                var ay = s.AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+                var az = s.AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
                 var ext = Vector3.Abs(ax) * s.Half.X + Vector3.Abs(ay) * s.Half.Y + Vector3.Abs(az) * s.Half.Z;
                 s.P0 = s.P1 = s.Center;
                 s.Min = s.Center - ext;
@@ -86,8 +87,34 @@ internal static class Geometry
         }
     }
 
-    public static bool Overlaps(in WorldShape a, in WorldShape b) =>
-        a.BoundsOverlap(b) && Penetration(a, b, out _, out _);
+    /// <summary>Whether the two volumes overlap: what <see cref="Penetration"/> says, without working out the push.</summary>
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        if (!a.BoundsOverlap(b)) return false;
+        if (a.Kind == ShapeKind.Box)
+            return b.Kind == ShapeKind.Box ? BoxBox(a, b, out _, out _) : RoundTouchesBox(b, a);
+        if (b.Kind == ShapeKind.Box) return RoundTouchesBox(a, b);
+        return RoundRound(a, b, out _, out _);
+    }
+
+    // Box space through the box's axes: three dot products instead of turning by its rotation.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 ToBox(Vector3 v, in WorldShape box) =>
+        new(Vector3.Dot(v, box.AxisX), Vector3.Dot(v, box.AxisY), Vector3.Dot(v, box.AxisZ));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 FromBox(Vector3 v, in WorldShape box) => box.AxisX * v.X + box.AxisY * v.Y + box.AxisZ * v.Z;
+
+    private static bool RoundTouchesBox(in WorldShape round, in WorldShape box)
+    {
+        var e0 = ToBox(round.P0 - box.Center, box);
+        var e1 = ToBox(round.P1 - box.Center, box);
+        var h = box.Half;
+        float r = round.Radius;
+        if (Outside(e0.X, e1.X, h.X + r) || Outside(e0.Y, e1.Y, h.Y + r) || Outside(e0.Z, e1.Z, h.Z + r)) return false;
+        float d2 = SegmentBoxDistanceSquared(e0, e1, h, out _);
+        return d2 <= Eps * Eps || d2 < r * r;
+    }
 
     /// <summary>
     /// Whether the two volumes overlap; if so, the direction (from b toward a) and distance that
@@ -121,9 +148,8 @@ internal static class Geometry
 
     private static bool RoundBox(in WorldShape round, in WorldShape box, out Vector3 normal, out float depth)
     {
-        var inv = Quaternion.Conjugate(box.Rotation);
-        var e0 = Vector3.Transform(round.P0 - box.Center, inv);
-        var e1 = Vector3.Transform(round.P1 - box.Center, inv);
+        var e0 = ToBox(round.P0 - box.Center, box);
+        var e1 = ToBox(round.P1 - box.Center, box);
         var h = box.Half;
         float r = round.Radius;
         // Clear of one of the box's slabs by more than the radius: no contact (most neighbours of a
@@ -139,7 +165,7 @@ internal static class Geometry
             var q = Vector3.Lerp(e0, e1, t);
             var c = Vector3.Clamp(q, -h, h);
             float dist = MathF.Sqrt(d2);
-            normal = Vector3.Transform((q - c) / dist, box.Rotation);
+            normal = FromBox((q - c) / dist, box);
             depth = r - dist;
             return true;
         }
@@ -153,7 +179,7 @@ internal static class Geometry
             if (up < best) { best = up; bestLocal = Axis(i, 1f); }
             if (down < best) { best = down; bestLocal = Axis(i, -1f); }
         }
-        normal = Vector3.Transform(bestLocal, box.Rotation);
+        normal = FromBox(bestLocal, box);
         depth = best;
         return true;
     }
@@ -165,12 +191,12 @@ internal static class Geometry
     {
         Span<Vector3> axA = stackalloc Vector3[3];
         Span<Vector3> axB = stackalloc Vector3[3];
-        axA[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
-        axA[1] = Vector3.Transform(Vector3.UnitY, a.Rotation);
-        axA[2] = Vector3.Transform(Vector3.UnitZ, a.Rotation);
-        axB[0] = Vector3.Transform(Vector3.UnitX, b.Rotation);
-        axB[1] = Vector3.Transform(Vector3.UnitY, b.Rotation);
-        axB[2] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        axA[0] = a.AxisX;
+        axA[1] = a.AxisY;
+        axA[2] = a.AxisZ;
+        axB[0] = b.AxisX;
+        axB[1] = b.AxisY;
+        axB[2] = b.AxisZ;
         var between = a.Center - b.Center;
         float best = float.PositiveInfinity, bestOverlap = 0f;
         var bestAxis = Vector3.UnitY;

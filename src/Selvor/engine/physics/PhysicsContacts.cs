@@ -83,9 +83,11 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < near.Length; i++)
             {
                 var o = colliders[near[i]]!;
-                if (!Qualifies(c, o) || !Geometry.Overlaps(c.shape, o.shape)) continue;
+                if (!Qualifies(c, o) || !c.shape.BoundsOverlap(o.shape)) continue;
+                // A live pair was looked at above already.
                 long key = KeyOf(c, o);
-                if (!liveKeys.Add(key)) continue;
+                if (liveKeys.Contains(key) || !Geometry.Overlaps(c.shape, o.shape)) continue;
+                liveKeys.Add(key);
                 var (a, b) = c.serial < o.serial ? (c, o) : (o, c);
                 a.contactCount++;
                 b.contactCount++;
@@ -170,7 +172,7 @@ public sealed partial class PhysicsWorld
 
     private static void Send(ContactKind kind, Node n, Collider other)
     {
-        var comps = n.Components;
+        var comps = n.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;

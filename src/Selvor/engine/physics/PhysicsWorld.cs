@@ -62,6 +62,8 @@ public sealed partial class PhysicsWorld
         c.table = -1;
         c.contactCount = 0;
         c.pendingCheck = true;
+        // Room for what the steps look up, made now rather than in the first step after a drop.
+        if (c.near.Length == 0) c.near = new int[4];
         liveColliders++;
         // Bin at once so ray casts see it before the next step.
         ResolveBody(c);
@@ -97,6 +99,7 @@ public sealed partial class PhysicsWorld
         b.hasPose = false;
         b.activeStep = -1;
         b.WakeUp();
+        if (b.near.Length == 0) b.near = new int[8];
         liveBodies++;
         MarkBodyDirty(b.node);
     }
