@@ -23,7 +23,9 @@ internal struct CellRange : IEquatable<CellRange>
 /// <summary>
 /// A spatial hash of collider slots: each cell of a uniform grid maps to one bucket (distant
 /// cells may share a bucket; the narrow tests sort them out). Volumes too big for the grid
-/// (the ground, long walls) sit in a short list that every query checks.
+/// (the ground, long walls) sit in a short list that every query checks. Buckets are chains of
+/// entries in shared arrays, so filing things in cells never used before allocates nothing once
+/// the arrays have grown to what the level needs.
 /// </summary>
 internal sealed class CellTable
 {
@@ -34,7 +36,10 @@ internal sealed class CellTable
     // Volumes covering more cells than this are cheaper to test directly.
     public const long LargeCells = 64;
 
-    private readonly List<int>?[] buckets = new List<int>?[1 << BucketBits];
+    // First and last entry of each bucket's chain (-1: empty); per entry its slot and the next entry.
+    private int[] heads = Array.Empty<int>(), tails = Array.Empty<int>();
+    private int[] entrySlot = Array.Empty<int>(), entryNext = Array.Empty<int>();
+    private int entryHigh, freeEntries = -1;
     public readonly List<int> Large = new();
     public int Count { get; private set; }
     /// <summary>Changes whenever a query could answer differently (a volume filed, refiled or removed).</summary>
@@ -72,10 +77,42 @@ internal sealed class CellTable
         Count++;
         Version++;
         if (large) { Large.Add(slot); return; }
+        if (heads.Length == 0)
+        {
+            heads = new int[1 << BucketBits];
+            tails = new int[1 << BucketBits];
+            Array.Fill(heads, -1);
+            Array.Fill(tails, -1);
+        }
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
-                    (buckets[Hash(x, y, z)] ??= new List<int>(8)).Add(slot);
+                {
+                    int h = Hash(x, y, z);
+                    int e = NewEntry();
+                    entrySlot[e] = slot;
+                    entryNext[e] = -1;
+                    if (tails[h] < 0) heads[h] = e;
+                    else entryNext[tails[h]] = e;
+                    tails[h] = e;
+                }
+    }
+
+    private int NewEntry()
+    {
+        if (freeEntries >= 0)
+        {
+            int e = freeEntries;
+            freeEntries = entryNext[e];
+            return e;
+        }
+        if (entryHigh == entrySlot.Length)
+        {
+            int size = Math.Max(256, entrySlot.Length * 2);
+            Array.Resize(ref entrySlot, size);
+            Array.Resize(ref entryNext, size);
+        }
+        return entryHigh++;
     }
 
     public void Remove(int slot, in CellRange r, bool large)
@@ -83,17 +120,24 @@ internal sealed class CellTable
         Count--;
         Version++;
         if (large) { Large.Remove(slot); return; }
+        if (heads.Length == 0) return;
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
                 {
-                    var b = buckets[Hash(x, y, z)];
-                    if (b == null) continue;
-                    int i = b.IndexOf(slot);
-                    if (i < 0) continue;
-                    int last = b.Count - 1;
-                    b[i] = b[last];
-                    b.RemoveAt(last);
+                    // One entry per cell: distant cells sharing the bucket have their own.
+                    int h = Hash(x, y, z), prev = -1;
+                    for (int e = heads[h]; e >= 0; prev = e, e = entryNext[e])
+                    {
+                        if (entrySlot[e] != slot) continue;
+                        int after = entryNext[e];
+                        if (prev < 0) heads[h] = after;
+                        else entryNext[prev] = after;
+                        if (tails[h] == e) tails[h] = prev;
+                        entryNext[e] = freeEntries;
+                        freeEntries = e;
+                        break;
+                    }
                 }
     }
 
@@ -107,31 +151,25 @@ internal sealed class CellTable
             int slot = Large[i];
             if (colliders[slot]!.cells.Intersects(r)) Take(slot, colliders, stamp, output);
         }
-        if (Large.Count == Count) return;
-        if (r.Count >= buckets.Length)
+        if (Large.Count == Count || heads.Length == 0) return;
+        if (r.Count >= heads.Length)
         {
             // A huge query: every bucket once is cheaper than every cell.
-            foreach (var all in buckets)
-                if (all != null)
-                    for (int i = 0; i < all.Count; i++) Take(all[i], colliders, stamp, output);
+            for (int h = 0; h < heads.Length; h++)
+                for (int e = heads[h]; e >= 0; e = entryNext[e]) Take(entrySlot[e], colliders, stamp, output);
             return;
         }
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
-                {
-                    var b = buckets[Hash(x, y, z)];
-                    if (b == null) continue;
-                    for (int i = 0; i < b.Count; i++) Take(b[i], colliders, stamp, output);
-                }
+                    for (int e = heads[Hash(x, y, z)]; e >= 0; e = entryNext[e]) Take(entrySlot[e], colliders, stamp, output);
     }
 
     /// <summary>Appends the slots of one grid cell's bucket (no large volumes) once per stamp.</summary>
     public void QueryCell(int x, int y, int z, Collider?[] colliders, int stamp, List<int> output)
     {
-        var b = buckets[Hash(x, y, z)];
-        if (b == null) return;
-        for (int i = 0; i < b.Count; i++) Take(b[i], colliders, stamp, output);
+        if (heads.Length == 0) return;
+        for (int e = heads[Hash(x, y, z)]; e >= 0; e = entryNext[e]) Take(entrySlot[e], colliders, stamp, output);
     }
 
     private static void Take(int slot, Collider?[] colliders, int stamp, List<int> output)

@@ -33,8 +33,9 @@ public abstract class Collider : Component
     internal int movedStep = -1;
     internal int contactCount;
     internal bool pendingCheck;           // newly registered: look for contacts at the next step
-    // Triggers found in its cells when it last moved, while it stays filed in the same cells.
-    internal int[] near = Array.Empty<int>();
+    // Triggers found in its cells when it last moved, while it stays filed in the same cells
+    // (kept in the object itself: a separate array per log costs the first step after a drop).
+    internal NearSlots4 near;
     internal int nearCount;
     internal CellRange nearCells;
     internal int nearVersion = -1;
@@ -57,7 +58,6 @@ public abstract class Collider : Component
         movedStep = -1;
         contactCount = 0;
         pendingCheck = false;
-        near = Array.Empty<int>();
         nearCount = 0;
         nearVersion = -1;
     }
@@ -147,7 +147,7 @@ public sealed class Rigidbody : Component
     internal List<Collider> solids = new(1); // its solid volumes, rebuilt each step while awake
     internal int activeStep = -1;        // the step it was last integrated in
     // The fixed solids found near its one volume, kept while that volume stays in the same cells.
-    internal int[] near = Array.Empty<int>();
+    internal NearSlots8 near;
     internal int nearCount;
     internal CellRange nearRange;
     internal int nearVersion = -1;
@@ -196,11 +196,17 @@ public sealed class Rigidbody : Component
         hasPose = false;
         activeStep = -1;
         solids = new List<Collider>(1);
-        near = Array.Empty<int>();
         nearCount = 0;
         nearVersion = -1;
     }
 }
+
+/// <summary>A few collider slots kept inside a body or collider.</summary>
+[System.Runtime.CompilerServices.InlineArray(8)]
+internal struct NearSlots8 { private int first; }
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct NearSlots4 { private int first; }
 
 /// <summary>What a ray cast hit.</summary>
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider);

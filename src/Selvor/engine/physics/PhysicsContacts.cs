@@ -116,17 +116,18 @@ public sealed partial class PhysicsWorld
         {
             // A moving body asks about the cells it is filed in, which stay put while it rolls about
             // in them: the answer holds until those cells or the triggers change.
-            if (c.nearVersion != triggers.Version || !c.nearCells.Equals(c.cells))
-            {
-                candidates.Clear();
-                triggers.Query(c.cells, colliders, ++stamp, candidates);
-                if (c.near.Length < candidates.Count) c.near = new int[Math.Max(4, candidates.Count * 2)];
-                candidates.CopyTo(c.near);
-                c.nearCount = candidates.Count;
-                c.nearCells = c.cells;
-                c.nearVersion = triggers.Version;
-            }
-            return c.near.AsSpan(0, c.nearCount);
+            Span<int> kept = c.near;
+            if (c.nearVersion == triggers.Version && c.nearCells.Equals(c.cells)) return kept[..c.nearCount];
+            candidates.Clear();
+            triggers.Query(c.cells, colliders, ++stamp, candidates);
+            // More than fit are rare: those are looked up afresh each time.
+            c.nearVersion = -1;
+            if (candidates.Count > kept.Length) return CollectionsMarshal.AsSpan(candidates);
+            CollectionsMarshal.AsSpan(candidates).CopyTo(kept);
+            c.nearCount = candidates.Count;
+            c.nearCells = c.cells;
+            c.nearVersion = triggers.Version;
+            return kept[..c.nearCount];
         }
         int s = ++stamp;
         c.queryStamp = s;

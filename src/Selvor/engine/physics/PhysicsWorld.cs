@@ -62,8 +62,6 @@ public sealed partial class PhysicsWorld
         c.table = -1;
         c.contactCount = 0;
         c.pendingCheck = true;
-        // Room for what the steps look up, made now rather than in the first step after a drop.
-        if (c.near.Length == 0) c.near = new int[4];
         liveColliders++;
         // Bin at once so ray casts see it before the next step.
         ResolveBody(c);
@@ -99,7 +97,6 @@ public sealed partial class PhysicsWorld
         b.hasPose = false;
         b.activeStep = -1;
         b.WakeUp();
-        if (b.near.Length == 0) b.near = new int[8];
         liveBodies++;
         MarkBodyDirty(b.node);
     }
@@ -448,15 +445,18 @@ public sealed partial class PhysicsWorld
             // A resting log asks about the same cells step after step: while neither they nor the
             // table change, the answer is the one it got last time.
             var range = CellTable.RangeOf(solids[0].shape.Min - margin, solids[0].shape.Max + margin);
-            if (b.nearVersion == statics.Version && b.nearRange.Equals(range)) return b.near.AsSpan(0, b.nearCount);
+            Span<int> kept = b.near;
+            if (b.nearVersion == statics.Version && b.nearRange.Equals(range)) return kept[..b.nearCount];
             candidates.Clear();
             statics.Query(range, colliders, ++stamp, candidates);
-            if (b.near.Length < candidates.Count) b.near = new int[Math.Max(4, candidates.Count * 2)];
-            candidates.CopyTo(b.near);
+            // More than fit are rare: those are looked up afresh each time.
+            b.nearVersion = -1;
+            if (candidates.Count > kept.Length) return CollectionsMarshal.AsSpan(candidates);
+            CollectionsMarshal.AsSpan(candidates).CopyTo(kept);
             b.nearCount = candidates.Count;
             b.nearRange = range;
             b.nearVersion = statics.Version;
-            return b.near.AsSpan(0, b.nearCount);
+            return kept[..b.nearCount];
         }
         int s = ++stamp;
         candidates.Clear();
