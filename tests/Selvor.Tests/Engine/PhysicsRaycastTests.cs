@@ -97,4 +97,28 @@ public class PhysicsRaycastTests
         Assert.Equal("Wall", fromInside.Collider.Name);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_layer_changed_after_joining_counts_at_once_for_grid_and_large_volumes(bool large)
+    {
+        using var w = new TestWorld();
+        var size = large ? new Vector3(1000, 1, 1000) : Vector3.One;
+        var block = Place<BoxCollider>(w, "Block", new Vector3(0, -5, 0), 2, b => b.Size = size);
+        // A body beside the ray in the same grid cell, filed in another table.
+        var rock = Place<SphereCollider>(w, "Rock", new Vector3(3, -2, 0), 2);
+        rock.AddComponent<Rigidbody>().UseGravity = false;
+        bool Hits(int layer) => Physics.Raycast(Vector3.Zero, -Vector3.UnitY, out var h, 100f, 1 << layer) && h.Collider.Name == "Block";
+
+        Assert.True(Hits(2));
+        block.Layer = 6;
+        Assert.False(Hits(2));
+        Assert.True(Hits(6));
+        w.World.Step(0.02f);
+        rock.Layer = 6;
+        block.Layer = 2;
+        Assert.True(Hits(2));
+        Assert.False(Hits(6));
+    }
 }

@@ -41,7 +41,13 @@ public sealed class Node
     public int Layer
     {
         get => layer;
-        set => layer = value is < 0 or > 31 ? throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31") : value;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+            if (layer == value) return;
+            layer = value;
+            world?.Physics.LayerChanged(this);
+        }
     }
 
     public Node? Parent => parent;

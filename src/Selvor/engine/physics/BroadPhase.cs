@@ -44,6 +44,9 @@ internal sealed class CellTable
     public int Count { get; private set; }
     /// <summary>Changes whenever a query could answer differently (a volume filed, refiled or removed).</summary>
     public int Version;
+    /// <summary>The layers of the volumes filed here, one bit each: a ray for other layers skips the table.</summary>
+    public int Layers { get; private set; }
+    private readonly int[] layerCounts = new int[32];
 
     public static int Hash(int x, int y, int z) =>
         (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u) ^ ((uint)z * 83492791u)) & Mask;
@@ -72,10 +75,11 @@ internal sealed class CellTable
         return (int)c;
     }
 
-    public void Add(int slot, in CellRange r, bool large)
+    public void Add(int slot, in CellRange r, bool large, int layer)
     {
         Count++;
         Version++;
+        CountLayer(layer, 1);
         if (large) { Large.Add(slot); return; }
         if (heads.Length == 0)
         {
@@ -98,6 +102,19 @@ internal sealed class CellTable
                 }
     }
 
+    public void ChangeLayer(int from, int to)
+    {
+        CountLayer(from, -1);
+        CountLayer(to, 1);
+    }
+
+    private void CountLayer(int layer, int change)
+    {
+        layerCounts[layer] += change;
+        if (layerCounts[layer] > 0) Layers |= 1 << layer;
+        else Layers &= ~(1 << layer);
+    }
+
     private int NewEntry()
     {
         if (freeEntries >= 0)
@@ -115,10 +132,11 @@ internal sealed class CellTable
         return entryHigh++;
     }
 
-    public void Remove(int slot, in CellRange r, bool large)
+    public void Remove(int slot, in CellRange r, bool large, int layer)
     {
         Count--;
         Version++;
+        CountLayer(layer, -1);
         if (large) { Large.Remove(slot); return; }
         if (heads.Length == 0) return;
         for (int z = r.Z0; z <= r.Z1; z++)

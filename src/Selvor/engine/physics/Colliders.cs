@@ -27,6 +27,7 @@ public abstract class Collider : Component
     internal bool bodyDirty = true;
     internal Node?[]? ancestors;          // parent chain when the body was resolved
     internal int table = -1;              // broad-phase table it is binned in, -1 when not binned
+    internal int filedLayer;              // its node's layer as the table counts it
     internal CellRange cells;
     internal bool large;                  // too big for the grid: kept in the table's large list
     internal int queryStamp;

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
 
         for (int t = 0; t < tables.Length; t++)
         {
+            if ((tables[t].Layers & layerMask) == 0) continue;
             var large = tables[t].Large;
             for (int i = 0; i < large.Count; i++)
             {
@@ -80,7 +81,10 @@ public sealed partial class PhysicsWorld
             for (int guard = 0; guard < 1_000_000; guard++)
             {
                 rayCandidates.Clear();
-                for (int t = 0; t < tables.Length; t++) tables[t].QueryCell(x, y, z, colliders, s, rayCandidates);
+                // Tables without the asked layers are skipped: a wall probe among dropped logs
+                // never looks at the logs.
+                for (int t = 0; t < tables.Length; t++)
+                    if ((tables[t].Layers & layerMask) != 0) tables[t].QueryCell(x, y, z, colliders, s, rayCandidates);
                 for (int i = 0; i < rayCandidates.Count; i++) Test(colliders[rayCandidates[i]]!);
                 float exit = MathF.Min(nx, MathF.Min(ny, nz));
                 if (bestCollider != null && best <= exit) return;

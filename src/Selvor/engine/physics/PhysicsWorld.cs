@@ -63,6 +63,8 @@ public sealed partial class PhysicsWorld
         c.contactCount = 0;
         c.pendingCheck = true;
         liveColliders++;
+        // The step's lists grow here, with the scene, rather than in the first step after a drop.
+        moved.EnsureCapacity(liveColliders);
         // Bin at once so ray casts see it before the next step.
         ResolveBody(c);
         BuildShape(c);
@@ -74,7 +76,7 @@ public sealed partial class PhysicsWorld
         if (c.slot < 0) return;
         if (c.table >= 0)
         {
-            tables[c.table].Remove(c.slot, c.cells, c.large);
+            tables[c.table].Remove(c.slot, c.cells, c.large, c.filedLayer);
             if (c.table == StaticSolids) WakeAround(c.shape.Min, c.shape.Max);
         }
         if (c.contactCount > 0) EndPairsOf(c);
@@ -98,6 +100,7 @@ public sealed partial class PhysicsWorld
         b.activeStep = -1;
         b.WakeUp();
         liveBodies++;
+        awake.EnsureCapacity(liveBodies);
         MarkBodyDirty(b.node);
     }
 
@@ -110,6 +113,18 @@ public sealed partial class PhysicsWorld
         b.solids.Clear();
         liveBodies--;
         MarkBodyDirty(b.node);
+    }
+
+    /// <summary>A node's layer changed: its volumes are counted under the new one.</summary>
+    internal void LayerChanged(Node n)
+    {
+        var comps = n.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.slot < 0 || c.table < 0 || c.filedLayer == n.Layer) continue;
+            tables[c.table].ChangeLayer(c.filedLayer, n.Layer);
+            c.filedLayer = n.Layer;
+        }
     }
 
     // A body joining or leaving changes which body the colliders below it belong to.
@@ -287,11 +302,12 @@ public sealed partial class PhysicsWorld
             c.cells = range;
             return;
         }
-        if (c.table >= 0) tables[c.table].Remove(c.slot, c.cells, c.large);
+        if (c.table >= 0) tables[c.table].Remove(c.slot, c.cells, c.large, c.filedLayer);
         c.table = table;
         c.cells = range;
         c.large = large;
-        tables[table].Add(c.slot, range, large);
+        c.filedLayer = c.node.Layer;
+        tables[table].Add(c.slot, range, large, c.filedLayer);
         if (!large) GrowGridBounds(range);
     }
 
