@@ -54,9 +54,7 @@ public sealed class CapsulesScenario : IScenario
             Measure.Repeat(300, () => warm.Step(Step));
         });
         var (world, bodies) = Build();
-        // Building made thousands of objects: collect now rather than inside a measured step.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        Measure.CollectBuildGarbage();
         world.Step(Step); // registration and first binning
         yield return Measure.Phase("falling", "step", 40, () => world.Step(Step));
         yield return Measure.Phase("landing", "step", 200, () => world.Step(Step));

@@ -30,6 +30,7 @@ public sealed class LevelFrameScenario : IScenario
             using (var run = new GameRun(level.Index))
             {
                 run.Frames(From);
+                Measure.CollectBuildGarbage();
                 var r = Measure.Phase("", "frame", To - From, run.WorldFrame, untimed: run.Pilot.Drive);
                 yield return r with { Label = $"{level} frames {From}-{To} [{run.State}]" };
             }
@@ -38,6 +39,7 @@ public sealed class LevelFrameScenario : IScenario
             using (var run = new GameRun(level.Index))
             {
                 run.Frames(From);
+                Measure.CollectBuildGarbage();
                 var r = Measure.Phase("", "frame", To - From, run.Pilot.Drive, untimed: run.WorldFrame);
                 yield return r with { Label = $"autopilot alone (not in the game's frame), {level}" };
             }

@@ -83,6 +83,17 @@ public static class Measure
         GC.WaitForPendingFinalizers();
     }
 
+    /// <summary>
+    /// Collects what building the scene left behind, as a game does while a level loads. Otherwise
+    /// the first collection after the build (promoting the whole new level, 15-25 ms here) lands in
+    /// whichever measured frame happens to allocate past the budget, or in the untimed driving.
+    /// </summary>
+    public static void CollectBuildGarbage()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
     public static void Repeat(int times, Action body)
     {
         for (int i = 0; i < times; i++) body();

@@ -49,6 +49,7 @@ public sealed class Stack2000Scenario : IScenario
         });
 
         using var run = Loaded();
+        Measure.CollectBuildGarbage();
         var stack = run.Player.ItemCollector;
         var carry = Measure.Phase("", "frame", 600, run.WorldFrame, untimed: run.Pilot.Drive);
         yield return carry with { Label = $"carrying {stack.TotalWoods} logs, level 1 at 1/60 s [{run.State}]" };
