@@ -12,27 +12,56 @@ namespace Selvor.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    // The first seven follow PrimitiveShape; the rest are sprite shapes.
     private enum Mesh3 { Cube, Sphere, Cylinder, Capsule, Plane, Cone, Wedge, Quad, Disc, Arrow, Count }
 
     private struct DrawItem
     {
         public Mesh3 Mesh;
+        public int Shape;           // the mesh at the detail picked for its size on screen
+        public Shaders.Kind Kind;
         public Matrix4x4 Transform; // row-vector world matrix
         public Vector4 Color;
         public float Distance;
+        public float Radius;
         public float Unlit;
         public float Wood;
         public float Water;
         public bool DoubleSided;
+        public bool Background;
     }
 
-    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    private static extern void rlDrawVertexArrayElements(int offset, int count, void* buffer);
+    /// <summary>A shape's triangles in its own space.</summary>
+    private sealed class Shape
+    {
+        public required Vector3[] Positions;
+        public required Vector3[] Normals;
+        public required ushort[] Indices;
+    }
 
-    private readonly Mesh[] meshes = new Mesh[(int)Mesh3.Count];
-    private readonly Shader shader;
-    private readonly int locMvp, locModel, locNormal, locColor;
-    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locSurface, locTime, locExposure;
+    /// <summary>One compiled surface program and where its uniforms live.</summary>
+    private struct Program
+    {
+        public Shader Shader;
+        public int ViewProj, LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, Time, Exposure;
+    }
+
+    // Flat-faced things wider than this on screen (bounding radius in pixels) are lit per pixel.
+    private const float WideFacePixels = 150f;
+    // Smaller than this on screen: nothing would show but a flicker.
+    private const float MinPixels = 0.4f;
+    // Bounding balls wider than this are the land and sea under everything: lit per pixel (their
+    // corners are too far apart for light worked out at the corners) and drawn after all else.
+    private const float BackgroundRadius = 80f;
+
+    private readonly List<Shape> shapes = new();
+    // Round shapes by their radius on screen in pixels: the finest mesh first, each used down to its
+    // size, where its outline strays from the true one by well under a pixel.
+    private readonly (float pixels, int shape)[]?[] details = new (float, int)[]?[(int)Mesh3.Count];
+    private readonly Program[] programs = new Program[(int)Shaders.Kind.Count];
+    private readonly SceneBatch batch = new();
+    private readonly Action<int> useProgram;
+    private int current;
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
     private readonly List<(TextLabel label, Vector3 pos, float dist)> labels = new();
@@ -41,64 +70,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(Node node, Vector3 pos, float radius)> shadowCasters = new();
     private readonly Dictionary<Material, (int version, float wood, float water)> surfaceCache = new(ReferenceEqualityComparer.Instance);
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
-    private static readonly Comparison<DrawItem> NearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
+    // Program by program, near first so hidden pixels fail the depth test before they are shaded;
+    // the land and sea last, smallest first, so only what shows of them is shaded.
+    private static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
+        a.Background != b.Background ? a.Background.CompareTo(b.Background)
+        : a.Background ? a.Radius.CompareTo(b.Radius)
+        : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind)
+        : a.Distance.CompareTo(b.Distance);
+    private readonly Vector4[] planes = new Vector4[6];
 
     private Light? light;
     private Vector3 eye, viewForward;
     private Matrix4x4 viewProjection;
-    private float farLimit;
-    private Vector4 lastSurface = new(-1f);
+    private float nearLimit, farLimit, pixelsPerUnit;
 
     public SceneRenderer()
     {
         for (int i = 0; i < (int)Mesh3.Count; i++)
-        {
-            var data = (Mesh3)i switch
+            Add((Mesh3)i switch
             {
                 Mesh3.Quad => ShapeData.Quad(),
                 Mesh3.Disc => ShapeData.Disc(28),
                 Mesh3.Arrow => ShapeData.Arrow(),
-                var s => ShapeData.For((PrimitiveShape)(int)s),
-            };
-            meshes[i] = Upload(data);
-        }
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the lighting shader did not compile (see the log above)");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locSurface = Raylib.GetShaderLocation(shader, "surface");
-        locTime = Raylib.GetShaderLocation(shader, "time");
-        locExposure = Raylib.GetShaderLocation(shader, "exposure");
-        locMvp = Raylib.GetShaderLocation(shader, "mvp");
-        locModel = Raylib.GetShaderLocation(shader, "matModel");
-        locNormal = Raylib.GetShaderLocation(shader, "matNormal");
-        locColor = Raylib.GetShaderLocation(shader, "colDiffuse");
+                var m => ShapeData.For((PrimitiveShape)(int)m),
+            });
+        details[(int)Mesh3.Sphere] = [(70f, (int)Mesh3.Sphere), (35f, Add(ShapeData.Geodesic(4))), (16f, Add(ShapeData.Geodesic(3))),
+            (5f, Add(ShapeData.Geodesic(2))), (0f, Add(ShapeData.Geodesic(1)))];
+        details[(int)Mesh3.Cylinder] = [(25f, (int)Mesh3.Cylinder), (10f, Add(ShapeData.Cylinder(0.5f, 0.5f, 12))),
+            (4f, Add(ShapeData.Cylinder(0.5f, 0.5f, 8))), (0f, Add(ShapeData.Cylinder(0.5f, 0.5f, 6)))];
+        details[(int)Mesh3.Cone] = [(25f, (int)Mesh3.Cone), (10f, Add(ShapeData.Cylinder(0.5f, 0f, 12))),
+            (4f, Add(ShapeData.Cylinder(0.5f, 0f, 8))), (0f, Add(ShapeData.Cylinder(0.5f, 0f, 6)))];
+        details[(int)Mesh3.Capsule] = [(25f, (int)Mesh3.Capsule), (10f, Add(ShapeData.Capsule(0.25f, 12, 3))),
+            (4f, Add(ShapeData.Capsule(0.25f, 8, 2))), (0f, Add(ShapeData.Capsule(0.25f, 6, 1)))];
+        details[(int)Mesh3.Disc] = [(30f, (int)Mesh3.Disc), (8f, Add(ShapeData.Disc(14))), (0f, Add(ShapeData.Disc(8)))];
+        for (int k = 0; k < programs.Length; k++) programs[k] = Load((Shaders.Kind)k);
+        useProgram = UseProgram;
     }
 
-    private static Mesh Upload(ShapeData d)
+    private int Add(ShapeData data)
     {
-        var mesh = new Mesh { VertexCount = d.VertexCount, TriangleCount = d.Indices.Count / 3 };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(d.VertexCount * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(d.VertexCount * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(d.VertexCount * 2 * sizeof(float)));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(d.Indices.Count * sizeof(ushort)));
-        for (int i = 0; i < d.VertexCount; i++)
+        shapes.Add(new Shape { Positions = data.Positions.ToArray(), Normals = data.Normals.ToArray(), Indices = data.Indices.ToArray() });
+        return shapes.Count - 1;
+    }
+
+    private static Program Load(Shaders.Kind kind)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex(kind), Shaders.Fragment(kind));
+        string name = kind.ToString().ToLowerInvariant();
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the " + name + " surface shader did not compile (see the log above)");
+        // The batch feeds raylib's default attribute slots; a program reading one elsewhere would see garbage.
+        foreach (var (attr, slot) in new[] { ("vertexPosition", SceneBatch.PositionSlot), ("vertexNormal", SceneBatch.NormalSlot),
+            ("vertexColor", SceneBatch.ColorSlot), ("vertexTexCoord", SceneBatch.TexCoordSlot), ("vertexTangent", SceneBatch.TangentSlot) })
         {
-            var p = d.Positions[i];
-            var n = d.Normals[i];
-            var uv = d.Uvs[i];
-            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
-            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = uv.Y;
+            int at = Raylib.GetShaderLocationAttrib(shader, attr);
+            if (at >= 0 && at != slot)
+                throw new InvalidOperationException("the " + name + " surface shader reads " + attr + " from slot " + at + ", not " + slot);
         }
-        for (int i = 0; i < d.Indices.Count; i++) mesh.Indices[i] = d.Indices[i];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        return new Program
+        {
+            Shader = shader,
+            ViewProj = Raylib.GetShaderLocation(shader, "viewProj"),
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir"),
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+            Time = Raylib.GetShaderLocation(shader, "time"),
+            Exposure = Raylib.GetShaderLocation(shader, "exposure"),
+        };
     }
 
     public static RColor ToRaylib(EColor c) => new(
@@ -124,36 +165,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = camNode.Up;
         float near = MathF.Max(camera.NearClip, 0.01f);
         float far = MathF.Max(camera.FarClip, near + 0.1f);
+        nearLimit = near;
         farLimit = far;
+        viewProjection = ViewMath.View(eye, viewForward, up) * ViewMath.Projection(camera.FieldOfView, box.Width / (float)box.Height, near, far);
+        ViewMath.FrustumPlanes(viewProjection, planes);
+        pixelsPerUnit = box.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad));
 
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        AddShadows(world);
+        AddParticles();
+        opaque.Sort(OpaqueOrder);
+        transparent.Sort(FarToNear);
+
+        batch.Begin();
+        foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque)) Emit(in d, seeThrough: false);
+        foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent)) Emit(in d, seeThrough: true);
 
         int fbH = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
+        batch.Upload();
         Rlgl.Viewport(box.X, fbH - box.Y - box.Height, box.Width, box.Height);
-        viewProjection = ViewMath.View(eye, viewForward, up) * ViewMath.Projection(camera.FieldOfView, box.Width / (float)box.Height, near, far);
         Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0); // front, as OpenGL sees the mirrored triangles
+        // Triangles facing away never reach the batch, so the GL need not test them again.
+        Rlgl.DisableBackfaceCulling();
 
         SetFrameUniforms(world, camera);
-        AddShadows(world);
-        opaque.Sort(NearToFar); // near first: hidden pixels fail the depth test early
-        foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque)) DrawOne(in d);
-        AddParticles();
-        transparent.Sort(FarToNear);
+        batch.Draw(seeThrough: false, useProgram);
+        // The rasteriser can start on the opaque part while the rest is prepared.
+        GlFlush.Now();
         Rlgl.DisableDepthMask();
-        foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent)) DrawOne(in d);
+        batch.Draw(seeThrough: true, useProgram);
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbH);
 
         DrawLabels(box, camera, text);
+    }
+
+    private void UseProgram(int kind)
+    {
+        if (kind == current) return;
+        current = kind;
+        Rlgl.EnableShader(programs[kind].Shader.Id);
     }
 
     private void SetFrameUniforms(World world, Camera camera)
@@ -169,45 +227,147 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         dir = Vector3.Normalize(dir);
         var bg = camera.Background;
-        Rlgl.EnableShader(shader.Id);
-        Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, new Vector3(bg.R, bg.G, bg.B), ShaderUniformDataType.Vec3);
         float fogEnd = MathF.Min(farLimit, 320f);
-        Raylib.SetShaderValue(shader, locFogRange, new Vector2(fogEnd * 0.3f, fogEnd), ShaderUniformDataType.Vec2);
         // Scale the light so a face in full sun ends near white rather than far past it.
         float peak = MathF.Max(ambient.X, MathF.Max(ambient.Y, ambient.Z)) * 1.08f + MathF.Max(lightColor.X, MathF.Max(lightColor.Y, lightColor.Z));
-        Raylib.SetShaderValue(shader, locExposure, 1f / MathF.Max(1f, peak * 0.82f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locTime, (float)(world.TimeSinceStart % 1000.0), ShaderUniformDataType.Float);
-        Rlgl.EnableShader(shader.Id);
-        lastSurface = new Vector4(-1f);
+        float time = (float)(world.TimeSinceStart % 1000.0);
+        // Raylib reads matrices column by column: hand it the transpose of our row-vector one.
+        var viewProj = Matrix4x4.Transpose(viewProjection);
+        for (int k = 0; k < programs.Length; k++)
+        {
+            ref var p = ref programs[k];
+            var shader = p.Shader;
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniformMatrix(p.ViewProj, viewProj);
+            Raylib.SetShaderValue(shader, p.LightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.LightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.FogColor, new Vector3(bg.R, bg.G, bg.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.FogRange, new Vector2(fogEnd * 0.3f, 1f / (fogEnd * 0.7f)), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, p.Exposure, 1f / MathF.Max(1f, peak * 0.82f), ShaderUniformDataType.Float);
+            if (p.Time >= 0) Raylib.SetShaderValue(shader, p.Time, time, ShaderUniformDataType.Float);
+        }
+        current = (int)Shaders.Kind.Count - 1;
     }
 
-    /// <summary>One mesh with our shader, straight through rlgl: no per-draw shader switch or texture binds.</summary>
-    private void DrawOne(in DrawItem d)
+    /// <summary>
+    /// Puts one thing's triangles into the batch in world space, with its colour and surface in every
+    /// vertex. Double-sided things get a back copy facing the other way, so culling can stay on.
+    /// </summary>
+    private void Emit(in DrawItem d, bool seeThrough)
     {
-        var surface = new Vector4(d.Unlit, d.Wood, d.DoubleSided ? 1f : 0f, d.Water);
-        if (surface != lastSurface)
+        var m = d.Transform;
+        if (!Matrix4x4.Invert(m, out var inverse)) return; // squashed flat: nothing to see
+        var shape = shapes[d.Shape];
+        var positions = shape.Positions;
+        var normals = shape.Normals;
+        var indices = shape.Indices;
+        int nv = positions.Length, ni = indices.Length;
+        int copies = d.DoubleSided ? 2 : 1;
+        batch.Reserve((int)d.Kind, seeThrough, nv * copies, ni * copies, out var v, out int at, out var ix, out int iat, out int baseVertex);
+        int reservedEnd = iat + ni * copies;
+        // A mirroring transform turns the winding around.
+        float handed = m.GetDeterminant() < 0f ? -1f : 1f;
+
+        // Normals go by the inverse transpose; in row-vector form that is n times the transposed inverse.
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var c = d.Color;
+        float amount = d.Kind == Shaders.Kind.Water ? d.Water : d.Wood;
+        bool wood = d.Kind == Shaders.Kind.Wood;
+        // Wood grain runs along the piece's longest side, measured in world units.
+        var scale = new Vector3(
+            new Vector3(m.M11, m.M12, m.M13).Length(),
+            new Vector3(m.M21, m.M22, m.M23).Length(),
+            new Vector3(m.M31, m.M32, m.M33).Length());
+        int axis = scale.X >= scale.Y && scale.X >= scale.Z ? 0 : scale.Y >= scale.Z ? 1 : 2;
+        for (int copy = 0; copy < copies; copy++)
         {
-            Rlgl.SetUniform(locSurface, &surface, (int)ShaderUniformDataType.Vec4, 1);
-            lastSurface = surface;
+            float side = copy == 0 ? 1f : -1f;
+            for (int i = 0; i < nv; i++)
+            {
+                var lp = positions[i];
+                var ln = normals[i];
+                var p = Vector3.Transform(lp, m);
+                var n = Vector3.TransformNormal(ln, normalMatrix) * side;
+                v[at] = p.X; v[at + 1] = p.Y; v[at + 2] = p.Z;
+                v[at + 3] = n.X; v[at + 4] = n.Y; v[at + 5] = n.Z;
+                v[at + 6] = c.X; v[at + 7] = c.Y; v[at + 8] = c.Z; v[at + 9] = c.W;
+                v[at + 10] = d.Unlit; v[at + 11] = amount;
+                if (wood)
+                {
+                    var q = lp * scale;
+                    switch (axis)
+                    {
+                        case 0: v[at + 12] = q.X; v[at + 13] = q.Y; v[at + 14] = q.Z; v[at + 15] = MathF.Abs(ln.X); break;
+                        case 1: v[at + 12] = q.Y; v[at + 13] = q.X; v[at + 14] = q.Z; v[at + 15] = MathF.Abs(ln.Y); break;
+                        default: v[at + 12] = q.Z; v[at + 13] = q.X; v[at + 14] = q.Y; v[at + 15] = MathF.Abs(ln.Z); break;
+                    }
+                }
+                at += SceneBatch.Stride;
+            }
+            // Triangles facing away would only be culled by the rasteriser after it had set them up.
+            int first = baseVertex + copy * nv;
+            int from = (at - nv * SceneBatch.Stride);
+            bool reverse = copy == 1;
+            for (int i = 0; i < ni; i += 3)
+            {
+                int a = indices[i], b = reverse ? indices[i + 2] : indices[i + 1], e = reverse ? indices[i + 1] : indices[i + 2];
+                var pa = Read(v, from + a * SceneBatch.Stride);
+                var pb = Read(v, from + b * SceneBatch.Stride);
+                var pc = Read(v, from + e * SceneBatch.Stride);
+                if (Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), eye - pa) * handed <= 0f) continue;
+                ix[iat++] = (ushort)(first + a);
+                ix[iat++] = (ushort)(first + b);
+                ix[iat++] = (ushort)(first + e);
+            }
         }
-        var color = d.Color;
-        Rlgl.SetUniform(locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
-        var model = d.Transform;
-        // Raylib reads matrices column by column: hand it the transposes of our row-vector ones.
-        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(model * viewProjection));
-        Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(model));
-        // The normal matrix is the inverse transpose; transposed again for raylib, that is the inverse.
-        if (!Matrix4x4.Invert(model, out var inverse)) return; // squashed flat: nothing to see
-        Rlgl.SetUniformMatrix(locNormal, inverse);
-        if (d.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var mesh = meshes[(int)d.Mesh];
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        rlDrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-        if (d.DoubleSided) Rlgl.EnableBackfaceCulling();
+        batch.Unreserve(reservedEnd - iat);
+    }
+
+    private static Vector3 Read(float[] v, int at) => new(v[at], v[at + 1], v[at + 2]);
+
+    /// <summary>
+    /// Culls what lies outside the view or is too small to see, picks the mesh detail for the size on
+    /// screen, the surface program and the distance for sorting. False when there is nothing to draw.
+    /// </summary>
+    private bool Place(ref DrawItem item)
+    {
+        ref readonly var m = ref item.Transform;
+        var centre = m.Translation;
+        float radius = ViewMath.BoundingRadius(m);
+        if (!(radius > 0f) || ViewMath.BallOutside(planes, centre, radius)) return false;
+        var rel = centre - eye;
+        float pixelsPerWorld = pixelsPerUnit / MathF.Max(Vector3.Dot(rel, viewForward), nearLimit);
+        if (radius * pixelsPerWorld < MinPixels) return false;
+        item.Shape = (int)item.Mesh;
+        if (details[(int)item.Mesh] is { } tiers)
+        {
+            // The radius of the round part: the sphere's, the cylinder's or capsule's across, the disc's.
+            float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
+            float round = item.Mesh switch
+            {
+                Mesh3.Sphere => 0.5f * MathF.Max(sx, MathF.Max(sy, sz)),
+                Mesh3.Capsule => 0.25f * MathF.Max(sx, sz),
+                Mesh3.Disc => 0.5f * MathF.Max(sx, sy),
+                _ => 0.5f * MathF.Max(sx, sz),
+            };
+            float pixels = round * pixelsPerWorld;
+            int t = 0;
+            while (t < tiers.Length - 1 && pixels < tiers[t].pixels) t++;
+            item.Shape = tiers[t].shape;
+        }
+        item.Distance = rel.LengthSquared();
+        item.Radius = radius;
+        item.Background = radius > BackgroundRadius;
+        // Light worked out at the corners of a flat face that fills much of the view would be off in
+        // its middle (the rim and fog change across it); round shapes have corners close enough.
+        bool flat = item.Mesh is Mesh3.Cube or Mesh3.Plane or Mesh3.Wedge or Mesh3.Quad;
+        item.Kind = item.Water > 0f ? Shaders.Kind.Water
+            : item.Wood > 0f ? Shaders.Kind.Wood
+            : item.Background || flat && radius * pixelsPerWorld > WideFacePixels ? Shaders.Kind.Fine
+            : Shaders.Kind.Plain;
+        return true;
     }
 
     // ---------------------------------------------------------------- collecting
@@ -243,25 +403,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    /// <summary>Skips things wholly behind the camera or beyond its far plane.</summary>
-    private bool Visible(Vector3 pos, Vector3 scale, out float distance)
-    {
-        var rel = pos - eye;
-        distance = rel.LengthSquared();
-        float radius = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) * 0.9f;
-        float ahead = Vector3.Dot(rel, viewForward);
-        return ahead > -radius && ahead < farLimit + radius;
-    }
-
     private void AddMesh(Node n, MeshRenderer mr)
     {
-        var scale = n.LossyScale;
-        var pos = n.Position;
-        if (!Visible(pos, scale, out float dist)) return;
         var mat = mr.SharedMaterial;
         EColor color = mat?.Color ?? EColor.White;
         float opacity = mat?.Opacity ?? 1f;
+        if (opacity <= 0.003f) return;
         bool transparentKind = mat != null && mat.IsTransparent;
+        var pos = n.Position;
+        if (mr.CastShadow && mr.Shape != PrimitiveShape.Plane && !transparentKind && n.GetComponent<Rigidbody>() is { })
+        {
+            // Casters just off screen still throw their shadow onto it.
+            var scale = n.LossyScale;
+            if (scale.X < 4f && Vector3.Dot(pos - eye, viewForward) > -scale.Y)
+                shadowCasters.Add((n, pos, MathF.Max(scale.X, scale.Z) * 0.6f));
+        }
         var (wood, water) = mat != null ? SurfaceOf(mat) : (0f, 0f);
         var item = new DrawItem
         {
@@ -270,15 +426,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Mesh = (Mesh3)(int)mr.Shape,
             Transform = n.WorldMatrix,
             Color = new Vector4(color.R, color.G, color.B, opacity),
-            Distance = dist,
             Unlit = mat?.Kind == ShaderKind.Unlit ? 1f : 0f,
             DoubleSided = mr.Shape == PrimitiveShape.Plane,
         };
-        if (opacity <= 0.003f) return;
+        if (!Place(ref item)) return;
         if (transparentKind) transparent.Add(item);
         else opaque.Add(item);
-        if (mr.CastShadow && mr.Shape != PrimitiveShape.Plane && !transparentKind && n.GetComponent<Rigidbody>() is { } && scale.X < 4f)
-            shadowCasters.Add((n, pos, MathF.Max(scale.X, scale.Z) * 0.6f));
     }
 
     private static readonly string[] WoodWords = { "wood", "plank", "log", "trunk", "bark", "timber", "handle", "stump" };
@@ -305,26 +458,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddSprite(Node n, SpriteRenderer sr)
     {
-        var scale = n.LossyScale;
-        var pos = n.Position;
-        if (!Visible(pos, scale, out float dist)) return;
+        var c = sr.Color;
+        if (c.A <= 0.003f) return;
         var mesh = sr.Sprite switch
         {
             "round" or "circle" or "disc" => Mesh3.Disc,
             "arrow" => Mesh3.Arrow,
             _ => Mesh3.Quad,
         };
-        var c = sr.Color;
         var item = new DrawItem
         {
             Mesh = mesh,
             Transform = Matrix4x4.CreateScale(sr.Size.X, sr.Size.Y, 1f) * n.WorldMatrix,
             Color = new Vector4(c.R, c.G, c.B, c.A),
-            Distance = dist,
             Unlit = 0.85f,
             DoubleSided = true,
         };
-        if (c.A <= 0.003f) return;
+        if (!Place(ref item)) return;
         if (c.A < 0.999f) transparent.Add(item);
         else opaque.Add(item);
     }
@@ -342,19 +492,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (size <= 0.001f) continue;
                 var c = EColor.Lerp(e.StartColor, e.EndColor, t);
                 if (c.A <= 0.003f) continue;
-                var rel = p.Position - eye;
-                if (Vector3.Dot(rel, viewForward) < -size) continue;
                 var item = new DrawItem
                 {
                     Mesh = mesh,
                     Transform = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(p.Spin * p.Age * MathX.Deg2Rad)
                         * Matrix4x4.CreateRotationX(p.Spin * 0.5f * p.Age * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(p.Position),
                     Color = new Vector4(c.R, c.G, c.B, c.A),
-                    Distance = rel.LengthSquared(),
                     Unlit = 0.45f,
                 };
+                if (!Place(ref item)) continue;
                 if (c.A < 0.999f) transparent.Add(item);
-                else DrawOne(in item);
+                else opaque.Add(item);
             }
         }
     }
@@ -372,16 +520,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int ring = 0; ring < 2; ring++)
             {
                 float r = radius * (ring == 0 ? 1.35f : 0.9f) * (1f + height * 0.05f);
-                transparent.Add(new DrawItem
+                var item = new DrawItem
                 {
                     Mesh = Mesh3.Disc,
                     // The disc lies in x-y; turn it flat onto the ground.
                     Transform = Matrix4x4.CreateScale(r * 2f, r * 2f, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at + new Vector3(0, ring * 0.005f, 0)),
                     Color = new Vector4(0.05f, 0.05f, 0.12f, 0.16f * fade),
-                    Distance = float.MaxValue - ring, // under everything else that is see-through
                     Unlit = 1f,
                     DoubleSided = true,
-                });
+                };
+                if (!Place(ref item)) continue;
+                item.Distance = float.MaxValue - ring; // under everything else that is see-through
+                transparent.Add(item);
             }
         }
     }
@@ -434,7 +584,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in meshes) Raylib.UnloadMesh(m);
-        Raylib.UnloadShader(shader);
+        batch.Dispose();
+        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -2,7 +2,7 @@ namespace Selvor.Desktop;
 
 /// <summary>
 /// Triangle data of the primitive shapes, all filling the unit box [-0.5, 0.5]³ and centred:
-/// cube; sphere of diameter 1; cylinder and cone along y (cone apex up); capsule along y with
+/// cube; sphere of diameter 1 (geodesic); cylinder and cone along y (cone apex up); capsule along y with
 /// radius 0.25 (1 tall, 0.5 wide, the usual 2:1 capsule); plane 1 × 1 in x-z facing up; wedge a ramp
 /// whose top rises from the bottom at -z to full height at +z. Extra shapes for sprites:
 /// a quad and a disc in x-y facing -z (towards a camera behind the node), and an arrow pointing +y.
@@ -52,7 +52,7 @@ public sealed class ShapeData
     public static ShapeData For(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Cube => Cube(),
-        PrimitiveShape.Sphere => Sphere(18, 12),
+        PrimitiveShape.Sphere => Geodesic(5),
         PrimitiveShape.Cylinder => Cylinder(0.5f, 0.5f, 18),
         PrimitiveShape.Cone => Cylinder(0.5f, 0f, 18),
         PrimitiveShape.Capsule => Capsule(0.25f, 16, 5),
@@ -97,23 +97,70 @@ public sealed class ShapeData
         return s;
     }
 
-    public static ShapeData Sphere(int slices, int stacks)
+    /// <summary>
+    /// A sphere of diameter 1 from an icosahedron with each face cut into <paramref name="frequency"/>²
+    /// triangles: evenly sized triangles, so a given outline needs far fewer of them than rings of
+    /// latitude and longitude do. Normals point straight out, so it shades round.
+    /// </summary>
+    public static ShapeData Geodesic(int frequency)
     {
+        if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
         var s = new ShapeData();
-        for (int j = 0; j <= stacks; j++)
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        Vector3[] c =
         {
-            float v = j / (float)stacks;
-            float theta = v * MathF.PI;
-            for (int i = 0; i <= slices; i++)
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
+            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
+            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        };
+        int[] faces =
+        {
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        };
+        var shared = new Dictionary<(int, int, int), ushort>();
+        ushort At(Vector3 p)
+        {
+            var n = Vector3.Normalize(p);
+            var key = ((int)MathF.Round(n.X * 1e4f), (int)MathF.Round(n.Y * 1e4f), (int)MathF.Round(n.Z * 1e4f));
+            if (!shared.TryGetValue(key, out var i))
             {
-                float u = i / (float)slices;
-                float phi = u * MathF.PI * 2f;
-                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                s.Vertex(n * 0.5f, n, new Vector2(u, v));
+                i = s.Vertex(n * 0.5f, n, new Vector2(0.5f + MathF.Atan2(n.Z, n.X) / (2f * MathF.PI), 0.5f - MathF.Asin(n.Y) / MathF.PI));
+                shared[key] = i;
             }
+            return i;
         }
-        s.Grid(0, slices, stacks);
+        var row = new ushort[frequency + 1][];
+        for (int f = 0; f < faces.Length; f += 3)
+        {
+            Vector3 a = c[faces[f]], b = c[faces[f + 1]], d = c[faces[f + 2]];
+            // Row i runs from a + (b - a) i/n to a + (d - a) i/n in i + 1 points.
+            for (int i = 0; i <= frequency; i++)
+            {
+                row[i] = new ushort[i + 1];
+                for (int j = 0; j <= i; j++)
+                {
+                    var p = a + (b - a) * ((i - j) / (float)frequency) + (d - a) * (j / (float)frequency);
+                    row[i][j] = At(p);
+                }
+            }
+            for (int i = 0; i < frequency; i++)
+                for (int j = 0; j <= i; j++)
+                {
+                    s.Outward(row[i][j], row[i + 1][j], row[i + 1][j + 1]);
+                    if (j < i) s.Outward(row[i][j], row[i + 1][j + 1], row[i][j + 1]);
+                }
+        }
         return s;
+    }
+
+    /// <summary>A triangle of a shape centred on the origin, wound so it faces away from the centre.</summary>
+    private void Outward(ushort a, ushort b, ushort c)
+    {
+        var pa = Positions[a];
+        var n = Vector3.Cross(Positions[b] - pa, Positions[c] - pa);
+        if (Vector3.Dot(n, pa + Positions[b] + Positions[c]) >= 0f) Tri(a, b, c);
+        else Tri(a, c, b);
     }
 
     /// <summary>Triangles of a (slices+1) × (rows+1) vertex grid going down from the top, outward.</summary>

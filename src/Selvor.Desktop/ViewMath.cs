@@ -30,4 +30,51 @@ public static class ViewMath
         if (clip.W <= 1e-6f) return null;
         return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
     }
+
+    /// <summary>
+    /// The six planes of the view volume of a row-vector view-projection matrix, each facing inwards
+    /// with a unit normal: a point p is inside all of them when dot(plane.xyz, p) + plane.w >= 0.
+    /// </summary>
+    public static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0; // left
+        planes[1] = c3 - c0; // right
+        planes[2] = c3 + c1; // bottom
+        planes[3] = c3 - c1; // top
+        planes[4] = c3 + c2; // near
+        planes[5] = c3 - c2; // far
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            planes[i] = len > 0f ? p / len : p;
+        }
+    }
+
+    /// <summary>True when a ball lies wholly outside one of the planes, so none of it can be seen.</summary>
+    public static bool BallOutside(ReadOnlySpan<Vector4> planes, Vector3 centre, float radius)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Radius of the ball that holds a unit-box shape ([-0.5, 0.5]³, centred) after a row-vector world
+    /// matrix: half the diagonal of the box its three axes span.
+    /// </summary>
+    public static float BoundingRadius(in Matrix4x4 world)
+    {
+        float x = world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13;
+        float y = world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23;
+        float z = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
+        return 0.5f * MathF.Sqrt(x + y + z);
+    }
 }

@@ -178,3 +178,151 @@ public class HeadlessLoopTests
         Assert.Matches(new Regex(@"^summary: frames=10 simulated_s=0\.17 wall_s=1\.23 scene=Some Scene( \S.*)? avg_frame_ms=2\.50$"), line);
     }
 }
+
+public class ViewCullingTests
+{
+    private static Vector4[] Planes(Vector3 eye, Vector3 forward, Vector3 up)
+    {
+        var planes = new Vector4[6];
+        ViewMath.FrustumPlanes(ViewMath.View(eye, forward, up) * ViewMath.Projection(60f, 9f / 16f, 0.3f, 100f), planes);
+        return planes;
+    }
+
+    // Balls of radius 0.5 around points given in the camera's own terms (right, up, ahead); the edges of
+    // the view at 10 ahead lie 3.25 to the side and 5.77 up or down.
+    [Theory]
+    [InlineData(0f, 0f, 10f, false)]
+    [InlineData(3.25f + 0.3f, 0f, 10f, false)]   // overlapping the right edge: still drawn
+    [InlineData(3.25f + 0.8f, 0f, 10f, true)]
+    [InlineData(-3.25f - 0.3f, 0f, 10f, false)]
+    [InlineData(-3.25f - 0.8f, 0f, 10f, true)]
+    [InlineData(0f, 5.77f + 0.3f, 10f, false)]
+    [InlineData(0f, 5.77f + 0.8f, 10f, true)]
+    [InlineData(0f, -5.77f - 0.8f, 10f, true)]
+    [InlineData(0f, 0f, 0f, false)]               // round the eye, reaching past the near plane
+    [InlineData(0f, 0f, -1f, true)]               // behind
+    [InlineData(0f, 0f, 100.4f, false)]
+    [InlineData(0f, 0f, 100.6f, true)]            // past the far plane
+    public void Balls_wholly_outside_the_view_are_culled_and_overlapping_ones_kept(float right, float up, float ahead, bool outside)
+    {
+        // The same answers for a camera looking straight ahead and for one turned, pitched and rolled.
+        var turned = MathX.Euler(25f, -40f, 10f);
+        foreach (var rotation in new[] { Quaternion.Identity, turned })
+        {
+            var eye = new Vector3(3f, 7f, -6f);
+            var f = Vector3.Transform(Vector3.UnitZ, rotation);
+            var u = Vector3.Transform(Vector3.UnitY, rotation);
+            var r = Vector3.Transform(Vector3.UnitX, rotation);
+            var centre = eye + r * right + u * up + f * ahead;
+            Assert.Equal(outside, ViewMath.BallOutside(Planes(eye, f, u), centre, 0.5f));
+        }
+    }
+
+    [Fact]
+    public void The_bounding_ball_holds_every_corner_of_a_turned_stretched_box()
+    {
+        var world = Matrix4x4.CreateScale(0.3f, 2f, 5f) * Matrix4x4.CreateFromQuaternion(MathX.Euler(30f, 70f, -15f)) * Matrix4x4.CreateTranslation(4f, -1f, 9f);
+        float radius = ViewMath.BoundingRadius(world);
+        Assert.Equal(0.5f * MathF.Sqrt(0.09f + 4f + 25f), radius, 4);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            Assert.True(Vector3.Distance(Vector3.Transform(corner, world), world.Translation) <= radius + 1e-4f);
+        }
+    }
+}
+
+public class ShapeDataTests
+{
+    public static TheoryData<string> ClosedShapes() => new()
+    {
+        "Cube", "Sphere", "Cylinder", "Capsule", "Cone", "Wedge",
+        "Geodesic1", "Geodesic2", "Geodesic3", "Geodesic4", "Cylinder6", "Cone8", "Capsule6x1", "Capsule12x3",
+    };
+
+    private static ShapeData Make(string name) => name switch
+    {
+        "Geodesic1" => ShapeData.Geodesic(1),
+        "Geodesic2" => ShapeData.Geodesic(2),
+        "Geodesic3" => ShapeData.Geodesic(3),
+        "Geodesic4" => ShapeData.Geodesic(4),
+        "Cylinder6" => ShapeData.Cylinder(0.5f, 0.5f, 6),
+        "Cone8" => ShapeData.Cylinder(0.5f, 0f, 8),
+        "Capsule6x1" => ShapeData.Capsule(0.25f, 6, 1),
+        "Capsule12x3" => ShapeData.Capsule(0.25f, 12, 3),
+        _ => ShapeData.For(Enum.Parse<PrimitiveShape>(name)),
+    };
+
+    // The host drops triangles that face away from the eye before the rasteriser sees them, judging by
+    // their winding: a shape wound the wrong way would show holes.
+    [Theory]
+    [MemberData(nameof(ClosedShapes))]
+    public void Closed_shapes_are_wound_outwards_with_outward_normals_and_have_no_gaps(string name)
+    {
+        var s = Make(name);
+        var inside = Vector3.Zero;
+        foreach (var p in s.Positions) inside += p / s.VertexCount;
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        int faces = 0;
+        for (int i = 0; i < s.Indices.Count; i += 3)
+        {
+            int a = s.Indices[i], b = s.Indices[i + 1], c = s.Indices[i + 2];
+            Vector3 pa = s.Positions[a], pb = s.Positions[b], pc = s.Positions[c];
+            var n = Vector3.Cross(pb - pa, pc - pa);
+            if (n.Length() < 1e-6f) continue; // a sliver at a pole covers nothing
+            faces++;
+            Assert.True(Vector3.Dot(n, (pa + pb + pc) / 3f - inside) > 0f, $"{name}: triangle {i / 3} faces inwards");
+            foreach (int v in new[] { a, b, c })
+                Assert.True(Vector3.Dot(s.Normals[v], n) > 0f, $"{name}: a normal of triangle {i / 3} points inwards");
+            foreach (var e in new[] { (pa, pb), (pb, pc), (pc, pa) })
+                edges[(Round(e.Item1), Round(e.Item2))] = edges.GetValueOrDefault((Round(e.Item1), Round(e.Item2))) + 1;
+        }
+        Assert.True(faces > 0);
+        // Every edge is walked once each way by the two triangles beside it.
+        foreach (var ((from, to), count) in edges)
+        {
+            Assert.Equal(1, count);
+            Assert.True(edges.ContainsKey((to, from)), $"{name}: an open edge from {from} to {to}");
+        }
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+
+    [Theory]
+    [InlineData(1, 20)]
+    [InlineData(3, 180)]
+    [InlineData(5, 500)]
+    public void Geodesic_spheres_lie_on_the_ball_with_even_triangles(int frequency, int triangles)
+    {
+        var s = ShapeData.Geodesic(frequency);
+        Assert.Equal(triangles, s.Indices.Count / 3);
+        Assert.Equal(10 * frequency * frequency + 2, s.VertexCount); // no vertex twice
+        float smallest = float.MaxValue, largest = 0f;
+        for (int i = 0; i < s.VertexCount; i++)
+        {
+            Assert.Equal(0.5f, s.Positions[i].Length(), 4);
+            Assert.Equal(1f, Vector3.Dot(s.Normals[i], s.Positions[i] * 2f), 4);
+        }
+        for (int i = 0; i < s.Indices.Count; i += 3)
+        {
+            float area = Vector3.Cross(s.Positions[s.Indices[i + 1]] - s.Positions[s.Indices[i]], s.Positions[s.Indices[i + 2]] - s.Positions[s.Indices[i]]).Length();
+            smallest = MathF.Min(smallest, area);
+            largest = MathF.Max(largest, area);
+        }
+        Assert.True(largest < smallest * 2f, $"triangle areas range from {smallest} to {largest}");
+    }
+
+    [Theory]
+    [InlineData("Quad")]
+    [InlineData("Disc")]
+    [InlineData("Arrow")]
+    public void Sprite_shapes_face_minus_z(string name)
+    {
+        var s = name switch { "Quad" => ShapeData.Quad(), "Disc" => ShapeData.Disc(14), _ => ShapeData.Arrow() };
+        for (int i = 0; i < s.Indices.Count; i += 3)
+        {
+            var n = Vector3.Cross(s.Positions[s.Indices[i + 1]] - s.Positions[s.Indices[i]], s.Positions[s.Indices[i + 2]] - s.Positions[s.Indices[i]]);
+            Assert.True(n.Z < 0f && MathF.Abs(n.X) < 1e-6f && MathF.Abs(n.Y) < 1e-6f, $"{name}: triangle {i / 3} faces {n}");
+        }
+    }
+}
