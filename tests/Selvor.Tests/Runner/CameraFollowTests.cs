@@ -20,7 +20,7 @@ public class CameraFollowTests
     [Fact]
     public void The_rig_waits_for_the_start_then_eases_toward_the_side_pair_on_a_side_stage()
     {
-        using var rig = RunnerRig.Create(new StageSpec(10, DirectionAbsolute: 90f), new StageSpec(4));
+        using var rig = RunnerRig.Create(new StageShape(10, DirectionAbsolute: 90f), new StageShape(4));
         var cam = rig.Gm.cameraScript;
         Assert.Same(cam.setting, rig.Player.cameraSetting);
         var before = cam.Node.Position;

@@ -6,7 +6,7 @@ public class PlayerStateTests
     [Fact]
     public void Set_up_takes_the_assembled_stages_and_waits_in_intro()
     {
-        using var rig = RunnerRig.Create(new StageSpec(4), new StageSpec(3));
+        using var rig = RunnerRig.Create(new StageShape(4), new StageShape(3));
         var p = rig.Player;
         Assert.Same(rig.Gm.Stages, p.stages);
         Assert.Equal(3, p.stages.Count);
@@ -101,7 +101,7 @@ public class PlayerStateTests
     [Fact]
     public void Start_runs_once_and_the_run_reaches_the_end_stage()
     {
-        using var rig = RunnerRig.Create(new StageSpec(4), new StageSpec(3));
+        using var rig = RunnerRig.Create(new StageShape(4), new StageShape(3));
         var p = rig.Player;
         rig.Start();
         Assert.Equal(PlayState.Run, p.pState);
@@ -122,7 +122,7 @@ public class PlayerStateTests
     [Fact]
     public void Reaching_the_end_stage_while_landing_still_hands_over()
     {
-        using var rig = RunnerRig.Create(new StageSpec(4), new StageSpec(3));
+        using var rig = RunnerRig.Create(new StageShape(4), new StageShape(3));
         var p = rig.Player;
         rig.Start();
         // The stage was left in the frame the last line was reached; the landing plays on.

@@ -3,9 +3,9 @@ namespace Selvor.Tests.Runner;
 /// <summary>Path following and steering: sign-only drags, lane snap over holes, wall stops, line and stage advance.</summary>
 public class PlayerSteeringTests
 {
-    private static RunnerRig Running(params StageSpec[] stages)
+    private static RunnerRig Running(params StageShape[] stages)
     {
-        var rig = RunnerRig.Create(stages.Length == 0 ? new[] { new StageSpec(8), new StageSpec(4) } : stages);
+        var rig = RunnerRig.Create(stages.Length == 0 ? new[] { new StageShape(8), new StageShape(4) } : stages);
         rig.Start();
         return rig;
     }
@@ -99,7 +99,7 @@ public class PlayerSteeringTests
     [InlineData(false)]
     public void A_side_wall_stops_the_steer_toward_it_but_not_away_from_it(bool left)
     {
-        using var rig = Running(new StageSpec(20), new StageSpec(4));
+        using var rig = Running(new StageShape(20), new StageShape(4));
         var p = rig.Player;
         // Steer toward 1 is the runner's left (x = −3), toward 0 its right (x = +3). A wall face on the
         // edge is found by the 1-unit probe past steer 5/6 on the left, below 1/6 on the right.
@@ -138,7 +138,7 @@ public class PlayerSteeringTests
     [Fact]
     public void A_wall_ahead_freezes_the_path_timer_but_not_the_steering()
     {
-        using var rig = Running(new StageSpec(8), new StageSpec(4));
+        using var rig = Running(new StageShape(8), new StageShape(4));
         var p = rig.Player;
         rig.W.Step(30);
         var ahead = p.playerMover.Position.Z + 0.7f;
@@ -156,7 +156,7 @@ public class PlayerSteeringTests
     [Fact]
     public void Lines_advance_one_segment_per_call_and_stages_after_their_last_line()
     {
-        using var rig = RunnerRig.Create(new StageSpec(4), new StageSpec(5), new StageSpec(3));
+        using var rig = RunnerRig.Create(new StageShape(4), new StageShape(5), new StageShape(3));
         var p = rig.Player;
         p.lineTimer = 2.5f;
         p.LineNextCalculate(false);
@@ -183,13 +183,13 @@ public class PlayerSteeringTests
     [Fact]
     public void Turning_stages_run_the_path_timer_at_the_turning_speed()
     {
-        using var straight = Running(new StageSpec(8), new StageSpec(4));
+        using var straight = Running(new StageShape(8), new StageShape(4));
         straight.Player.lineTimer = 0f;
         straight.Player.DoTime();
         float straightStep = straight.Player.lineTimer;
         straight.Dispose();
 
-        using var turn = Running(new StageSpec(8, 3f, Turning: true), new StageSpec(4));
+        using var turn = Running(new StageShape(8, 3f, Turning: true), new StageShape(4));
         turn.Player.lineTimer = 0f;
         turn.Player.DoTime();
         Assert.Equal(0.6f * TestWorld.Dt, straightStep, 5);
@@ -222,7 +222,7 @@ public class PlayerSteeringTests
     [Fact]
     public void The_camera_guides_look_ahead_along_the_track_and_follow_the_runner_halfway()
     {
-        using var rig = Running(new StageSpec(8, DirectionAbsolute: 90f), new StageSpec(4));
+        using var rig = Running(new StageShape(8, DirectionAbsolute: 90f), new StageShape(4));
         var p = rig.Player;
         p.SetSteer(0.9f);
         rig.W.Step(90);

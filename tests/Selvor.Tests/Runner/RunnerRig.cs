@@ -4,7 +4,7 @@ using Selvor.Content.Levels;
 namespace Selvor.Tests.Runner;
 
 /// <summary>A small stage for the runner tests: straight lines across the track, four points each.</summary>
-public sealed record StageSpec(int Lines = 4, float Spacing = 10f, float DirectionAbsolute = 0f, bool Turning = false);
+public sealed record StageShape(int Lines = 4, float Spacing = 10f, float DirectionAbsolute = 0f, bool Turning = false);
 
 /// <summary>
 /// The real gameplay scene on a level built in test code: straight stages along +z starting at the
@@ -26,14 +26,14 @@ public sealed class RunnerRig : IDisposable
         Gm = Objects.FindFirst<GameManager>()!;
     }
 
-    public static RunnerRig Create(params StageSpec[] stages) => Create(new TestWorld(), stages);
+    public static RunnerRig Create(params StageShape[] stages) => Create(new TestWorld(), stages);
 
-    public static RunnerRig Create(TestWorld w, params StageSpec[] stages) => Create(w, false, stages);
+    public static RunnerRig Create(TestWorld w, params StageShape[] stages) => Create(w, false, stages);
 
     /// <summary>With <paramref name="boot"/> the game starts from the boot scene, so the service managers exist.</summary>
-    public static RunnerRig Create(TestWorld w, bool boot, params StageSpec[] stages)
+    public static RunnerRig Create(TestWorld w, bool boot, params StageShape[] stages)
     {
-        if (stages.Length == 0) stages = new[] { new StageSpec(4), new StageSpec(3) };
+        if (stages.Length == 0) stages = new[] { new StageShape(4), new StageShape(3) };
         GameApp.RegisterScenes(w.World);
         w.World.Scenes.Register(GameApp.GameplayScene, () => GameplaySceneBuilder.Build(new List<GameLevel> { Level(stages) }));
         if (boot)
@@ -55,26 +55,26 @@ public sealed class RunnerRig : IDisposable
         w.StepUntil(() => !old.Alive() && Objects.FindFirst<GameManager>() != null, seconds);
 
     /// <summary>A level template: the given walked stages, then an end stage of two lines with the jump spot and big tree.</summary>
-    public static GameLevel Level(StageSpec[] specs)
+    public static GameLevel Level(StageShape[] shapes)
     {
         var root = new Node("TestLevel");
         var level = root.AddComponent<GameLevel>();
         var stages = new List<Stage>();
         float z = 0f;
-        for (int i = 0; i <= specs.Length; i++)
+        for (int i = 0; i <= shapes.Length; i++)
         {
-            bool end = i == specs.Length;
-            var spec = end ? new StageSpec(2) : specs[i];
+            bool end = i == shapes.Length;
+            var shape = end ? new StageShape(2) : shapes[i];
             var node = new Node("Stage " + i);
             node.SetParent(root, false);
             var stage = node.AddComponent<Stage>();
-            float length = (spec.Lines - 1) * spec.Spacing;
+            float length = (shape.Lines - 1) * shape.Spacing;
             var start = Point(node, "Start", new Vector3(0f, 0f, z));
             var finish = Point(node, "End", new Vector3(0f, 0f, z + length));
-            stage.Setup(start, finish, spec.DirectionAbsolute, spec.Turning);
-            for (int k = 0; k < spec.Lines; k++)
+            stage.Setup(start, finish, shape.DirectionAbsolute, shape.Turning);
+            for (int k = 0; k < shape.Lines; k++)
             {
-                float lz = z + k * spec.Spacing;
+                float lz = z + k * shape.Spacing;
                 var pts = new Node[4];
                 for (int p = 0; p < 4; p++)
                     pts[p] = Point(node, "L" + k + "P" + p, new Vector3(HalfWidth - p * (2f * HalfWidth / 3f), 0f, lz));
