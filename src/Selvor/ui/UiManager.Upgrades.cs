@@ -2,27 +2,23 @@
 public sealed partial class UiManager
 {
     /// <summary>The power button's action.</summary>
-    public void PowerUp()
-    {
-        int cost = Setup.GetPowerCost;
-        if (SaveSystem.GetAxe < cost) return;
-        SaveSystem.UseAxes(cost);
-        SaveSystem.UpgradePower();
-        powerupCostText.Text = Num(Setup.GetPowerCost);
-        axeText.Text = Num(SaveSystem.GetAxe);
-        StartSequence(Popup(powerAxeText, 1.5f, 0.2f, 2, 10f, SaveSystem.GetPower));
-    }
+    public void PowerUp() =>
+        Buy(() => Setup.GetPowerCost, SaveSystem.UpgradePower, powerupCostText, powerAxeText, () => SaveSystem.GetPower);
 
     /// <summary>The extra-score button's action.</summary>
-    public void RangeUp()
+    public void RangeUp() =>
+        Buy(() => Setup.GetExtraScoreCost, SaveSystem.UpgradeExtraScore, rangeCostText, rangeText, () => SaveSystem.GetExtraScore);
+
+    /// <summary>Both upgrades: pay if the axes suffice, raise the level, show the next cost and pulse the level label.</summary>
+    private void Buy(Func<int> cost, Action upgrade, UiText costText, UiText levelText, Func<int> level)
     {
-        int cost = Setup.GetExtraScoreCost;
-        if (SaveSystem.GetAxe < cost) return;
-        SaveSystem.UseAxes(cost);
-        SaveSystem.UpgradeExtraScore();
-        rangeCostText.Text = Num(Setup.GetExtraScoreCost);
+        int price = cost();
+        if (SaveSystem.GetAxe < price) return;
+        SaveSystem.UseAxes(price);
+        upgrade();
+        costText.Text = Num(cost());
         axeText.Text = Num(SaveSystem.GetAxe);
-        StartSequence(Popup(rangeText, 1.5f, 0.2f, 2, 10f, SaveSystem.GetExtraScore));
+        StartSequence(Popup(levelText, 1.5f, 0.2f, 2, 10f, level()));
     }
 
     /// <summary>Pulses a level label <paramref name="wave"/> times, showing the new value from the second pulse on.</summary>
