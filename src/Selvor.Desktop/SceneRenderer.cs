@@ -273,7 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Normals go by the inverse transpose; in row-vector form that is n times the transposed inverse.
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var c = d.Color;
-        float amount = d.Kind == Shaders.Kind.Water ? d.Water : d.Wood;
+        float amount = d.Kind is Shaders.Kind.Water or Shaders.Kind.FlatWater ? d.Water : d.Wood;
         bool wood = d.Kind == Shaders.Kind.Wood;
         // Wood grain runs along the piece's longest side, measured in world units.
         var scale = new Vector3(
@@ -362,10 +362,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         item.Background = radius > BackgroundRadius;
         // Light worked out at the corners of a flat face that fills much of the view would be off in
         // its middle (the rim and fog change across it); round shapes have corners close enough.
-        bool flat = item.Mesh is Mesh3.Cube or Mesh3.Plane or Mesh3.Wedge or Mesh3.Quad;
-        item.Kind = item.Water > 0f ? Shaders.Kind.Water
+        bool flat = item.Mesh is Mesh3.Cube or Mesh3.Plane or Mesh3.Wedge or Mesh3.Quad or Mesh3.Arrow;
+        item.Kind = item.Water > 0f ? (flat ? Shaders.Kind.FlatWater : Shaders.Kind.Water)
             : item.Wood > 0f ? Shaders.Kind.Wood
-            : item.Background || flat && radius * pixelsPerWorld > WideFacePixels ? Shaders.Kind.Fine
+            : flat && (item.Background || radius * pixelsPerWorld > WideFacePixels) ? Shaders.Kind.Flat
+            : item.Background ? Shaders.Kind.Fine
             : Shaders.Kind.Plain;
         return true;
     }

@@ -4,14 +4,16 @@ namespace Selvor.Desktop;
 /// The surface shaders: Lambert from the scene's directional light, a sky/ground ambient, a touch of
 /// rim light and distance fog, with wood grain and rippling water as programs of their own. GLSL 3.30
 /// so it runs on Mesa's software OpenGL, where every pixel pays for every instruction of its program
-/// (both sides of a branch included). So ordinary surfaces are lit per vertex and only fogged per
-/// pixel; big flat ones (the land under the level), wood and water are lit per pixel; and the
-/// patterns use a cheap wave in place of sines and noise lattices.
+/// (both sides of a branch included). So ordinary surfaces are lit and fogged per vertex; flat faces
+/// that fill much of the view (the track) take their light per face and only the rim and fog per
+/// pixel, the sea's ripples and glint included; wood is lit per vertex under grain worked out per
+/// pixel; anything else big is lit per pixel; and the patterns use a cheap wave in place of sines
+/// and noise lattices.
 /// Vertices arrive in world space with their surface in the attributes (see <see cref="SceneBatch"/>).
 /// </summary>
 internal static class Shaders
 {
-    public enum Kind { Plain, Fine, Wood, Water, Count }
+    public enum Kind { Plain, Flat, Fine, Wood, Water, FlatWater, Count }
 
     public static string Vertex(Kind kind) => "#version 330\n" + Define(kind) + Common + VertexBody;
 
@@ -20,8 +22,10 @@ internal static class Shaders
     private static string Define(Kind kind) => kind switch
     {
         Kind.Plain => "#define VERTEX_LIT\n",
+        Kind.Flat => "#define FLAT_LIT\n",
         Kind.Wood => "#define WOOD\n",
         Kind.Water => "#define WATER\n",
+        Kind.FlatWater => "#define FLAT_LIT\n#define WATER\n",
         _ => "",
     };
 
@@ -67,55 +71,108 @@ internal static class Shaders
         in vec2 vertexTexCoord;     // x: unlit amount, y: how much wood or water
         in vec4 vertexTangent;      // wood: grain coordinates (along, across, across) and end-face amount
         uniform mat4 viewProj;
+        #if defined(VERTEX_LIT)
         out vec4 fragColor;
-        #ifndef VERTEX_LIT
+        #elif defined(FLAT_LIT)
+        flat out vec4 fragColor;
+        flat out vec4 fragLit;      // colour times light, and the rim's full strength
+        flat out vec3 fragSurface;  // unlit amount, how much water, normal . light direction
+        out vec3 fragToEye;
+        out vec2 fragFacing;        // normal . toEye and light direction . toEye: even across a flat face
+        #elif defined(WOOD)
+        flat out vec4 fragColor;
+        flat out vec2 fragSurface;
+        out vec4 fragLit;           // light on a surface of colour 1, and the rim
+        out float fragDistance;
+        out vec4 fragGrain;
+        #else
+        out vec4 fragColor;
         out vec3 fragToEye;
         out vec3 fragNormal;
         out vec2 fragSurface;
         #endif
-        #ifdef WOOD
-        out vec4 fragGrain;
-        #endif
         void main()
         {
-        #ifdef VERTEX_LIT
             vec3 toEye = viewPos - vertexPosition;
+        #if defined(VERTEX_LIT)
             float dist = length(toEye);
             vec3 n = normalize(vertexNormal);
             vec3 gain; float rim;
             light(n, dot(n, toEye) / max(dist, 1e-4), gain, rim);
             vec3 lit = shoulder(vertexColor.rgb * gain + vec3(rim));
             fragColor = vec4(fogged(mix(lit, vertexColor.rgb, vertexTexCoord.x), dist), vertexColor.a);
+        #elif defined(FLAT_LIT)
+            vec3 n = normalize(vertexNormal);
+            vec3 gain; float rim;
+            light(n, 0.0, gain, rim);   // facing 0: the full rim, scaled per pixel
+            fragLit = vec4(vertexColor.rgb * gain, rim);
+            fragColor = vertexColor;
+            fragSurface = vec3(vertexTexCoord, dot(n, lightDir));
+            fragToEye = toEye;
+            fragFacing = vec2(dot(n, toEye), dot(lightDir, toEye));
+        #elif defined(WOOD)
+            float dist = length(toEye);
+            vec3 n = normalize(vertexNormal);
+            vec3 gain; float rim;
+            light(n, dot(n, toEye) / max(dist, 1e-4), gain, rim);
+            fragLit = vec4(gain, rim);
+            fragDistance = dist;
+            fragColor = vertexColor;
+            fragSurface = vertexTexCoord;
+            fragGrain = vertexTangent;
         #else
-            fragToEye = viewPos - vertexPosition;
+            fragToEye = toEye;
             fragColor = vertexColor;
             fragNormal = vertexNormal;
             fragSurface = vertexTexCoord;
-        #endif
-        #ifdef WOOD
-            fragGrain = vertexTangent;
         #endif
             gl_Position = viewProj * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentBody = """
+        #if defined(VERTEX_LIT)
         in vec4 fragColor;
-        #ifndef VERTEX_LIT
+        #elif defined(FLAT_LIT)
+        flat in vec4 fragColor;
+        flat in vec4 fragLit;
+        flat in vec3 fragSurface;
+        in vec3 fragToEye;
+        in vec2 fragFacing;
+        #elif defined(WOOD)
+        flat in vec4 fragColor;
+        flat in vec2 fragSurface;
+        in vec4 fragLit;
+        in float fragDistance;
+        in vec4 fragGrain;
+        #else
+        in vec4 fragColor;
         in vec3 fragToEye;
         in vec3 fragNormal;
         in vec2 fragSurface;
         #endif
-        #ifdef WOOD
-        in vec4 fragGrain;
-        #endif
         out vec4 finalColor;
 
-        // A sine-like wave of period 1 from a few multiplies: a parabola per half period.
+        // sin(2 pi x) to within 0.06 from a few multiplies: a parabola per half period.
         float wave(float x)
         {
-            float t = fract(x) * 2.0 - 1.0;
+            float t = 1.0 - 2.0 * fract(x);
             return 4.0 * t * (1.0 - abs(t));
+        }
+
+        // Slow ripples on water at world x-z, 0 to 1.
+        float ripple(vec2 w)
+        {
+            return 0.5 + 0.25 * (wave(w.x * 0.27 + time * 0.207 + wave(w.y * 0.143) * 0.159)
+                               + wave(w.y * 0.366 - time * 0.143 + wave(w.x * 0.175) * 0.159));
+        }
+
+        // The sun's highlight on water from the cosine between the normal and the half vector.
+        float glint(float cosine)
+        {
+            float s = max(cosine, 0.0);
+            float s2 = s * s; float s4 = s2 * s2; float s8 = s4 * s4; float s10 = s8 * s2; float s20 = s10 * s10;
+            return s20 * s20;
         }
 
         #ifdef WOOD
@@ -135,32 +192,46 @@ internal static class Shaders
 
         void main()
         {
-        #ifdef VERTEX_LIT
+        #if defined(VERTEX_LIT)
             finalColor = fragColor;
+        #elif defined(FLAT_LIT)
+            float d2 = dot(fragToEye, fragToEye);
+            float inv = inversesqrt(d2);
+            float facing = fragFacing.x * inv;
+            float r = 1.0 - max(facing, 0.0);
+            vec3 base = fragColor.rgb;
+            vec3 lit = fragLit.rgb;
+        #ifdef WATER
+            float rip = ripple(viewPos.xz - fragToEye.xz);
+            float tint = mix(1.0, 0.88 + 0.24 * rip, fragSurface.y);
+            base *= tint;
+            lit *= tint;
+            // normal . half vector, with the half vector normalize(toEye - lightDir) taken apart.
+            float half2 = max(2.0 - 2.0 * fragFacing.y * inv, 1e-4);
+            lit += lightColor * (glint((facing - fragSurface.z) * inversesqrt(half2)) * (0.4 + 0.6 * rip) * fragSurface.y);
+        #endif
+            lit += vec3(fragLit.a * r * r * r);
+            finalColor = vec4(fogged(mix(shoulder(lit), base, fragSurface.x), d2 * inv), fragColor.a);
+        #elif defined(WOOD)
+            vec3 base = fragColor.rgb * mix(1.0, woodShade(), fragSurface.y);
+            vec3 lit = base * fragLit.rgb + vec3(fragLit.a);
+            finalColor = vec4(fogged(mix(shoulder(lit), base, fragSurface.x), fragDistance), fragColor.a);
         #else
             float inv = inversesqrt(dot(fragToEye, fragToEye));
             vec3 n = normalize(fragNormal);
             vec3 toEye = fragToEye * inv;
             vec3 base = fragColor.rgb;
-        #ifdef WOOD
-            base *= mix(1.0, woodShade(), fragSurface.y);
-        #endif
         #ifdef WATER
-            // Slow ripples that catch the light.
-            vec2 w = viewPos.xz - fragToEye.xz;
-            float rip = 0.5 + 0.25 * (wave(w.x * 0.27 + time * 0.207 + wave(w.y * 0.143) * 0.159)
-                                    + wave(w.y * 0.366 - time * 0.143 + wave(w.x * 0.175) * 0.159));
+            float rip = ripple(viewPos.xz - fragToEye.xz);
             base *= mix(1.0, 0.88 + 0.24 * rip, fragSurface.y);
         #endif
             vec3 gain; float rim;
             light(n, dot(n, toEye), gain, rim);
             vec3 lit = base * gain + vec3(rim);
         #ifdef WATER
-            float sp = max(dot(n, normalize(toEye - lightDir)), 0.0);
-            float s2 = sp * sp; float s4 = s2 * s2; float s8 = s4 * s4; float s10 = s8 * s2; float s20 = s10 * s10;
-            lit += lightColor * (s20 * s20 * (0.4 + 0.6 * rip) * fragSurface.y);
+            lit += lightColor * (glint(dot(n, normalize(toEye - lightDir))) * (0.4 + 0.6 * rip) * fragSurface.y);
         #endif
-            finalColor = vec4(fogged(mix(shoulder(lit), base, fragSurface.x), 1.0 / inv), fragColor.a);
+            finalColor = vec4(fogged(mix(shoulder(lit), base, fragSurface.x), dot(fragToEye, fragToEye) * inv), fragColor.a);
         #endif
         }
         """;
