@@ -175,6 +175,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
         AddShadows(world);
         AddParticles();
+        CutHiddenFloors();
         opaque.Sort(OpaqueOrder);
         transparent.Sort(FarToNear);
 
@@ -370,6 +371,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : Shaders.Kind.Plain;
         return true;
     }
+
+    /// <summary>
+    /// The land under the level lies below the sea, whose box hides most of it from a camera above.
+    /// Each flat background floor under such a box is cut into the strips around the box's footprint,
+    /// less a margin where a low look under the box's lower edge could still reach the floor.
+    /// </summary>
+    private void CutHiddenFloors()
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque);
+        int count = items.Length;
+        for (int f = 0; f < count; f++)
+        {
+            ref var floor = ref items[f];
+            if (!floor.Background || floor.Mesh != Mesh3.Plane || !Upright(floor.Transform) || floor.Transform.M22 <= 0f) continue;
+            var fm = floor.Transform;
+            float y = fm.M42;
+            float fx0 = fm.M41 - MathF.Abs(fm.M11) * 0.5f, fx1 = fm.M41 + MathF.Abs(fm.M11) * 0.5f;
+            float fz0 = fm.M43 - MathF.Abs(fm.M33) * 0.5f, fz1 = fm.M43 + MathF.Abs(fm.M33) * 0.5f;
+            for (int c = 0; c < count; c++)
+            {
+                ref readonly var cover = ref items[c];
+                if (!cover.Background || cover.Mesh != Mesh3.Cube || !Upright(cover.Transform)) continue;
+                var cm = cover.Transform;
+                float bottom = cm.M42 - MathF.Abs(cm.M22) * 0.5f, top = cm.M42 + MathF.Abs(cm.M22) * 0.5f;
+                if (bottom < y || eye.Y <= top) continue;
+                float x0 = cm.M41 - MathF.Abs(cm.M11) * 0.5f, x1 = cm.M41 + MathF.Abs(cm.M11) * 0.5f;
+                float z0 = cm.M43 - MathF.Abs(cm.M33) * 0.5f, z1 = cm.M43 + MathF.Abs(cm.M33) * 0.5f;
+                // A look passing just under an edge at distance d lands up to d * k further in.
+                float k = (bottom - y) / (eye.Y - bottom);
+                float Far(float ax, float az, float bx, float bz) =>
+                    k * MathF.Sqrt(MathF.Max((ax - eye.X) * (ax - eye.X) + (az - eye.Z) * (az - eye.Z), (bx - eye.X) * (bx - eye.X) + (bz - eye.Z) * (bz - eye.Z)));
+                float cx0 = x0 + Far(x0, z0, x0, z1), cx1 = x1 - Far(x1, z0, x1, z1);
+                float cz0 = z0 + Far(x0, z0, x1, z0), cz1 = z1 - Far(x0, z1, x1, z1);
+                cx0 = MathF.Max(cx0, fx0); cx1 = MathF.Min(cx1, fx1); cz0 = MathF.Max(cz0, fz0); cz1 = MathF.Min(cz1, fz1);
+                if (cx1 <= cx0 || cz1 <= cz0) continue;
+                // The floor becomes the strips before, after, left and right of the hidden part.
+                var piece = floor;
+                AddFloor(piece, fx0, fx1, fz0, cz0, y);
+                AddFloor(piece, fx0, fx1, cz1, fz1, y);
+                AddFloor(piece, fx0, cx0, cz0, cz1, y);
+                AddFloor(piece, cx1, fx1, cz0, cz1, y);
+                items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(opaque);
+                items[f].Mesh = Mesh3.Count; // dropped below
+                break;
+            }
+        }
+        opaque.RemoveAll(d => d.Mesh == Mesh3.Count);
+    }
+
+    private void AddFloor(DrawItem piece, float x0, float x1, float z0, float z1, float y)
+    {
+        if (x1 - x0 <= 1e-3f || z1 - z0 <= 1e-3f) return;
+        piece.Transform = Matrix4x4.CreateScale(x1 - x0, 1f, z1 - z0) * Matrix4x4.CreateTranslation((x0 + x1) * 0.5f, y, (z0 + z1) * 0.5f);
+        if (ViewMath.BallOutside(planes, piece.Transform.Translation, ViewMath.BoundingRadius(piece.Transform))) return;
+        opaque.Add(piece);
+    }
+
+    /// <summary>Scaled along the world axes and not turned, so its box is its footprint.</summary>
+    private static bool Upright(in Matrix4x4 m) =>
+        MathF.Abs(m.M12) + MathF.Abs(m.M13) + MathF.Abs(m.M21) + MathF.Abs(m.M23) + MathF.Abs(m.M31) + MathF.Abs(m.M32) < 1e-5f * (MathF.Abs(m.M11) + MathF.Abs(m.M22) + MathF.Abs(m.M33));
 
     // ---------------------------------------------------------------- collecting
 

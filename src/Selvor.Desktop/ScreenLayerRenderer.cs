@@ -14,6 +14,7 @@ internal sealed class ScreenLayerRenderer
     private static readonly Comparison<(Node node, int order, int index)> ByOrder =
         (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
     private readonly Vector2[] fan = new Vector2[66];
+    private readonly Vector2[] outline = new Vector2[48];
 
     public void Draw(World world, Letterbox box, TextDrawer text)
     {
@@ -109,7 +110,35 @@ internal sealed class ScreenLayerRenderer
             return;
         }
         float roundness = MathX.Clamp01(radius / (shorter * 0.5f));
-        Raylib.DrawRectangleRounded(r, roundness, 10, color);
+        Raylib.DrawRectangleRounded(r, roundness, CornerSegments(MathF.Min(radius, shorter * 0.5f)), color);
+    }
+
+    /// <summary>
+    /// Segments for a quarter circle of this radius in pixels so its outline strays under a third of
+    /// a pixel: every triangle costs a software rasteriser about as much as a hundred pixels.
+    /// </summary>
+    private static int CornerSegments(float radius)
+    {
+        if (radius <= 1f) return 1;
+        float step = MathF.Acos(MathF.Max(0f, 1f - 0.3f / radius)) * 2f;
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 1, 10);
+    }
+
+    private static void Circle(Vector2 c, float radius, RColor color) =>
+        Raylib.DrawCircleSector(c, radius, 0f, 360f, Math.Clamp(CornerSegments(radius) * 4, 8, 48), color);
+
+    /// <summary>Points round an ellipse, enough for its size, counter-clockwise on screen from +x.</summary>
+    private int Ellipse(Vector2 c, Vector2 radii, bool fan)
+    {
+        int n = Math.Clamp(CornerSegments(MathF.Max(radii.X, radii.Y)) * 4, 8, 40);
+        int at = 0;
+        if (fan) outline[at++] = c;
+        for (int i = 0; i <= n; i++)
+        {
+            float a = -i / (float)n * MathF.PI * 2f;
+            outline[at++] = c + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
+        }
+        return at;
     }
 
     /// <summary>A pie from 12 o'clock going clockwise over <paramref name="fill"/> of the turn.</summary>
@@ -123,7 +152,7 @@ internal sealed class ScreenLayerRenderer
     {
         var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
         float radius = MathF.Min(r.Width, r.Height) / 2f;
-        if (fill >= 1f) Raylib.DrawCircleV(c, radius, color);
+        if (fill >= 1f) Circle(c, radius, color);
         else if (dir == FillDirection.Radial) Sector(c, radius, fill, color);
         else
         {
@@ -131,7 +160,7 @@ internal sealed class ScreenLayerRenderer
                 ? new Rectangle(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill)
                 : new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
             Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-            Raylib.DrawCircleV(c, radius, color);
+            Circle(c, radius, color);
             Raylib.EndScissorMode();
         }
     }
@@ -165,19 +194,20 @@ internal sealed class ScreenLayerRenderer
     }
 
     /// <summary>A log seen from the side: bark, a lighter cut end with rings.</summary>
-    private static void DrawWood(Rectangle r, EColor tint)
+    private void DrawWood(Rectangle r, EColor tint)
     {
         float h = MathF.Min(r.Height, r.Width * 0.6f);
         float w = MathF.Min(r.Width, h * 1.9f);
         var body = new Rectangle(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w - h * 0.35f, h);
-        Raylib.DrawRectangleRounded(body, 0.5f, 8, Tint(tint, 126, 78, 40));
+        Raylib.DrawRectangleRounded(body, 0.5f, CornerSegments(h * 0.25f), Tint(tint, 126, 78, 40));
         Raylib.DrawRectangleRec(new Rectangle(body.X + h * 0.2f, body.Y + h * 0.3f, body.Width * 0.6f, h * 0.08f), Tint(tint, 96, 58, 30));
         Raylib.DrawRectangleRec(new Rectangle(body.X + h * 0.35f, body.Y + h * 0.62f, body.Width * 0.5f, h * 0.08f), Tint(tint, 96, 58, 30));
         var end = new Vector2(body.X + body.Width, body.Y + h / 2f);
         var radii = new Vector2(h * 0.36f, h * 0.5f);
-        Raylib.DrawEllipse((int)end.X, (int)end.Y, radii.X, radii.Y, Tint(tint, 226, 184, 124));
-        Raylib.DrawEllipseLines((int)end.X, (int)end.Y, radii.X * 0.62f, radii.Y * 0.62f, Tint(tint, 176, 124, 70));
-        Raylib.DrawEllipseLines((int)end.X, (int)end.Y, radii.X * 0.3f, radii.Y * 0.3f, Tint(tint, 176, 124, 70));
+        var at = new Vector2((int)end.X, (int)end.Y);
+        Raylib.DrawTriangleFan(outline, Ellipse(at, radii, fan: true), Tint(tint, 226, 184, 124));
+        Raylib.DrawLineStrip(outline, Ellipse(at, radii * 0.62f, fan: false), Tint(tint, 176, 124, 70));
+        Raylib.DrawLineStrip(outline, Ellipse(at, radii * 0.3f, fan: false), Tint(tint, 176, 124, 70));
     }
 
     /// <summary>An arrow pointing up (the node's rotation is not applied on the screen layer).</summary>

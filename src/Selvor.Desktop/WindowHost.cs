@@ -68,12 +68,9 @@ internal static class WindowHost
             world.Frame(dt);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor);
             var camera = world.FindWithTag("MainCamera")?.GetComponent<Camera>();
             var sky = SceneRenderer.ToRaylib(camera?.Background ?? new Selvor.Engine.Color(0.55f, 0.78f, 0.95f));
-            Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-            Raylib.ClearBackground(sky with { A = 255 });
-            Raylib.EndScissorMode();
+            ClearSkyAndBars(box, sky with { A = 255 });
             scene.Draw(world, box, camera, text);
             screen.Draw(world, box, text);
             notices.Draw(world, box, text, frameStart);
@@ -98,6 +95,21 @@ internal static class WindowHost
             nextDue = Pace(clock, nextDue, world.TargetFrameRate);
         }
         return new LoopResult(done, work, failed);
+    }
+
+    /// <summary>
+    /// Sky in the viewport, dark bars beside it. A whole-window clear costs a software rasteriser next
+    /// to nothing while a clipped one is drawn pixel by pixel, so the window is cleared to the sky and
+    /// only the bars (if any) are painted over.
+    /// </summary>
+    private static void ClearSkyAndBars(Letterbox box, RColor sky)
+    {
+        Raylib.ClearBackground(sky);
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (box.X > 0) Raylib.DrawRectangle(0, 0, box.X, h, BarColor);
+        if (box.X + box.Width < w) Raylib.DrawRectangle(box.X + box.Width, 0, w - box.X - box.Width, h, BarColor);
+        if (box.Y > 0) Raylib.DrawRectangle(0, 0, w, box.Y, BarColor);
+        if (box.Y + box.Height < h) Raylib.DrawRectangle(0, box.Y + box.Height, w, h - box.Y - box.Height, BarColor);
     }
 
     private static void ReadPointer(World world, Letterbox box)
