@@ -394,16 +394,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 ref readonly var cover = ref items[c];
                 if (!cover.Background || cover.Mesh != Mesh3.Cube || !Upright(cover.Transform)) continue;
                 var cm = cover.Transform;
-                float bottom = cm.M42 - MathF.Abs(cm.M22) * 0.5f, top = cm.M42 + MathF.Abs(cm.M22) * 0.5f;
-                if (bottom < y || eye.Y <= top) continue;
-                float x0 = cm.M41 - MathF.Abs(cm.M11) * 0.5f, x1 = cm.M41 + MathF.Abs(cm.M11) * 0.5f;
-                float z0 = cm.M43 - MathF.Abs(cm.M33) * 0.5f, z1 = cm.M43 + MathF.Abs(cm.M33) * 0.5f;
-                // A look passing just under an edge at distance d lands up to d * k further in.
-                float k = (bottom - y) / (eye.Y - bottom);
-                float Far(float ax, float az, float bx, float bz) =>
-                    k * MathF.Sqrt(MathF.Max((ax - eye.X) * (ax - eye.X) + (az - eye.Z) * (az - eye.Z), (bx - eye.X) * (bx - eye.X) + (bz - eye.Z) * (bz - eye.Z)));
-                float cx0 = x0 + Far(x0, z0, x0, z1), cx1 = x1 - Far(x1, z0, x1, z1);
-                float cz0 = z0 + Far(x0, z0, x1, z0), cz1 = z1 - Far(x0, z1, x1, z1);
+                var half = new Vector3(MathF.Abs(cm.M11), MathF.Abs(cm.M22), MathF.Abs(cm.M33)) * 0.5f;
+                if (!ViewMath.HiddenUnder(eye, y, cm.Translation - half, cm.Translation + half, out float cx0, out float cx1, out float cz0, out float cz1))
+                    continue;
                 cx0 = MathF.Max(cx0, fx0); cx1 = MathF.Min(cx1, fx1); cz0 = MathF.Max(cz0, fz0); cz1 = MathF.Min(cz1, fz1);
                 if (cx1 <= cx0 || cz1 <= cz0) continue;
                 // The floor becomes the strips before, after, left and right of the hidden part.

@@ -77,4 +77,25 @@ public static class ViewMath
         float z = world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33;
         return 0.5f * MathF.Sqrt(x + y + z);
     }
+
+    /// <summary>
+    /// The part of a level floor at height <paramref name="floorY"/> that an eye above the top of a solid
+    /// box (lying wholly above the floor) cannot see, as x and z ranges: the box's footprint, less a
+    /// margin along each side the eye is beyond, for looks passing in under that side's lower edge.
+    /// False when nothing is hidden.
+    /// </summary>
+    public static bool HiddenUnder(Vector3 eye, float floorY, Vector3 boxMin, Vector3 boxMax,
+        out float x0, out float x1, out float z0, out float z1)
+    {
+        x0 = x1 = z0 = z1 = 0f;
+        if (boxMin.Y < floorY || eye.Y <= boxMax.Y) return false;
+        // A look from d beyond a side, passing just under its lower edge, reaches the floor d * k inside.
+        float k = (boxMin.Y - floorY) / (eye.Y - boxMin.Y);
+        const float slack = 0.01f;
+        x0 = boxMin.X + k * MathF.Max(0f, boxMin.X - eye.X) + slack;
+        x1 = boxMax.X - k * MathF.Max(0f, eye.X - boxMax.X) - slack;
+        z0 = boxMin.Z + k * MathF.Max(0f, boxMin.Z - eye.Z) + slack;
+        z1 = boxMax.Z - k * MathF.Max(0f, eye.Z - boxMax.Z) - slack;
+        return x1 > x0 && z1 > z0;
+    }
 }

@@ -232,6 +232,60 @@ public class ViewCullingTests
     }
 }
 
+public class HiddenFloorTests
+{
+    private static readonly Vector3 BoxMin = new(-50f, -1.4f, -20f), BoxMax = new(50f, -1.3f, 300f);
+    private const float FloorY = -1.9f;
+
+    /// <summary>Whether the straight look from a to b passes through the box.</summary>
+    private static bool Blocked(Vector3 a, Vector3 b)
+    {
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float from = a[axis], d = b[axis] - a[axis], lo = BoxMin[axis], hi = BoxMax[axis];
+            if (MathF.Abs(d) < 1e-9f) { if (from < lo || from > hi) return false; continue; }
+            float ta = (lo - from) / d, tb = (hi - from) / d;
+            t0 = MathF.Max(t0, MathF.Min(ta, tb));
+            t1 = MathF.Min(t1, MathF.Max(ta, tb));
+        }
+        return t0 <= t1;
+    }
+
+    // minShare: how much of the sea's footprint at least is cut away.
+    [Theory]
+    [InlineData(0f, 8f, -5f, 0.99f)]    // the run's camera, over the sea: all of it hidden
+    [InlineData(-45f, 0.2f, 0f, 0.99f)] // low over the sea near its edge
+    [InlineData(0f, 8f, -60f, 0.9f)]    // behind the sea
+    [InlineData(80f, 10f, 0f, 0.6f)]    // beside the sea
+    [InlineData(90f, -1.2f, 400f, 0f)]  // just above it, far off a corner: the floor may show anywhere
+    public void Nothing_of_the_floor_cut_away_can_be_seen(float x, float y, float z, float minShare)
+    {
+        var eye = new Vector3(x, y, z);
+        if (!ViewMath.HiddenUnder(eye, FloorY, BoxMin, BoxMax, out float x0, out float x1, out float z0, out float z1))
+        {
+            Assert.Equal(0f, minShare);
+            return;
+        }
+        Assert.True(x0 >= BoxMin.X && x1 <= BoxMax.X && z0 >= BoxMin.Z && z1 <= BoxMax.Z);
+        for (int i = 0; i <= 40; i++)
+            for (int j = 0; j <= 40; j++)
+            {
+                var p = new Vector3(x0 + (x1 - x0) * i / 40f, FloorY, z0 + (z1 - z0) * j / 40f);
+                Assert.True(Blocked(eye, p), $"the floor at {p} shows from {eye}");
+            }
+        Assert.True((x1 - x0) * (z1 - z0) >= minShare * (BoxMax.X - BoxMin.X) * (BoxMax.Z - BoxMin.Z));
+    }
+
+    [Theory]
+    [InlineData(0f, -1.35f, 0f, -1.4f)]  // eye not above the box
+    [InlineData(0f, 8f, 0f, -1.2f)]      // the box reaches below the floor
+    public void Nothing_is_cut_when_the_box_does_not_cover_the_floor_from_the_eye(float x, float y, float z, float floorY)
+    {
+        Assert.False(ViewMath.HiddenUnder(new Vector3(x, y, z), floorY, BoxMin, BoxMax, out _, out _, out _, out _));
+    }
+}
+
 public class ShapeDataTests
 {
     public static TheoryData<string> ClosedShapes() => new()
