@@ -75,7 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
         a.Background != b.Background ? a.Background.CompareTo(b.Background)
         : a.Background ? a.Radius.CompareTo(b.Radius)
-        : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind)
+        : a.Kind != b.Kind ? ((int)a.Kind).CompareTo((int)b.Kind) // an enum's own CompareTo boxes
         : a.Distance.CompareTo(b.Distance);
     private readonly Vector4[] planes = new Vector4[6];
 
