@@ -23,30 +23,47 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly Dictionary<string, float> widths = new();
     private readonly List<string> lineScratch = new();
     private readonly bool ownsFont;
-    private readonly Font outlineFont;
-    private readonly bool hasOutlineFont;
+    private Font outlineFont;
+    private bool hasOutlineFont;
+    // The grown atlas being made in the background: until it is ready, outlines are eight offset copies.
+    private Task<byte[]>? outlineJob;
+    private int atlasWidth, atlasHeight;
     public Font Font { get; }
 
     public TextDrawer()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
-        if (File.Exists(path) && Load(path, out var font, out var outline))
+        if (File.Exists(path) && Load(path, out var font, out var atlas))
         {
             Font = font;
             ownsFont = true;
-            outlineFont = outline;
-            hasOutlineFont = outline.Texture.Id != 0;
+            if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            {
+                // Growing the glyphs takes a tenth of a second or so; the first frames need not wait.
+                var pixels = new byte[atlas.Width * atlas.Height * 2];
+                new ReadOnlySpan<byte>(atlas.Data, pixels.Length).CopyTo(pixels);
+                var rects = new Rectangle[font.GlyphCount];
+                for (int i = 0; i < rects.Length; i++) rects[i] = font.Recs[i];
+                (atlasWidth, atlasHeight) = (atlas.Width, atlas.Height);
+                int w = atlas.Width, h = atlas.Height;
+                outlineJob = Task.Run(() =>
+                {
+                    fixed (byte* p = pixels) Grow(p, w, h, rects, OutlineShare * BaseSize);
+                    return pixels;
+                });
+            }
+            Raylib.UnloadImage(atlas);
             return;
         }
         Log.Write("host: font file missing or unreadable at " + path + ", using the built-in font");
         Font = Raylib.GetFontDefault();
     }
 
-    /// <summary>The font at <see cref="BaseSize"/> with mipmaps, and the same glyphs grown by the outline.</summary>
-    private static bool Load(string path, out Font font, out Font outline)
+    /// <summary>The font at <see cref="BaseSize"/> with mipmaps, and its atlas (the caller unloads it).</summary>
+    private static bool Load(string path, out Font font, out Image atlas)
     {
         font = default;
-        outline = default;
+        atlas = default;
         byte[] file;
         try { file = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
@@ -59,7 +76,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return false;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
         for (int i = 0; i < codepoints.Length; i++)
         {
             // Keep each glyph's picture as raylib's own loader does (drawing text into images uses it).
@@ -75,13 +92,32 @@ internal sealed unsafe class TextDrawer : IDisposable
             Recs = recs,
             Texture = Upload(atlas),
         };
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
-        {
-            Grow((byte*)atlas.Data, atlas.Width, atlas.Height, recs, codepoints.Length, OutlineShare * BaseSize);
-            outline = font with { Texture = Upload(atlas) };
-        }
+        if (font.Texture.Id != 0) return true;
+        Raylib.UnloadFont(font);
         Raylib.UnloadImage(atlas);
-        return font.Texture.Id != 0;
+        atlas = default;
+        return false;
+    }
+
+    /// <summary>Takes the grown atlas to the GL once the background job has it ready.</summary>
+    private void TakeOutlineAtlas()
+    {
+        var job = outlineJob;
+        if (job == null || !job.IsCompleted) return;
+        outlineJob = null;
+        if (!job.IsCompletedSuccessfully)
+        {
+            Log.Write("host: making the text outline failed (" + job.Exception?.GetBaseException().Message + "), outlines stay drawn as copies");
+            return;
+        }
+        fixed (byte* p = job.Result)
+        {
+            var image = new Image { Data = p, Width = atlasWidth, Height = atlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var tex = Upload(image);
+            if (tex.Id == 0) return;
+            outlineFont = Font with { Texture = tex };
+            hasOutlineFont = true;
+        }
     }
 
     private static Texture2D Upload(Image image)
@@ -96,47 +132,67 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>
     /// Grows every glyph of a grey-alpha atlas by <paramref name="radius"/> pixels, in place: a pixel's
     /// alpha becomes how far it lies within the radius of the nearest inked pixel, with a pixel of
-    /// soft edge. Glyphs are worked one at a time inside their padding, which keeps neighbours apart.
+    /// soft edge. Each glyph is worked inside its padding, which keeps neighbours apart. Runs once at
+    /// start-up, before the first frame, so it is spread over the cores and compiled optimised at once.
     /// </summary>
-    internal static void Grow(byte* data, int width, int height, Rectangle* recs, int count, float radius)
+    internal static void Grow(byte* data, int width, int height, Rectangle[] rects, float radius)
     {
-        var f = new float[0];
-        var d = new float[0];
-        var v = new int[0];
-        var z = new float[0];
-        for (int g = 0; g < count; g++)
+        // Glyph regions do not overlap, so they can be worked side by side.
+        nint at = (nint)data;
+        Parallel.For(0, rects.Length, () => new Scratch(), (g, _, scratch) =>
         {
-            var r = recs[g];
-            int x0 = Math.Max(0, (int)r.X - GlyphPadding), y0 = Math.Max(0, (int)r.Y - GlyphPadding);
-            int x1 = Math.Min(width, (int)(r.X + r.Width) + GlyphPadding), y1 = Math.Min(height, (int)(r.Y + r.Height) + GlyphPadding);
-            int w = x1 - x0, h = y1 - y0;
-            if (w <= 0 || h <= 0) continue;
-            var dist = new float[w * h];
-            int n = Math.Max(w, h);
-            if (f.Length < n) { f = new float[n]; d = new float[n]; v = new int[n]; z = new float[n + 1]; }
-            // Squared distance to the nearest inked pixel: down each column, then along each row.
+            GrowGlyph((byte*)at, width, height, rects[g], radius, scratch);
+            return scratch;
+        }, _ => { });
+    }
+
+    private sealed class Scratch
+    {
+        public float[] F = new float[0], D = new float[0], Z = new float[0], Dist = new float[0];
+        public int[] V = new int[0];
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void GrowGlyph(byte* data, int width, int height, Rectangle r, float radius, Scratch s)
+    {
+        int x0 = Math.Max(0, (int)r.X - GlyphPadding), y0 = Math.Max(0, (int)r.Y - GlyphPadding);
+        int x1 = Math.Min(width, (int)(r.X + r.Width) + GlyphPadding), y1 = Math.Min(height, (int)(r.Y + r.Height) + GlyphPadding);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+        int n = Math.Max(w, h);
+        if (s.F.Length < n) { s.F = new float[n]; s.D = new float[n]; s.V = new int[n]; s.Z = new float[n + 1]; }
+        if (s.Dist.Length < w * h) s.Dist = new float[w * h];
+        float[] f = s.F, d = s.D, z = s.Z, dist = s.Dist;
+        int[] v = s.V;
+        // Squared distance to the nearest inked pixel: down each column, then along each row. The
+        // glyph is copied out first, as the atlas's rows lie far apart for going down a column.
+        for (int y = 0; y < h; y++)
+        {
+            byte* row = data + ((y0 + y) * width + x0) * 2 + 1;
+            for (int x = 0; x < w; x++) dist[y * w + x] = row[x * 2] >= 128 ? 0f : Far;
+        }
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++) f[y] = dist[y * w + x];
+            Distance1D(f, h, d, v, z);
+            for (int y = 0; y < h; y++) dist[y * w + x] = d[y];
+        }
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++) f[x] = dist[y * w + x];
+            Distance1D(f, w, d, v, z);
             for (int x = 0; x < w; x++)
             {
-                for (int y = 0; y < h; y++) f[y] = data[((y0 + y) * width + x0 + x) * 2 + 1] >= 128 ? 0f : Far;
-                Distance1D(f, h, d, v, z);
-                for (int y = 0; y < h; y++) dist[y * w + x] = d[y];
-            }
-            for (int y = 0; y < h; y++)
-            {
-                for (int x = 0; x < w; x++) f[x] = dist[y * w + x];
-                Distance1D(f, w, d, v, z);
-                for (int x = 0; x < w; x++)
-                {
-                    float a = Math.Clamp(radius + 1f - MathF.Sqrt(d[x]), 0f, 1f) * 255f;
-                    int at = ((y0 + y) * width + x0 + x) * 2;
-                    data[at] = 255;
-                    data[at + 1] = (byte)Math.Max(data[at + 1], (int)(a + 0.5f));
-                }
+                float a = Math.Clamp(radius + 1f - MathF.Sqrt(d[x]), 0f, 1f) * 255f;
+                int at = ((y0 + y) * width + x0 + x) * 2;
+                data[at] = 255;
+                data[at + 1] = (byte)Math.Max(data[at + 1], (int)(a + 0.5f));
             }
         }
     }
 
     /// <summary>The exact 1D squared distance transform of f: the lower envelope of parabolas rooted at each sample.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Distance1D(float[] f, int n, float[] d, int[] v, float[] z)
     {
         int k = 0;
@@ -206,6 +262,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         var bytes = Bytes(text);
         if (outline)
         {
+            if (outlineJob != null) TakeOutlineAtlas();
             float t = size * OutlineShare;
             if (hasOutlineFont && t >= 1f)
             {
@@ -255,6 +312,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        outlineJob = null;
         if (hasOutlineFont) Raylib.UnloadTexture(outlineFont.Texture);
         if (ownsFont) Raylib.UnloadFont(Font);
     }
