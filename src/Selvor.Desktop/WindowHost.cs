@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Selvor.Content;
+using Selvor.Host;
 using RColor = Raylib_cs.Color;
 
 namespace Selvor.Desktop;
@@ -9,13 +10,16 @@ namespace Selvor.Desktop;
 /// The windowed frame loop: pointer in, world frame, drawing, end of frame, frame pacing.
 /// F11 toggles full screen; F12 writes a screenshot into the data folder.
 /// </summary>
-internal static class WindowHost
+internal sealed class WindowHost : IWindowLoop
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     private static readonly RColor BarColor = new(12, 14, 20, 255);
 
-    public static LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir)
+    public int Width => DefaultWidth;
+    public int Height => DefaultHeight;
+
+    public LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

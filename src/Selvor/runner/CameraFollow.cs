@@ -43,7 +43,7 @@ public sealed class CameraFollow : Behaviour
 
     protected override void OnEnable()
     {
-        if (started) Listen(true);
+        if (HasStarted) Listen(true);
     }
 
     protected override void OnDisable() => Listen(false);

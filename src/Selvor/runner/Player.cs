@@ -104,7 +104,7 @@ public sealed partial class Player : Behaviour
     protected override void OnEnable()
     {
         // Listening starts in the start step; a runner switched off and on again picks it up again.
-        if (started) ListenToHoles(true);
+        if (HasStarted) ListenToHoles(true);
     }
 
     protected override void OnDisable() => ListenToHoles(false);

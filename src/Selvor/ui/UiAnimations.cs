@@ -1,3 +1,5 @@
+using Selvor.Content;
+
 /// <summary>
 /// Screen-layer animations driven by small animation controllers: a banner that pops in and out
 /// ("Show") and a shake ("Shake"). <see cref="UiAnimatorPose"/> turns the controller's state into scale.
@@ -10,7 +12,7 @@ public static class UiAnimations
     public static Animator Attach(Node node, string controller)
     {
         var animator = node.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Load(controller);
+        animator.Controller = GameAnimators.Load(controller);
         var pose = node.AddComponent<UiAnimatorPose>();
         pose.animator = animator;
         return animator;

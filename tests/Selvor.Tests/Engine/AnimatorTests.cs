@@ -1,3 +1,4 @@
+using Selvor.Content;
 namespace Selvor.Tests.Engine;
 
 public class AnimatorTests
@@ -325,22 +326,22 @@ public class AnimatorTests
     [Fact]
     public void Every_controller_in_the_game_content_loads_once_and_is_shared()
     {
-        var names = typeof(AnimatorController).Assembly.GetManifestResourceNames()
+        var names = typeof(GameAnimators).Assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith("animators/") && n.EndsWith(".json"))
             .Select(n => n["animators/".Length..^".json".Length])
             .ToList();
         Assert.NotEmpty(names);
         foreach (var name in names)
         {
-            var c = AnimatorController.Load(name);
-            Assert.Same(c, AnimatorController.Load(name));
+            var c = GameAnimators.Load(name);
+            Assert.Same(c, GameAnimators.Load(name));
         }
     }
 
     [Fact]
     public void Loading_a_controller_missing_from_the_content_names_it()
     {
-        var e = Assert.Throws<AnimatorControllerException>(() => AnimatorController.Load("no-such-controller"));
+        var e = Assert.Throws<AnimatorControllerException>(() => GameAnimators.Load("no-such-controller"));
         Assert.Contains("animators/no-such-controller.json", e.Message);
     }
 }

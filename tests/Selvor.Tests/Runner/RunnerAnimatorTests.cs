@@ -1,3 +1,4 @@
+using Selvor.Content;
 namespace Selvor.Tests.Runner;
 
 /// <summary>The runner's controller: every cue the game sets is answered, and only the obstacle path ends the run.</summary>
@@ -7,7 +8,7 @@ public class RunnerAnimatorTests
     {
         var w = new TestWorld();
         var a = w.Add<Animator>("Runner");
-        a.Controller = AnimatorController.Load("runner");
+        a.Controller = GameAnimators.Load("runner");
         return (w, a);
     }
 

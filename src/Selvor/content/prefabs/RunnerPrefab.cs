@@ -29,7 +29,7 @@ public static class RunnerPrefab
 
         var player = runner.AddComponent<Player>();
         var animator = runner.AddComponent<Animator>();
-        animator.Controller = AnimatorController.Load("runner");
+        animator.Controller = GameAnimators.Load("runner");
         var states = runner.AddComponent<AnimationStates>();
         states.Setup(animator);
         runner.AddComponent<CustomCollider>();

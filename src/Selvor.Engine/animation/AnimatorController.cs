@@ -85,22 +85,30 @@ public sealed class AnimatorController
     // ------------------------------------------------------------ loading
 
     private static readonly Dictionary<string, AnimatorController> cache = new(StringComparer.Ordinal);
+    private static Func<string, (string Json, string SourceName)?>? source;
 
     /// <summary>
-    /// The controller <c>content/animators/&lt;name&gt;.json</c> from the game's embedded content,
-    /// loaded once and shared (controllers are never changed after loading).
+    /// Where named controllers come from: the game tells the engine how to find the JSON of a name
+    /// (its own content), and <see cref="Load"/> parses each once. Setting it again forgets loaded ones.
     /// </summary>
+    public static void SetSource(Func<string, (string Json, string SourceName)?> lookup)
+    {
+        lock (cache)
+        {
+            source = lookup;
+            cache.Clear();
+        }
+    }
+
+    /// <summary>The named controller from the source the game set, loaded once and shared (controllers never change).</summary>
     public static AnimatorController Load(string name)
     {
         lock (cache)
         {
             if (cache.TryGetValue(name, out var c)) return c;
-            var resource = $"animators/{name}.json";
-            var asm = typeof(AnimatorController).Assembly;
-            using var stream = asm.GetManifestResourceStream(resource)
-                ?? throw new AnimatorControllerException(resource, "file", $"no animation controller named '{name}' in the game's content");
-            using var reader = new StreamReader(stream);
-            c = FromJson(reader.ReadToEnd(), resource);
+            var found = source?.Invoke(name)
+                ?? throw new AnimatorControllerException(name, "file", $"no animation controller named '{name}' in the game's content");
+            c = FromJson(found.Json, found.SourceName);
             cache[name] = c;
             return c;
         }

@@ -1,4 +1,4 @@
-namespace Selvor.Desktop;
+namespace Selvor.Host;
 
 /// <summary>
 /// Triangle data of the primitive shapes, all filling the unit box [-0.5, 0.5]³ and centred:

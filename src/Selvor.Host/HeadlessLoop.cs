@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Selvor.Content;
 
-namespace Selvor.Desktop;
+namespace Selvor.Host;
 
 /// <summary>What a frame loop did: frames run and the seconds spent working on them (not waiting).</summary>
 internal readonly record struct LoopResult(long Frames, double WorkSeconds, bool Failed = false);

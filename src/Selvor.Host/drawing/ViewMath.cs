@@ -1,4 +1,4 @@
-namespace Selvor.Desktop;
+namespace Selvor.Host;
 
 /// <summary>
 /// The camera matrices for OpenGL, row-vector layout (System.Numerics); transpose them for raylib.

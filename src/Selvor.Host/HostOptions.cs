@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Selvor.Desktop;
+namespace Selvor.Host;
 
 /// <summary>The host's command line, parsed. Automation relies on these exact flags.</summary>
 public sealed class HostOptions

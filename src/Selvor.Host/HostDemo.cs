@@ -1,6 +1,6 @@
 using EColor = Selvor.Engine.Color;
 
-namespace Selvor.Desktop;
+namespace Selvor.Host;
 
 /// <summary>
 /// The host's own test scene (hidden option --host-demo): every kind of thing the host draws, with
@@ -11,13 +11,13 @@ internal static class HostDemo
 {
     public const string SceneName = "Host Demo";
 
-    public static World CreateWorld(int? seed)
+    public static World CreateWorld(int? seed, int width, int height)
     {
         var world = new World(new WorldOptions
         {
             Seed = seed,
-            ScreenWidth = WindowHost.DefaultWidth,
-            ScreenHeight = WindowHost.DefaultHeight,
+            ScreenWidth = width,
+            ScreenHeight = height,
         });
         world.Scenes.Register(SceneName, Build);
         return world;

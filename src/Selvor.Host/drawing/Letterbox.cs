@@ -1,4 +1,4 @@
-namespace Selvor.Desktop;
+namespace Selvor.Host;
 
 /// <summary>The game viewport inside the window: the largest centred 9:16 portrait rectangle.</summary>
 public readonly record struct Letterbox(int X, int Y, int Width, int Height)

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Selvor.Desktop;
+using Selvor.Host;
 
-namespace Selvor.Tests.Desktop;
+namespace Selvor.Tests.Host;
 
 public class HostOptionsTests
 {

@@ -9,6 +9,9 @@ namespace Selvor.Engine;
 public abstract class Behaviour : Component
 {
     internal bool started;
+
+    /// <summary>Whether this behaviour's start step has run.</summary>
+    protected bool HasStarted => started;
     internal readonly BehaviourSteps steps;
 
     protected Behaviour() { steps = BehaviourSteps.Of(GetType()); }
