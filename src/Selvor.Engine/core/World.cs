@@ -52,8 +52,8 @@ public sealed class World
         Store = options.Store ?? new MemoryStore();
         Random = new RandomSource(options.Seed);
         IsPhone = options.IsPhone;
-        AppEvents = options.AppEvents ?? new MemoryAppEvents();
-        Progression = options.Progression ?? new MemoryProgression();
+        AppEvents = options.AppEvents ?? new LocalAppEvents();
+        Progression = options.Progression ?? new LocalProgression();
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneRegistry(this);

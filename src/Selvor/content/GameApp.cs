@@ -32,14 +32,14 @@ public static class GameApp
             var fileStore = new FileStore(Path.Combine(options.DataDir, "progress.json"));
             damage = fileStore.DamageReport;
             store = fileStore;
-            appEvents = new MemoryAppEvents(Path.Combine(options.DataDir, "app-events.jsonl"));
-            progression = new MemoryProgression(Path.Combine(options.DataDir, "progression.jsonl"));
+            appEvents = new LocalAppEvents(Path.Combine(options.DataDir, "app-events.jsonl"));
+            progression = new LocalProgression(Path.Combine(options.DataDir, "progression.jsonl"));
         }
         else
         {
             store = new MemoryStore();
-            appEvents = new MemoryAppEvents();
-            progression = new MemoryProgression();
+            appEvents = new LocalAppEvents();
+            progression = new LocalProgression();
         }
         var world = new World(new WorldOptions
         {

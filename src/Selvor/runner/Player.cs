@@ -74,7 +74,7 @@ public sealed partial class Player : Behaviour
     public float PlayerSteer => playerSteer;
     public MachinesManager MachineManager => machinesManager;
     public ItemCollector ItemCollector => itemCollector;
-    public Stage CurrentStage => stages != null && activeStage >= 0 && activeStage < stages.Count ? stages[activeStage] : null!;
+    public Stage? CurrentStage => stages != null && activeStage >= 0 && activeStage < stages.Count ? stages[activeStage] : null;
 
     // ------------------------------------------------------------ set-up
 

@@ -11,7 +11,7 @@ public class GameSetupTests
     [InlineData(10, 8, 5)]
     [InlineData(60, 33, 15)]
     [InlineData(100, 53, 15)]
-    public void StagesAndFloorsGrowWithTheLevelIndex(int level, int stages, int floors)
+    public void Stages_and_floors_grow_with_the_level_index(int level, int stages, int floors)
     {
         using var w = new TestWorld();
         SaveSystem.SetLevel(level);
@@ -21,7 +21,7 @@ public class GameSetupTests
     }
 
     [Fact]
-    public void CostsAndSpeedsFollowTheStoredUpgrades()
+    public void Costs_and_speeds_follow_the_stored_upgrades()
     {
         using var w = new TestWorld();
         var s = NewSetup(w);
@@ -35,7 +35,7 @@ public class GameSetupTests
     }
 
     [Fact]
-    public void GaugeMaximumRisesGentlyWithPowerAndReadsTheStoreEachTime()
+    public void Gauge_maximum_rises_gently_with_power_and_reads_the_store_each_time()
     {
         using var w = new TestWorld();
         var s = NewSetup(w);
@@ -59,14 +59,14 @@ public class GameSetupTests
     [InlineData(0f, 0.7f, 1f)]       // no accuracy chosen: any fill scores fully
     [InlineData(0.5f, 0f, 0f)]
     [InlineData(0f, 0f, 0f)]         // nothing filled and nothing chosen scores nothing
-    public void FinalScoreRatioIsFillOverAccuracyLimitedToOne(float accuracy, float fill, float ratio)
+    public void Final_score_ratio_is_fill_over_accuracy_limited_to_one(float accuracy, float fill, float ratio)
     {
         using var w = new TestWorld();
         Assert.Equal(ratio, NewSetup(w).GetFinalScore(accuracy, fill), 6);
     }
 
     [Fact]
-    public void AccuracySpeedIsDrawnAnewBetweenItsTwoBoundsOnEveryRead()
+    public void Accuracy_speed_is_drawn_anew_between_its_two_bounds_on_every_read()
     {
         using var w = new TestWorld(seed: 7);
         var s = NewSetup(w);

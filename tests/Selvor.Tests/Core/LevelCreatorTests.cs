@@ -34,7 +34,7 @@ public class LevelCreatorTests
 
     [Theory]
     [MemberData(nameof(StoredIndexPicks))]
-    public void StoredIndexWithinTheListPlaysThatTemplate(int stored, int template)
+    public void Stored_index_within_the_list_plays_that_template(int stored, int template)
     {
         using var w = new TestWorld(seed: 7);
         var a = Make(w, stored);
@@ -52,7 +52,7 @@ public class LevelCreatorTests
     [InlineData(3)]
     [InlineData(40)]
     [InlineData(-1)]
-    public void IndexPastTheListPlaysTheDrawnTemplate(int stored)
+    public void Index_past_the_list_plays_the_drawn_template(int stored)
     {
         var seen = new HashSet<string>();
         for (int seed = 1; seed <= 12; seed++)
@@ -71,7 +71,7 @@ public class LevelCreatorTests
     }
 
     [Fact]
-    public void CopyGivesItsStagesSetupAndBigTree()
+    public void Copy_gives_its_stages_setup_and_big_tree()
     {
         using var w = new TestWorld();
         var a = Make(w, 0);
@@ -94,7 +94,7 @@ public class LevelCreatorTests
     [InlineData(0, 3)]
     [InlineData(5, 4)]
     [InlineData(70, 15)]
-    public void BigTreeGetsTheFloorsOfTheStoredLevel(int stored, int floors)
+    public void Big_tree_gets_the_floors_of_the_stored_level(int stored, int floors)
     {
         using var w = new TestWorld();
         var a = Make(w, stored);
@@ -115,7 +115,7 @@ public class LevelCreatorTests
     }
 
     [Fact]
-    public void ContentErrorsStopTheAssemblyBeforeAnythingIsBuilt()
+    public void Content_errors_stop_the_assembly_before_anything_is_built()
     {
         using var w = new TestWorld();
 

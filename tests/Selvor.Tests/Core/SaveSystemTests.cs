@@ -3,7 +3,7 @@ namespace Selvor.Tests.Core;
 public class SaveSystemTests
 {
     [Fact]
-    public void FreshInstallReadsZeroWithoutWritingAnyKey()
+    public void Fresh_install_reads_zero_without_writing_any_key()
     {
         using var w = new TestWorld();
         Assert.Equal((0, 0, 0, 0), (SaveSystem.GetLevel, SaveSystem.GetAxe, SaveSystem.GetPower, SaveSystem.GetExtraScore));
@@ -12,7 +12,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void CountersChangeByReadThenWriteOfTheirOwnKey()
+    public void Counters_change_by_read_then_write_of_their_own_key()
     {
         using var w = new TestWorld();
         SaveSystem.AddAxe();
@@ -32,7 +32,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void SpendingMoreThanOwnedLeavesANegativeBalance()
+    public void Spending_more_than_owned_leaves_a_negative_balance()
     {
         // The upgrade buttons check the balance; the store itself does not.
         using var w = new TestWorld();
@@ -41,7 +41,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void ProgressSurvivesASceneReloadAndARestartOfTheApp()
+    public void Progress_survives_a_scene_reload_and_a_restart_of_the_app()
     {
         var dir = Directory.CreateTempSubdirectory("selvor-save").FullName;
         try
@@ -62,7 +62,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void ADamagedSaveIsMovedAsideReportedOnceAndNeverOverwritten()
+    public void A_damaged_save_is_moved_aside_reported_once_and_never_overwritten()
     {
         var dir = Directory.CreateTempSubdirectory("selvor-save").FullName;
         try
@@ -87,7 +87,7 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void ProgressThatCannotBeSavedIsReportedOnScreenOnceAndKeptForTheNextTry()
+    public void Progress_that_cannot_be_saved_is_reported_on_screen_once_and_kept_for_the_next_try()
     {
         var dir = Directory.CreateTempSubdirectory("selvor-save").FullName;
         try

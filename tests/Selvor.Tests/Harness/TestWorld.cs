@@ -19,8 +19,8 @@ public sealed class TestWorld : IDisposable
 
     public World World { get; }
     public IStore Store { get; }
-    public MemoryAppEvents AppEvents => (MemoryAppEvents)World.AppEvents;
-    public MemoryProgression Progression => (MemoryProgression)World.Progression;
+    public LocalAppEvents AppEvents => (LocalAppEvents)World.AppEvents;
+    public LocalProgression Progression => (LocalProgression)World.Progression;
     public IReadOnlyList<string> LogLines => World.Log.Lines;
 
     /// <summary>Brings a detached node into the scene.</summary>

@@ -5,7 +5,7 @@ namespace Selvor.Tests.Levels;
 public class LevelCheckTests
 {
     [Fact]
-    public void ShippedLevelsPass()
+    public void Shipped_levels_pass()
     {
         var faults = LevelCheck.Run(null);
 
@@ -14,7 +14,7 @@ public class LevelCheckTests
     }
 
     [Fact]
-    public void BrokenCopyOfAShippedLevelFailsWithEveryFault()
+    public void Broken_copy_of_a_shipped_level_fails_with_every_fault()
     {
         LevelFixtures.Init();
         var dir = Directory.CreateTempSubdirectory("selvor-check");

@@ -45,7 +45,7 @@ public class LevelLoaderTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void BrokenFileNamesPlaceAndReason(string json, string place, string reason)
+    public void Broken_file_names_place_and_reason(string json, string place, string reason)
     {
         var faults = new List<LevelFault>();
         var level = Load(json, faults, "broken.json");
@@ -55,7 +55,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void EveryFaultOfAFileIsReported()
+    public void Every_fault_of_a_file_is_reported()
     {
         var json = Level("""{"type":"straight","length":-1},{"type":"bend"}""",
             "{" + Probe + ",\"stage\":0,\"at\":3,\"x\":7}");
@@ -66,7 +66,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void LoadTemplatesThrowsWithFilePlaceAndReason()
+    public void Load_templates_throws_with_file_place_and_reason()
     {
         var dir = Directory.CreateTempSubdirectory("selvor-levels");
         try
@@ -83,7 +83,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void FolderLevelsComeInFileNameOrder()
+    public void Folder_levels_come_in_file_name_order()
     {
         Init();
         var dir = Directory.CreateTempSubdirectory("selvor-levels");
@@ -103,7 +103,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void MissingOrEmptyFolderIsAFault()
+    public void Missing_or_empty_folder_is_a_fault()
     {
         var dir = Directory.CreateTempSubdirectory("selvor-levels");
         try
@@ -115,7 +115,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void FileValuesReachTheTemplate()
+    public void File_values_reach_the_template()
     {
         var level = LoadOk("""{"name":" Blue Lake ","setup":{"normalWoods":12,"rangeWoods":3},"pieces":[""" + TwoPieces + "]}");
 

@@ -23,7 +23,7 @@ public class TrackGeometryTests
     private static Vector3 Centre(StageLine line) => (line.LinePoints[0].Position + line.LinePoints[3].Position) / 2f;
 
     [Fact]
-    public void StagesFollowThePiecesWithDirectionsAndTurningFlags()
+    public void Stages_follow_the_pieces_with_directions_and_turning_flags()
     {
         var stages = level.Stages;
         Assert.Equal(new float[] { 0, 90, 90, 0, 0, -90, -90, 0, 0 }, stages.Select(s => s.DirectionAbsolute).ToArray());
@@ -38,7 +38,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void TheRunnersStartBetweenLinesOneAndTwoLiesAtTheOriginWhereItWaits()
+    public void The_runners_start_between_lines_one_and_two_lies_at_the_origin_where_it_waits()
     {
         var first = level.Stages[0];
         var start = (first.StageLine[1].LinePoints[0].Position + first.StageLine[1].LinePoints[3].Position) / 2f;
@@ -48,7 +48,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void LinesSpacedForAnEvenPaceOnStraightsAndTurns()
+    public void Lines_spaced_for_an_even_pace_on_straights_and_turns()
     {
         // Segments per second on straights and on turns with the default run speed (6 / 10 and 6 / 3).
         const float straight = 0.6f, turn = 2f;
@@ -66,7 +66,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void PointZeroIsOnTheRunnersRightAndTheSteerRangeStaysInsideTheEdges()
+    public void Point_zero_is_on_the_runners_right_and_the_steer_range_stays_inside_the_edges()
     {
         foreach (var stage in level.Stages)
             foreach (var line in stage.StageLine)
@@ -83,7 +83,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void StagesShareTheirJointsAndPosesLieApart()
+    public void Stages_share_their_joints_and_poses_lie_apart()
     {
         var stages = level.Stages;
         for (int i = 0; i + 1 < stages.Count; i++)
@@ -95,7 +95,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void EndStageCarriesJumpSpotAndTreeAtItsEnd()
+    public void End_stage_carries_jump_spot_and_tree_at_its_end()
     {
         var end = level.Stages[^1];
         Assert.NotNull(end.EndScene);
@@ -104,7 +104,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void HoleLeavesAGapInTheGroundWithWaterBelow()
+    public void Hole_leaves_a_gap_in_the_ground_with_water_below()
     {
         var holed = LoadOk(Level("""{"type":"straight","length":40},{"type":"straight","length":30}""",
             """{"kind":"hole","stage":0,"at":20,"length":6}"""));
@@ -128,7 +128,7 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void SideWallsAreFoundByTheWallProbe()
+    public void Side_walls_are_found_by_the_wall_probe()
     {
         using var w = new TestWorld();
         var copy = Objects.Instantiate(level.Node);

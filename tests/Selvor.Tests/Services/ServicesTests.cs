@@ -15,7 +15,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void VerboseInitLogsWithThePrefixAndReportsActivationOnce()
+    public void Verbose_init_logs_with_the_prefix_and_reports_activation_once()
     {
         using var w = new TestWorld();
         var m = NewAnalytics(w, verbose: true);
@@ -26,7 +26,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void WithoutVerboseLoggingNothingIsLoggedAndAMissingNameIsDefaulted()
+    public void Without_verbose_logging_nothing_is_logged_and_a_missing_name_is_defaulted()
     {
         using var w = new TestWorld();
         var m = NewAnalytics(w, verbose: false, name: null);
@@ -41,7 +41,7 @@ public class ServicesTests
     [InlineData("start", 0, "Level Start", "Sending Level Start: Level #0", "00000")]
     [InlineData("complete", 12, "Level Complete", "Sending Level Complete: Level #12", "00012")]
     [InlineData("fail", 123456, "Level Failed", "Sending Level Failed: Level #123456", "123456")]
-    public void LevelEventsCarryTheLevelNumberAndTheZeroPaddedProgression(string kind, int level, string eventName, string logLine, string progression)
+    public void Level_events_carry_the_level_number_and_the_zero_padded_progression(string kind, int level, string eventName, string logLine, string progression)
     {
         using var w = new TestWorld();
         var m = NewAnalytics(w, verbose: true);
@@ -60,7 +60,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void MiniGameFormsAddTheMemberName()
+    public void Mini_game_forms_add_the_member_name()
     {
         using var w = new TestWorld();
         var m = NewAnalytics(w, verbose: true);
@@ -71,7 +71,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void PauseAndResumeLogTwoLinesAndActivateOnResumeOnly()
+    public void Pause_and_resume_log_two_lines_and_activate_on_resume_only()
     {
         using var w = new TestWorld();
         NewAnalytics(w, verbose: true);
@@ -84,7 +84,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void ToggleEnabledFlipsTheFlagAndSaysSoWithoutThePrefix()
+    public void Toggle_enabled_flips_the_flag_and_says_so_without_the_prefix()
     {
         using var w = new TestWorld();
         var m = NewAnalytics(w, verbose: false);
@@ -97,7 +97,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void HapticRequestsOnlyLog()
+    public void Haptic_requests_only_log()
     {
         using var w = new TestWorld();
         var node = new Node("Vibration");
@@ -121,7 +121,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void BootSceneInitializesTheManagersAndLoadsTheGameAfterATenthOfASecond()
+    public void Boot_scene_initializes_the_managers_and_loads_the_game_after_a_tenth_of_a_second()
     {
         using var w = new TestWorld();
         bool gameBuilt = false;
@@ -210,8 +210,8 @@ public class AnalyticsFileTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, "blocker"), "a file where the folder should be");
         using var w = new TestWorld();
-        var events = new MemoryAppEvents(Path.Combine(dir, "blocker", "app-events.jsonl"));
-        var progression = new MemoryProgression(Path.Combine(dir, "blocker", "progression.jsonl"));
+        var events = new LocalAppEvents(Path.Combine(dir, "blocker", "app-events.jsonl"));
+        var progression = new LocalProgression(Path.Combine(dir, "blocker", "progression.jsonl"));
         events.LogAppEvent("Level Start", null, new Dictionary<string, object> { ["Level number"] = 1 });
         progression.AddProgressionEvent(ProgressionStatus.Start, "00001");
         Assert.Single(events.Events);

@@ -30,7 +30,7 @@ public class HudTests
     }
 
     [Fact]
-    public void StartScreenShowsTheLevelCountsAndCostsAndHidesTheRest()
+    public void Start_screen_shows_the_level_counts_and_costs_and_hides_the_rest()
     {
         using var h = new Hud(level: 2, axes: 7);
         Assert.Equal("LEVEL 3", h.Ui.LevelText.Text);
@@ -43,7 +43,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheStartControlStartsTheRunHidesTheStartScreenRaisesOnGameStartedAndPlaysTheWind()
+    public void The_start_control_starts_the_run_hides_the_start_screen_raises_on_game_started_and_plays_the_wind()
     {
         using var rig = Selvor.Tests.Runner.RunnerRig.Create();
         var ui = rig.Gm.uiManager;
@@ -65,7 +65,7 @@ public class HudTests
     }
 
     [Fact]
-    public void EachEncouragementShowsOneOfTheMessagesAndSetsShowUntilTheHudIsSwitchedOff()
+    public void Each_encouragement_shows_one_of_the_messages_and_sets_show_until_the_hud_is_switched_off()
     {
         var h = new Hud();
         var banner = h.Ui.EncourageText.Node.Parent!.GetComponent<Animator>()!;
@@ -87,7 +87,7 @@ public class HudTests
     }
 
     [Fact]
-    public void WoodCounterShakesAndASecondCallRestoresTheRestPose()
+    public void Wood_counter_shakes_and_a_second_call_restores_the_rest_pose()
     {
         using var h = new Hud();
         var rect = h.Ui.WoodsText.Node.GetComponent<UiRect>()!;
@@ -106,7 +106,7 @@ public class HudTests
     }
 
     [Fact]
-    public void CollectingAnAxeShowsThePanelAndAddsExactlyOne()
+    public void Collecting_an_axe_shows_the_panel_and_adds_exactly_one()
     {
         using var h = new Hud(axes: 4);
         h.Ui.AxePanel.SetActive(false);
@@ -119,7 +119,7 @@ public class HudTests
     [Theory]
     [InlineData(49, 49, 0, "50")]
     [InlineData(50, 0, 1, "60")]
-    public void PowerUpSpendsTheCostOnlyWhenEnoughAxesAreOwned(int axes, int left, int power, string nextCost)
+    public void Power_up_spends_the_cost_only_when_enough_axes_are_owned(int axes, int left, int power, string nextCost)
     {
         using var h = new Hud(axes: axes);
         h.Ui.PowerUp();
@@ -128,7 +128,7 @@ public class HudTests
     }
 
     [Fact]
-    public void UpgradeLabelShowsTheOldValueInTheFirstPulseAndTheNewOneAfter()
+    public void Upgrade_label_shows_the_old_value_in_the_first_pulse_and_the_new_one_after()
     {
         using var h = new Hud(axes: 10);
         h.Ui.RangeUp();
@@ -148,7 +148,7 @@ public class HudTests
     [InlineData(-120f, 0.5f, false)]
     [InlineData(240f, 0f, false)]
     [InlineData(245f, -5f / 240f, false)]
-    public void AccuracyIsOneMinusTheIndicatorsShareOfTheHalfBar(float x, float expected, bool perfect)
+    public void Accuracy_is_one_minus_the_indicators_share_of_the_half_bar(float x, float expected, bool perfect)
     {
         using var h = new Hud();
         h.Ui.AccuracyIndicator.AnchoredPosition = new Vector2(x, 0f);
@@ -158,7 +158,7 @@ public class HudTests
     }
 
     [Fact]
-    public void MeterSwingsWithinOneStepOfTheBarEndsAndStopsWhenHidden()
+    public void Meter_swings_within_one_step_of_the_bar_ends_and_stops_when_hidden()
     {
         using var h = new Hud();
         h.Ui.ShowAccuracyPanel(false);
@@ -181,7 +181,7 @@ public class HudTests
     }
 
     [Fact]
-    public void FailureShowsOnlyTheRestartControl()
+    public void Failure_shows_only_the_restart_control()
     {
         using var h = new Hud();
         h.Ui.ShowRestartButton(false);
@@ -196,7 +196,7 @@ public class HudTests
     [InlineData(19, 19)]
     [InlineData(100, 20)]
     [InlineData(55, 28)]
-    public void RewardIsCountedIntoAxesInTwentiethsAndCreditedOnce(int reward, int steps)
+    public void Reward_is_counted_into_axes_in_twentieths_and_credited_once(int reward, int steps)
     {
         using var h = new Hud(level: 2, axes: 3);
         h.W.World.Scenes.Register("Game Selvor", () => { });

@@ -1,0 +1,15 @@
+namespace Selvor.Engine;
+
+public enum FillDirection { Horizontal = 0, Vertical = 1, Radial = 2 }
+
+/// <summary>A coloured (optionally rounded) image filling its rectangle up to <see cref="FillAmount"/>.</summary>
+public sealed class UiImage : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public float FillAmount { get; set; } = 1f;
+    public FillDirection FillDirection { get; set; } = FillDirection.Horizontal;
+    /// <summary>Corner roundness 0..1 of the shorter side.</summary>
+    public float Roundness { get; set; }
+    /// <summary>A sprite name the host knows how to draw ("round", "axe", "wood", "arrow"…), or empty.</summary>
+    public string Sprite { get; set; } = "";
+}
