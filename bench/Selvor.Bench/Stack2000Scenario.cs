@@ -27,7 +27,7 @@ public sealed class Stack2000Scenario : IScenario
         for (int i = 0; i < Count; i++)
         {
             // Logs handed out at the runner's side, as a tree does; each flies to the next anchor.
-            var log = WoodPrefabs.WoodPiece();
+            var log = WoodItemPrefabs.WoodPiece();
             log.Position = player.Node.Position + new Vector3(0.5f, 1f, 0.5f);
             Objects.Spawn(log);
             stack.Collect(log, CollectingKind.Wood, 1);

@@ -120,7 +120,7 @@ public sealed class AnimatorController
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(json, JsonFields.ContentOptions);
         }
         catch (JsonException e)
         {
@@ -135,7 +135,14 @@ public sealed class AnimatorController
     private sealed class Reader
     {
         private readonly string source;
-        public Reader(string source) { this.source = source; }
+        // Its fault sink throws, so a read that returns has read a good value.
+        private readonly JsonFields fields;
+
+        public Reader(string source)
+        {
+            this.source = source;
+            fields = new JsonFields((place, reason) => throw Fail(place, reason));
+        }
 
         private AnimatorControllerException Fail(string place, string reason) => new(source, place, reason);
 
@@ -171,14 +178,13 @@ public sealed class AnimatorController
                         {
                             case AnimatorParameterType.Bool:
                             case AnimatorParameterType.Trigger:
-                                if (d.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(place, "default must be true or false");
-                                par.DefaultInt = d.GetBoolean() ? 1 : 0;
+                                par.DefaultInt = fields.Bool(d, place, "default") == true ? 1 : 0;
                                 break;
                             case AnimatorParameterType.Float:
                                 par.DefaultFloat = Number(d, place, "default");
                                 break;
                             case AnimatorParameterType.Int:
-                                if (d.ValueKind != JsonValueKind.Number || !d.TryGetInt32(out par.DefaultInt)) throw Fail(place, "default must be a whole number");
+                                par.DefaultInt = fields.Whole(d, place, "default").GetValueOrDefault();
                                 break;
                         }
                     }
@@ -321,30 +327,17 @@ public sealed class AnimatorController
         {
             if (obj.ValueKind != JsonValueKind.Object) throw Fail(place, "expected an object");
             if (!obj.TryGetProperty(key, out var v)) throw Fail(place, $"missing \"{key}\"");
-            if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString())) throw Fail(place, $"\"{key}\" must be a non-empty string");
-            return v.GetString()!;
+            return fields.Text(v, place, Quoted(key), "string")!;
         }
 
-        private string? OptString(JsonElement obj, string key, string place)
-        {
-            if (!obj.TryGetProperty(key, out var v)) return null;
-            if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString())) throw Fail(place, $"\"{key}\" must be a non-empty string");
-            return v.GetString();
-        }
+        private string? OptString(JsonElement obj, string key, string place) =>
+            obj.TryGetProperty(key, out var v) ? fields.Text(v, place, Quoted(key), "string") : null;
 
-        private bool? OptBool(JsonElement obj, string key, string place)
-        {
-            if (!obj.TryGetProperty(key, out var v)) return null;
-            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(place, $"\"{key}\" must be true or false");
-            return v.GetBoolean();
-        }
+        private bool? OptBool(JsonElement obj, string key, string place) =>
+            obj.TryGetProperty(key, out var v) ? fields.Bool(v, place, Quoted(key)) : null;
 
-        private float Number(JsonElement v, string place, string key)
-        {
-            if (v.ValueKind != JsonValueKind.Number) throw Fail(place, $"\"{key}\" must be a number");
-            var f = v.GetSingle();
-            if (!float.IsFinite(f)) throw Fail(place, $"\"{key}\" is out of range");
-            return f;
-        }
+        private float Number(JsonElement v, string place, string key) => fields.Number(v, place, Quoted(key)).GetValueOrDefault();
+
+        private static string Quoted(string key) => "\"" + key + "\"";
     }
 }

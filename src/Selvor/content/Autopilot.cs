@@ -103,11 +103,55 @@ public sealed class Autopilot
         if (stage == null) return 0.5f;
         var lines = stage.StageLine;
         if (lines.Count == 0) return 0.5f;
-        var target = WoodPrefabs.TargetsAhead(player.Node.Position, player.Node.Forward);
+        var target = TargetsAhead(player.Node.Position, player.Node.Forward);
         if (target == null) return 0.5f;
         var line = lines[Math.Clamp(player.line, 0, lines.Count - 1)];
         return SteerOf(line, target.Value);
     }
+
+    /// <summary>
+    /// The nearest standing tree or axe ahead of <paramref name="position"/> along
+    /// <paramref name="forward"/> within <paramref name="range"/> units (and within a few units
+    /// sideways), as a world position; null when there is none. The bot steers towards it.
+    /// </summary>
+    internal static Vector3? TargetsAhead(Vector3 position, Vector3 forward, float range = 22f)
+    {
+        var f = new Vector3(forward.X, 0f, forward.Z);
+        if (f.LengthSquared() < 1e-6f) return null;
+        f = Vector3.Normalize(f);
+        Vector3? best = null;
+        float bestAhead = float.MaxValue;
+        void Consider(Vector3 p)
+        {
+            var d = p - position;
+            float ahead = Vector3.Dot(d, f);
+            if (ahead < 0.5f || ahead > range) return;
+            float side = MathF.Abs(d.X * f.Z - d.Z * f.X);
+            if (side > 6f) return;
+            if (ahead < bestAhead) { bestAhead = ahead; best = p; }
+        }
+        // Searched every frame: reuse the lists rather than build new ones with a dropped stack about.
+        var trees = treeScratch ??= new List<Tree>();
+        var spheres = sphereScratch ??= new List<SphereCollider>();
+        Objects.FindAll(trees);
+        for (int i = 0; i < trees.Count; i++)
+        {
+            var tree = trees[i];
+            if (tree.Alive && tree.Node.ActiveInHierarchy) Consider(tree.Node.Position);
+        }
+        Objects.FindAll(spheres);
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var c = spheres[i];
+            if (c.Node.Tag == "Iron" && c.Enabled && c.Node.ActiveInHierarchy) Consider(c.Node.Position);
+        }
+        trees.Clear();
+        spheres.Clear();
+        return best;
+    }
+
+    [ThreadStatic] private static List<Tree>? treeScratch;
+    [ThreadStatic] private static List<SphereCollider>? sphereScratch;
 
     /// <summary>Where a world point lies across a cross-section line: 0 at point 0, 1 at point 3.</summary>
     internal static float SteerOf(StageLine line, Vector3 point)

@@ -4,7 +4,7 @@ public class FortBuilderTests
 {
     private static (FortBuilder fort, List<(Node obj, Vector3 pos, Quaternion rot, Material own)> authored) NewFort()
     {
-        var tower = Selvor.Content.WoodPrefabs.FortTower().Find("Tower")!;
+        var tower = Selvor.Content.FortPrefabs.FortTower().Find("Tower")!;
         tower.SetParent(null, false);
         tower.Position = new Vector3(4f, 0f, 20f);
         tower.Rotation = MathX.Yaw(30f);

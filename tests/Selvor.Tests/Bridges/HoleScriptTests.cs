@@ -4,7 +4,7 @@ public class HoleScriptTests
 {
     private static HoleScript BuiltHole(float length = 4f, int number = 12)
     {
-        var n = Selvor.Content.WoodPrefabs.Hole(length, 5f, number);
+        var n = Selvor.Content.HolePrefabs.Hole(length, 5f, number);
         Objects.Spawn(n);
         return n.GetComponentInChildren<HoleScript>()!;
     }

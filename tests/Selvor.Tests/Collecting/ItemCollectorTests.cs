@@ -259,7 +259,7 @@ public class ItemCollectorTests
         rig.Gm.uiManager = hud.GetComponent<UiManager>()!;
         Objects.Spawn(hud);
         w.Step();
-        var axe = Objects.Spawn(Selvor.Content.WoodPrefabs.Axe());
+        var axe = Objects.Spawn(Selvor.Content.PickupPrefabs.Axe());
         axe.Position = Spot;
         rig.Stack.CollectAxe(axe);
         w.StepSeconds(0.1f);

@@ -15,7 +15,7 @@ public class TreeTests
         var camNode = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(3f, 6f, -8f) };
         camNode.AddComponent<Camera>();
         Objects.Spawn(camNode);
-        var tree = Spawn(Selvor.Content.WoodPrefabs.SingleTree());
+        var tree = Spawn(Selvor.Content.TreePrefabs.SingleTree());
         w.Step();
         Assert.True(tree.Alive);
         Assert.Single(tree.Woods);
@@ -55,7 +55,7 @@ public class TreeTests
         for (int seed = 1; seed <= 12; seed++)
         {
             using var w = new TestWorld(seed);
-            var spot = Selvor.Content.WoodPrefabs.MultiTree(true, 10f);
+            var spot = Selvor.Content.TreePrefabs.MultiTree(true, 10f);
             spot.GetComponentInChildren<Tree>(true)!.life = designerLife;
             var tree = Spawn(spot);
             w.Step();
@@ -70,7 +70,7 @@ public class TreeTests
     public void A_multi_hit_tree_sinks_and_counts_down_its_label_then_falls_on_its_last_life()
     {
         using var w = new TestWorld(3);
-        var tree = Spawn(Selvor.Content.WoodPrefabs.MultiTree(true, 10f));
+        var tree = Spawn(Selvor.Content.TreePrefabs.MultiTree(true, 10f));
         w.Step();
         int life = tree.life;
         Assert.Equal(life.ToString(), tree.lifeText!.Text);
@@ -99,7 +99,7 @@ public class TreeTests
     public void The_life_colour_runs_from_red_at_low_life_to_green_at_full()
     {
         using var w = new TestWorld();
-        var tree = Spawn(Selvor.Content.WoodPrefabs.MultiTree(false, 1f));
+        var tree = Spawn(Selvor.Content.TreePrefabs.MultiTree(false, 1f));
         w.Step();
         tree.PoseTreeArt(1);
         var low = tree.textBack!.Color;

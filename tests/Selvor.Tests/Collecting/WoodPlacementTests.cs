@@ -23,6 +23,7 @@ public class WoodPlacementTests
     [InlineData("hole", "{\"length\": 4, \"number\": 14}", null)]
     [InlineData("hole", "{\"length\": 45}", "length must be between 0.5 and 30 (it is 45)")]
     [InlineData("hole", "{\"length\": \"long\"}", "length must be a number")]
+    [InlineData("bigtree", "{\"reach\": 1e39}", "reach must be a number")]
     [InlineData("hole", "{\"length\": 4, \"width\": 2}", "\"width\" is not a value of a \"hole\" (it takes: length, number)")]
     [InlineData("jewels", "{\"count\": 13}", "count must be between 1 and 12 (it is 13)")]
     public void Placement_values_are_checked_with_a_reason(string kind, string values, string? reason)
@@ -69,7 +70,7 @@ public class WoodPlacementTests
         // The landing cue comes on firm ground, past the ledge.
         Assert.True(end.Position.Z > ledge.Position.Z);
         Assert.Same(script, ledge.GetComponent<HoleEnd>()!.HoleScript);
-        Assert.Equal(Selvor.Content.WoodPrefabs.PlanksFor(6f), script.Lenght);
+        Assert.Equal(Selvor.Content.HolePrefabs.PlanksFor(6f), script.Lenght);
         Assert.Equal(script.Lenght.ToString(), script.numberText!.Text);
         // The runner hangs at the far wall, below the ground, and runs on onto the far side.
         var holeEnd = ledge.GetComponent<HoleEnd>()!;

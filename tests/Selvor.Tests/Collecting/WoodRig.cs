@@ -58,7 +58,7 @@ internal sealed class WoodRig
         gm.playerScript = player;
         player.gameManager = gm;
 
-        var kit = Selvor.Content.WoodPrefabs.EquipRunner(root, player);
+        var kit = Selvor.Content.WoodItemPrefabs.EquipRunner(root, player);
         kit.ItemCollector.periud = periud;
         player.itemCollector = kit.ItemCollector;
         player.bagSystem = kit.BagSystem;
@@ -87,7 +87,7 @@ internal sealed class WoodRig
     /// <summary>A loose log in the scene at a spot, as a tree hands it out.</summary>
     public static Node LooseWood(Vector3 at)
     {
-        var w = Selvor.Content.WoodPrefabs.WoodPiece();
+        var w = Selvor.Content.WoodItemPrefabs.WoodPiece();
         w.Position = at;
         return Objects.Spawn(w);
     }

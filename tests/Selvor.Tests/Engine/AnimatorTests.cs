@@ -313,6 +313,7 @@ public class AnimatorTests
     [InlineData("{" + Head + ", \"defaultState\": \"Nope\" }", "defaultState", "unknown state 'Nope'")]
     [InlineData("{ \"states\": [ { \"name\": \"A\" }, { \"name\": \"A\" } ], \"defaultState\": \"A\" }", "states[1] 'A'", "duplicate state name 'A'")]
     [InlineData("{ \"states\": [ { \"name\": \"A\", \"length\": 0 } ], \"defaultState\": \"A\" }", "states[0] 'A'", "length must be above 0")]
+    [InlineData("{ \"states\": [ { \"name\": \"A\", \"length\": 1e39 } ], \"defaultState\": \"A\" }", "states[0] 'A'", "\"length\" must be a number")]
     [InlineData("{ \"parameters\": [ { \"name\": \"P\", \"type\": \"vector\" } ], \"states\": [ { \"name\": \"A\" } ], \"defaultState\": \"A\" }", "parameters[0] 'P'", "unknown type 'vector'")]
     [InlineData("{ \"states\": [ { \"name\": \"A\" } ], \"defaultState\": \"A\", }  x", "line 1", "not valid JSON")]
     public void Bad_controllers_are_refused_naming_file_place_and_reason(string json, string place, string reason)

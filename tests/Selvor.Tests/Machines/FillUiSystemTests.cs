@@ -11,7 +11,7 @@ public class FillUiSystemTests
         gm.gameSetup = setup;
         var canvas = new Node("HUD");
         canvas.AddComponent<Canvas>();
-        var gauge = Selvor.Content.WoodPrefabs.BuildFillGauge(canvas, gm);
+        var gauge = Selvor.Content.GaugePrefab.BuildFillGauge(canvas, gm);
         gm.fillUiSystem = gauge;
         Objects.Spawn(control);
         Objects.Spawn(canvas);

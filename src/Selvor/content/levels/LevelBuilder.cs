@@ -20,32 +20,32 @@ internal static class LevelBuilder
         for (int i = 0; i < layout.Count; i++)
         {
             var g = layout[i];
-            var stageNode = TrackPrefabs.Child(root, "Stage " + i);
+            var stageNode = NodeKit.Child(root, "Stage " + i);
             stageNode.Position = g.Start.Position;
             stageNode.Rotation = g.Start.Rotation;
             var stage = stageNode.AddComponent<Stage>();
 
-            var startPose = TrackPrefabs.Child(stageNode, "StartPose");
+            var startPose = NodeKit.Child(stageNode, "StartPose");
             startPose.Position = g.Start.Position;
             startPose.Rotation = g.Start.Rotation;
-            var endPose = TrackPrefabs.Child(stageNode, "EndPose");
+            var endPose = NodeKit.Child(stageNode, "EndPose");
             endPose.Position = g.End.Position;
             endPose.Rotation = g.End.Rotation;
             stage.Setup(startPose, endPose, g.DirectionAbsolute, g.Turning);
 
-            var lines = TrackPrefabs.Child(stageNode, "Lines");
+            var lines = NodeKit.Child(stageNode, "Lines");
             float half = TrackLayout.SteerHalfWidth(level.Width);
             for (int k = 0; k < g.LineDistances.Length; k++)
             {
                 var pose = g.At(g.LineDistances[k]);
-                var lineNode = TrackPrefabs.Child(lines, "Line " + k);
+                var lineNode = NodeKit.Child(lines, "Line " + k);
                 lineNode.Position = pose.Position;
                 lineNode.Rotation = pose.Rotation;
                 var points = new Node[4];
                 for (int p = 0; p < 4; p++)
                 {
                     // Point 0 on the runner's right (steer 0), point 3 on its left (steer 1).
-                    points[p] = TrackPrefabs.Child(lineNode, "Point " + p);
+                    points[p] = NodeKit.Child(lineNode, "Point " + p);
                     points[p].LocalPosition = new Vector3(half * (1f - 2f * p / 3f), 0f, 0f);
                     min = Vector3.Min(min, points[p].Position);
                     max = Vector3.Max(max, points[p].Position);
@@ -60,7 +60,7 @@ internal static class LevelBuilder
                 TrackPrefabs.BuildEndTrack(stageNode, g, level.Width, i, jumpAt);
                 var jumpSpot = TrackPrefabs.JumpSpot(stageNode, g.At(jumpAt), level.Width);
                 var tree = TrackPrefabs.BigTree(stageNode, g.End);
-                var endSceneNode = TrackPrefabs.Child(stageNode, "EndScene");
+                var endSceneNode = NodeKit.Child(stageNode, "EndScene");
                 endSceneNode.Position = g.End.Position;
                 var endScene = endSceneNode.AddComponent<EndScene>();
                 endScene.Setup(null, jumpSpot);

@@ -59,7 +59,7 @@ internal static class LevelParser
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, JsonFields.ContentOptions);
         }
         catch (JsonException e)
         {
@@ -69,7 +69,7 @@ internal static class LevelParser
         }
         using (doc)
         {
-            var f = new Reader(file, faults);
+            var f = new JsonFields((place, reason) => faults.Add(new LevelFault(file, place, reason)));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -81,8 +81,12 @@ internal static class LevelParser
 
             string name = "";
             if (!root.TryGetProperty("name", out var nameEl)) f.Fault("name", "missing: every level needs a name");
-            else if (nameEl.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(nameEl.GetString())) f.Fault("name", "must be a non-empty text");
-            else name = nameEl.GetString()!.Trim();
+            else if (f.Text(nameEl, "name") is string given)
+            {
+                // Blanks alone name nothing either.
+                if (string.IsNullOrWhiteSpace(given)) f.Fault("name", "must be a non-empty text");
+                else name = given.Trim();
+            }
 
             float width = LevelDefinition.DefaultWidth;
             if (root.TryGetProperty("width", out var widthEl))
@@ -137,7 +141,7 @@ internal static class LevelParser
                     int i = 0;
                     foreach (var p in placementsEl.EnumerateArray())
                     {
-                        var placement = ReadPlacement(f, p, "placements[" + i + "]");
+                        var placement = ReadPlacement(f, file, p, "placements[" + i + "]");
                         if (placement != null) placements.Add(placement);
                         i++;
                     }
@@ -151,7 +155,7 @@ internal static class LevelParser
                 f.Fault(p.Where.Substring(file.Length + 2) + ".stage", "there is no stage " + p.Stage + " (the level has stages 0 to " + (pieceCount - 1) + ")");
                 placements.Remove(p);
             }
-            if (piecesOk) CheckPlacementsOnTrack(f, pieces, placements, width);
+            if (piecesOk) CheckPlacementsOnTrack(f, file, pieces, placements, width);
             if (faults.Count > before) return null;
             return new LevelDefinition
             {
@@ -161,7 +165,7 @@ internal static class LevelParser
         }
     }
 
-    private static PieceDefinition? ReadPiece(Reader f, JsonElement p, string where, bool last)
+    private static PieceDefinition? ReadPiece(JsonFields f, JsonElement p, string where, bool last)
     {
         if (p.ValueKind != JsonValueKind.Object) { f.Fault(where, "must be an object"); return null; }
         if (!p.TryGetProperty("type", out var typeEl)) { f.Fault(where + ".type", "missing: \"straight\" or \"turn\""); return null; }
@@ -263,14 +267,14 @@ internal static class LevelParser
     /// <summary>Room the end stage needs past its jump spot: the water gap and the big tree's island.</summary>
     internal const float EndStageGap = 10f;
 
-    private static Placement? ReadPlacement(Reader f, JsonElement p, string where)
+    private static Placement? ReadPlacement(JsonFields f, string file, JsonElement p, string where)
     {
         if (p.ValueKind != JsonValueKind.Object) { f.Fault(where, "must be an object"); return null; }
         bool ok = true;
         string kind = "";
         if (!p.TryGetProperty("kind", out var kindEl)) { f.Fault(where + ".kind", "missing"); ok = false; }
-        else if (kindEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(kindEl.GetString())) { f.Fault(where + ".kind", "must be a non-empty text"); ok = false; }
-        else kind = kindEl.GetString()!;
+        else if (f.Text(kindEl, where + ".kind") is string k) kind = k;
+        else ok = false;
 
         int stage = 0;
         if (!p.TryGetProperty("stage", out var stageEl)) { f.Fault(where + ".stage", "missing: the index of the stage (piece) it stands on"); ok = false; }
@@ -301,7 +305,7 @@ internal static class LevelParser
         foreach (var prop in p.EnumerateObject())
             if (Array.IndexOf(PlacementProps, prop.Name) < 0) values[prop.Name] = prop.Value.Clone();
 
-        var placement = new Placement { Kind = kind, Stage = stage, At = at, X = x, Values = values, Where = f.File + ": " + where };
+        var placement = new Placement { Kind = kind, Stage = stage, At = at, X = x, Values = values, Where = file + ": " + where };
         if (kind.Length > 0)
         {
             var known = PlacementRegistry.Find(kind);
@@ -327,13 +331,13 @@ internal static class LevelParser
     /// <summary>The span of a hole along its stage: no ground from At to At + length.</summary>
     internal static float HoleLength(Placement p) => p.GetFloat("length", DefaultHoleLength);
 
-    private static void CheckPlacementsOnTrack(Reader f, List<PieceDefinition> pieces, List<Placement> placements, float width)
+    private static void CheckPlacementsOnTrack(JsonFields f, string file, List<PieceDefinition> pieces, List<Placement> placements, float width)
     {
         var layout = TrackLayout.Lay(pieces, width);
         int last = pieces.Count - 1;
         foreach (var p in placements)
         {
-            string where = p.Where.Substring(f.File.Length + 2);
+            string where = p.Where.Substring(file.Length + 2);
             var g = layout[p.Stage];
             if (p.At > g.Length)
                 f.Fault(where + ".at", "lies past the end of stage " + p.Stage + " (" + Fmt(p.At) + " > its length " + Fmt(g.Length) + ")");
@@ -356,54 +360,11 @@ internal static class LevelParser
     /// <summary>Ground the runner has under its feet after the start before a first hole.</summary>
     internal const float FirstHoleRunUp = 3f;
 
-    internal static string Fmt(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+    internal static string Fmt(float v) => JsonFields.Fmt(v);
 
     private static string FirstSentence(string message)
     {
         int i = message.IndexOf(". ", StringComparison.Ordinal);
         return i > 0 ? message[..i] : message.TrimEnd('.');
-    }
-
-    /// <summary>Typed reads that record a fault with the place when the value is wrong.</summary>
-    private sealed class Reader
-    {
-        private readonly List<LevelFault> faults;
-        public Reader(string file, List<LevelFault> faults) { File = file; this.faults = faults; }
-        public string File { get; }
-
-        public void Fault(string place, string reason) => faults.Add(new LevelFault(File, place, reason));
-
-        public float? Number(JsonElement e, string place)
-        {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var v) && float.IsFinite(v)) return v;
-            Fault(place, "must be a number");
-            return null;
-        }
-
-        public int? Count(JsonElement e, string place)
-        {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v))
-            {
-                if (v >= 0) return v;
-                Fault(place, "must not be negative (got " + v + ")");
-                return null;
-            }
-            Fault(place, "must be a whole number");
-            return null;
-        }
-
-        public bool? Bool(JsonElement e, string place)
-        {
-            if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
-            Fault(place, "must be true or false");
-            return null;
-        }
-
-        public void UnknownProps(JsonElement obj, string where, string[] known)
-        {
-            foreach (var prop in obj.EnumerateObject())
-                if (Array.IndexOf(known, prop.Name) < 0)
-                    Fault(where.Length == 0 ? prop.Name : where + "." + prop.Name, "unknown property (known: " + string.Join(", ", known) + ")");
-        }
     }
 }

@@ -18,7 +18,7 @@ public sealed class Placement
     public string Where { get; init; } = "";
 
     public float GetFloat(string name, float fallback) =>
-        Values.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+        Values.TryGetValue(name, out var v) && JsonFields.IsFloat(v, out var f) ? f : fallback;
     public int GetInt(string name, int fallback) =>
         Values.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
     public string GetString(string name, string fallback) =>
@@ -85,6 +85,6 @@ public static class PlacementRegistry
         if (registered) return;
         registered = true;
         // Each family of prefabs adds its kinds here.
-        WoodPrefabs.RegisterPlacements();
+        WoodPlacements.RegisterPlacements();
     }
 }

@@ -22,7 +22,7 @@ public static class CameraRigPrefab
         cameraNode.Tag = "MainCamera";
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 60f;
-        camera.Background = Color.Rgb(150, 206, 246);
+        camera.Background = Palette.Sky;
 
         var mover = player.cameraMover;
         var lookat = player.cameraLookat;
@@ -40,11 +40,5 @@ public static class CameraRigPrefab
         return follow;
     }
 
-    private static Node Target(Node guide, string name, Vector3 offset)
-    {
-        var n = new Node(name);
-        n.SetParent(guide, keepWorldPose: false);
-        n.LocalPosition = offset;
-        return n;
-    }
+    private static Node Target(Node guide, string name, Vector3 offset) => NodeKit.Child(guide, name, offset);
 }

@@ -1,3 +1,6 @@
+using static Selvor.Content.NodeKit;
+using static Selvor.Content.Palette;
+
 namespace Selvor.Content;
 
 /// <summary>
@@ -7,14 +10,6 @@ namespace Selvor.Content;
 /// </summary>
 public static class HudPrefab
 {
-    // Palette: warm wood tones on a clear sky, white text with dark outlines.
-    internal static readonly Color PanelDark = new(0.10f, 0.12f, 0.18f, 0.72f);
-    internal static readonly Color WoodBrown = Color.Rgb(176, 112, 58);
-    internal static readonly Color Gold = Color.Rgb(255, 200, 60);
-    internal static readonly Color Green = Color.Rgb(86, 196, 92);
-    internal static readonly Color Blue = Color.Rgb(64, 150, 235);
-    internal static readonly Color Red = Color.Rgb(232, 84, 72);
-
     private static readonly string[] Encouragements =
     {
         "AWESOME!", "GREAT!", "AMAZING!", "PERFECT!", "KEEP GOING!", "WELL DONE!",
@@ -43,7 +38,7 @@ public static class HudPrefab
         var levelText = Text(root, "LevelText", "", 84, Color.White, new(0, -150), new(900, 110), anchor: new(0.5f, 1f));
 
         // The wood gauge; the scene builder hands it to the controller (root.GetComponentInChildren<FillUiSystem>(true)).
-        WoodPrefabs.BuildFillGauge(root, gameManager);
+        GaugePrefab.BuildFillGauge(root, gameManager);
 
         // Wood counter, top right.
         var woodTextPanel = Rect(root, "WoodCounter", new(1, 1), new(1, 1), new(-190, -150), new(300, 110));
@@ -57,7 +52,7 @@ public static class HudPrefab
         var axeCounter = Rect(axePanel, "AxeCounter", new(0, 1), new(0, 1), new(180, -150), new(300, 110));
         Image(axeCounter, PanelDark, 0.5f);
         var axeIcon = Rect(axeCounter, "Icon", new(0, 0.5f), new(0, 0.5f), new(62, 0), new(80, 80));
-        Image(axeIcon, Color.Rgb(200, 205, 215), 0f, "axe");
+        Image(axeIcon, AxeGrey, 0f, "axe");
         var axeText = Text(axeCounter, "Count", "0", 72, Color.White, new(40, 0), new(200, 100));
 
         var (powerButton, powerAxeText, powerupCostText) = UpgradeButton(axePanel, "PowerButton", "POWER", new(-230, 250), Green);
@@ -179,52 +174,16 @@ public static class HudPrefab
         var costBack = Rect(node, "Cost", new(0.5f, 0), new(0.5f, 0), new(0, 50), new(300, 70));
         Image(costBack, PanelDark, 0.5f);
         var icon = Rect(costBack, "Icon", new(0, 0.5f), new(0, 0.5f), new(45, 0), new(52, 52));
-        Image(icon, Color.Rgb(200, 205, 215), 0f, "axe");
+        Image(icon, AxeGrey, 0f, "axe");
         var cost = Text(costBack, "Value", "0", 50, Gold, new(25, 0), new(200, 64));
         return (node.AddComponent<UiButton>(), level, cost);
     }
 
-    internal static Node Rect(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, false);
-        var r = n.AddComponent<UiRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.AnchoredPosition = pos;
-        r.Size = size;
-        return n;
-    }
-
-    internal static UiImage Image(Node node, Color color, float roundness, string sprite = "")
-    {
-        var img = node.AddComponent<UiImage>();
-        img.Color = color;
-        img.Roundness = roundness;
-        img.Sprite = sprite;
-        return img;
-    }
-
-    internal static UiText Text(Node parent, string name, string text, float size, Color color, Vector2 pos, Vector2 box, Vector2? anchor = null)
-    {
-        var a = anchor ?? new Vector2(0.5f, 0.5f);
-        var n = Rect(parent, name, a, a, pos, box);
-        var t = n.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        return t;
-    }
-
     private static ParticleEffect Effects(Node cameraNode, string name, Vector3 local, Emission emission, bool pointBack = false)
     {
-        var n = new Node(name);
-        n.SetParent(cameraNode, false);
-        n.LocalPosition = local;
         // Particles fly along the node's up axis: wind streams back past the camera.
-        if (pointBack) n.LocalRotation = MathX.Euler(-90f, 0f, 0f);
-        var p = n.AddComponent<ParticleEffect>();
-        p.Emission = emission;
+        var p = Effect(cameraNode, name, local, emission);
+        if (pointBack) p.Node.LocalRotation = MathX.Euler(-90f, 0f, 0f);
         return p;
     }
 }

@@ -1,3 +1,6 @@
+using static Selvor.Content.NodeKit;
+using static Selvor.Content.Palette;
+
 namespace Selvor.Content;
 
 /// <summary>What <see cref="RunnerPrefab.Build"/> made: the container to spawn and the runner inside it.</summary>
@@ -10,17 +13,6 @@ public sealed record RunnerParts(Node Root, Player Player, RunnerWoodKit Wood);
 /// </summary>
 public static class RunnerPrefab
 {
-    internal static readonly Color Shirt = Color.Rgb(212, 54, 46);
-    internal static readonly Color ShirtDark = Color.Rgb(150, 30, 30);
-    internal static readonly Color Jeans = Color.Rgb(50, 84, 156);
-    internal static readonly Color Skin = Color.Rgb(244, 196, 156);
-    internal static readonly Color Boots = Color.Rgb(78, 50, 32);
-    internal static readonly Color Cap = Color.Rgb(255, 196, 40);
-    internal static readonly Color Beard = Color.Rgb(120, 70, 36);
-    internal static readonly Color AxeHandle = Color.Rgb(150, 98, 52);
-    internal static readonly Color AxeBlade = Color.Rgb(205, 212, 222);
-    internal static readonly Color PlankWood = Color.Rgb(226, 176, 110);
-
     public static RunnerParts Build()
     {
         var root = new Node("Runner");
@@ -54,8 +46,8 @@ public static class RunnerPrefab
         accessories.Setup(axe, plank);
         scaler.player = player;
         scaler.avatar = figure;
-        scaler.sizeCurve = WoodPrefabs.BodySizeCurve();
-        scaler.sizeCurveY = WoodPrefabs.BodySizeCurveY();
+        scaler.sizeCurve = WoodItemPrefabs.BodySizeCurve();
+        scaler.sizeCurveY = WoodItemPrefabs.BodySizeCurveY();
 
         // The trigger volume at the feet: its height tells a ledge caught from below from one run onto.
         var volume = Child(runner, "PlayerCollider", Vector3.Zero);
@@ -84,7 +76,7 @@ public static class RunnerPrefab
         var h2 = Child(path, "helper_2", Vector3.Zero);
         var h3 = Child(path, "helper_3", Vector3.Zero);
 
-        var wood = WoodPrefabs.EquipRunner(runner, player);
+        var wood = WoodItemPrefabs.EquipRunner(runner, player);
 
         player.avatarScaler = scaler;
         player.machineStates = wallMoves;
@@ -153,8 +145,8 @@ public static class RunnerPrefab
         var hand = armR.Find("Hand")!;
         axe = Child(hand, "Axe", Vector3.Zero);
         axe.LocalRotation = MathX.Euler(-80f, 0f, 0f);
-        Shape(axe, "Handle", PrimitiveShape.Cylinder, Mat("AxeHandle", AxeHandle), new Vector3(0f, 0.22f, 0f), new Vector3(0.05f, 0.62f, 0.05f));
-        Shape(axe, "Blade", PrimitiveShape.Wedge, Mat("AxeBlade", AxeBlade), new Vector3(0.09f, 0.46f, 0f), new Vector3(0.16f, 0.2f, 0.04f));
+        Shape(axe, "Handle", PrimitiveShape.Cylinder, Mat("AxeHandle", HandAxeHandle), new Vector3(0f, 0.22f, 0f), new Vector3(0.05f, 0.62f, 0.05f));
+        Shape(axe, "Blade", PrimitiveShape.Wedge, Mat("AxeBlade", HandAxeBlade), new Vector3(0.09f, 0.46f, 0f), new Vector3(0.16f, 0.2f, 0.04f));
         plank = Child(hand, "Plan", Vector3.Zero);
         plank.LocalRotation = MathX.Euler(-90f, 0f, 0f);
         Shape(plank, "Board", PrimitiveShape.Cube, Mat("Plank", PlankWood), new Vector3(-0.3f, 0.05f, 0f), new Vector3(0.9f, 0.06f, 0.26f));
@@ -181,24 +173,4 @@ public static class RunnerPrefab
             Shape(tip, "Fist", PrimitiveShape.Sphere, end, Vector3.Zero, new Vector3(radius * 2.2f, radius * 2.2f, radius * 2.2f));
         return limb;
     }
-
-    internal static Node Child(Node parent, string name, Vector3 localPosition)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorldPose: false);
-        n.LocalPosition = localPosition;
-        return n;
-    }
-
-    internal static MeshRenderer Shape(Node parent, string name, PrimitiveShape shape, Material material, Vector3 localPosition, Vector3 scale)
-    {
-        var n = Child(parent, name, localPosition);
-        n.LocalScale = scale;
-        var r = n.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
-        return r;
-    }
-
-    internal static Material Mat(string name, Color color) => new(name, color);
 }

@@ -1,3 +1,5 @@
+using static Selvor.Content.NodeKit;
+using static Selvor.Content.Palette;
 using Selvor.Content.Levels;
 
 namespace Selvor.Content;
@@ -20,21 +22,21 @@ public static class TrackPrefabs
     private const float WallHeight = 3.5f;
     private const float IslandRadius = 5f;
 
-    internal static readonly Material GroundA = new("Track", Color.Rgb(250, 229, 178));
-    internal static readonly Material GroundB = new("Track Alt", Color.Rgb(244, 214, 150));
-    internal static readonly Material Edge = new("Track Edge", Color.Rgb(255, 255, 255));
-    internal static readonly Material Side = new("Track Side", Color.Rgb(214, 160, 96));
-    internal static readonly Material WallMat = new("Side Wall", Color.Rgb(120, 140, 170));
-    internal static readonly Material WallCap = new("Side Wall Cap", Color.Rgb(235, 240, 250));
-    internal static readonly Material Water = new("Water", Color.Rgb(52, 170, 228));
-    internal static readonly Material JumpPad = new("Jump Spot", Color.Rgb(255, 138, 40));
-    internal static readonly Material JumpStripe = new("Jump Stripe", Color.Rgb(255, 240, 90));
-    internal static readonly Material Island = new("Island", Color.Rgb(126, 200, 90));
-    internal static readonly Material Bark = new("Big Tree Bark", Color.Rgb(150, 98, 56));
-    internal static readonly Material BarkRing = new("Big Tree Ring", Color.Rgb(92, 58, 32));
-    internal static readonly Material Leaves = new("Big Tree Crown", Color.Rgb(70, 170, 70));
-    internal static readonly Material AxeHead = new("Big Axe Head", Color.Rgb(200, 205, 215));
-    internal static readonly Material AxeHandle = new("Big Axe Handle", Color.Rgb(120, 72, 36));
+    internal static readonly Material GroundA = new("Track", Sand);
+    internal static readonly Material GroundB = new("Track Alt", SandAlt);
+    internal static readonly Material Edge = new("Track Edge", TrackEdge);
+    internal static readonly Material Side = new("Track Side", TrackSide);
+    internal static readonly Material WallMat = new("Side Wall", Palette.Wall);
+    internal static readonly Material WallCap = new("Side Wall Cap", Palette.WallCap);
+    internal static readonly Material Water = new("Water", Palette.Water);
+    internal static readonly Material JumpPad = new("Jump Spot", Palette.JumpPad);
+    internal static readonly Material JumpStripe = new("Jump Stripe", Palette.JumpStripe);
+    internal static readonly Material Island = new("Island", Grass);
+    internal static readonly Material Bark = new("Big Tree Bark", BigTreeBark);
+    internal static readonly Material BarkRing = new("Big Tree Ring", BigTreeRing);
+    internal static readonly Material Leaves = new("Big Tree Crown", BigTreeLeaves);
+    internal static readonly Material AxeHead = new("Big Axe Head", AxeGrey);
+    internal static readonly Material AxeHandle = new("Big Axe Handle", BigAxeHandle);
 
     // ------------------------------------------------------------------ stage track
 
@@ -234,7 +236,7 @@ public static class TrackPrefabs
         text.Size = 1.1f;
         text.Billboard = true;
         var floorSystem = floor.AddComponent<TreeSlicesSystem>();
-        floorSystem.Setup(text, halves, new Gradient((0f, Color.Rgb(255, 214, 64)), (1f, Color.Rgb(255, 255, 255))));
+        floorSystem.Setup(text, halves, new Gradient((0f, ScoreGold), (1f, Color.White)));
 
         var playerPose = Child(root, "PlayerPose");
         var pivot = Child(playerPose, "PlayerPivot");
@@ -265,7 +267,7 @@ public static class TrackPrefabs
         effects.Emission = new Emission
         {
             Burst = 10, RatePerSecond = 40f, Duration = 1f, Loop = true, Lifetime = 0.7f, Speed = 5f, Spread = 70f,
-            Size = 0.25f, EndSize = 0.1f, StartColor = Color.Rgb(214, 160, 96), EndColor = Color.Rgb(150, 98, 56, 0),
+            Size = 0.25f, EndSize = 0.1f, StartColor = TrackSide, EndColor = BigTreeBark.WithAlpha(0f),
         };
 
         var axe = Child(playerPose, "BigAxe");
@@ -295,7 +297,7 @@ public static class TrackPrefabs
         finalLabel.LocalPosition = new Vector3(0f, 0.9f, 2.9f);
         var finalText = finalLabel.AddComponent<TextLabel>();
         finalText.Size = 1.4f;
-        finalText.Color = Color.Rgb(255, 214, 64);
+        finalText.Color = ScoreGold;
         finalText.Billboard = true;
 
         tree.Setup(floorSystem, playerPose, pivot, cameraHelper, success, finalText, effects, axe, celebration,
@@ -304,13 +306,6 @@ public static class TrackPrefabs
     }
 
     // ------------------------------------------------------------------ helpers
-
-    internal static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorldPose: false);
-        return n;
-    }
 
     /// <summary>A lit box at a world centre, turned to a heading.</summary>
     internal static Node Box(Node parent, string name, Vector3 centre, float heading, Vector3 size, Material material)

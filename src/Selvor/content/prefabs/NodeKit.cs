@@ -1,0 +1,82 @@
+namespace Selvor.Content;
+
+/// <summary>
+/// The node-building kit every prefab builds with: child nodes, shapes, trigger volumes, particle
+/// effects, materials, and the screen layer's rectangles, images and texts.
+/// </summary>
+internal static class NodeKit
+{
+    /// <summary>A child of <paramref name="parent"/> at a local pose (identity rotation and unit scale when not given).</summary>
+    internal static Node Child(Node parent, string name, Vector3 localPos = default, Quaternion? localRot = null, Vector3? localScale = null)
+    {
+        var n = new Node(name);
+        n.SetParent(parent, keepWorldPose: false);
+        n.LocalPosition = localPos;
+        n.LocalRotation = localRot ?? Quaternion.Identity;
+        n.LocalScale = localScale ?? Vector3.One;
+        return n;
+    }
+
+    /// <summary>A child drawn as a primitive shape, scaled to its size.</summary>
+    internal static MeshRenderer Shape(Node parent, string name, PrimitiveShape shape, Material mat, Vector3 localPos, Vector3 scale, Quaternion? rot = null)
+    {
+        var n = Child(parent, name, localPos, rot, scale);
+        var r = n.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.SharedMaterial = mat;
+        return r;
+    }
+
+    internal static Material Mat(string name, Color c, ShaderKind kind = ShaderKind.Lit) => new(name, c, kind);
+
+    /// <summary>Tags <paramref name="node"/> and gives it a trigger volume of the collider type.</summary>
+    internal static T Trigger<T>(Node node, string tag) where T : Collider, new()
+    {
+        node.Tag = tag;
+        var c = node.AddComponent<T>();
+        c.IsTrigger = true;
+        return c;
+    }
+
+    internal static ParticleEffect Effect(Node parent, string name, Vector3 localPos, Emission emission)
+    {
+        var n = Child(parent, name, localPos);
+        var p = n.AddComponent<ParticleEffect>();
+        p.Emission = emission;
+        return p;
+    }
+
+    // ------------------------------------------------------------ the screen layer
+
+    internal static Node Rect(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pos, Vector2 size)
+    {
+        var n = new Node(name);
+        n.SetParent(parent, false);
+        var r = n.AddComponent<UiRect>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.AnchoredPosition = pos;
+        r.Size = size;
+        return n;
+    }
+
+    internal static UiImage Image(Node node, Color color, float roundness, string sprite = "")
+    {
+        var img = node.AddComponent<UiImage>();
+        img.Color = color;
+        img.Roundness = roundness;
+        img.Sprite = sprite;
+        return img;
+    }
+
+    internal static UiText Text(Node parent, string name, string text, float size, Color color, Vector2 pos, Vector2 box, Vector2? anchor = null)
+    {
+        var a = anchor ?? new Vector2(0.5f, 0.5f);
+        var n = Rect(parent, name, a, a, pos, box);
+        var t = n.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color;
+        return t;
+    }
+}

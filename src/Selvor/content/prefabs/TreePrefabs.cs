@@ -1,0 +1,136 @@
+using static Selvor.Content.NodeKit;
+using static Selvor.Content.Palette;
+
+namespace Selvor.Content;
+
+/// <summary>Trees to cut: the one-hit tree and the tree of several lives.</summary>
+public static class TreePrefabs
+{
+    private static Gradient LifeColors() => new(
+        (0f, Color.Rgb(230, 70, 60)),
+        (0.45f, Color.Rgb(245, 180, 50)),
+        (1f, Color.Rgb(80, 190, 80)));
+
+    /// <summary>
+    /// A tree that falls at the first hit (tag "Tree"): trunk and leafy crown; the stump and the
+    /// felled trunk appear when it is cut. Returns the spot node holding the tree and its pieces.
+    /// </summary>
+    public static Node SingleTree(string name = "Tree")
+    {
+        var spot = new Node(name);
+        var treeNode = Child(spot, "TreeBody", Vector3.Zero);
+        var tree = treeNode.AddComponent<Tree>();
+        tree.life = 1;
+        var box = Trigger<BoxCollider>(treeNode, "Tree");
+        box.Size = new Vector3(1.3f, 3f, 1f);
+        box.Center = new Vector3(0f, 1.5f, 0f);
+
+        var bark = Mat("Bark", Bark);
+        var leaf = Mat("Leaf", Leaf);
+        var leafLight = Mat("LeafLight", LeafLight);
+        Shape(treeNode, "Trunk", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0.9f, 0f), new Vector3(0.34f, 1.8f, 0.34f));
+        Shape(treeNode, "Crown", PrimitiveShape.Sphere, leaf, new Vector3(0f, 2.35f, 0f), new Vector3(1.5f, 1.3f, 1.5f));
+        Shape(treeNode, "CrownTop", PrimitiveShape.Sphere, leafLight, new Vector3(0.15f, 2.95f, -0.1f), new Vector3(0.95f, 0.85f, 0.95f));
+        Shape(treeNode, "CrownSide", PrimitiveShape.Sphere, leafLight, new Vector3(-0.45f, 2.2f, 0.15f), new Vector3(0.8f, 0.7f, 0.8f));
+        AddTreeCommon(tree, treeNode, 2.4f);
+
+        // Cut pieces live beside the tree (not under it): the tree hides itself when it falls.
+        var stump = Child(spot, "Stump", Vector3.Zero);
+        Shape(stump, "Wood", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0.14f, 0f), new Vector3(0.36f, 0.28f, 0.36f));
+        Shape(stump, "Cut", PrimitiveShape.Cylinder, Mat("Heartwood", Heartwood), new Vector3(0f, 0.285f, 0f), new Vector3(0.3f, 0.01f, 0.3f));
+        stump.SetActive(false);
+        var felled = Child(spot, "Felled", new Vector3(0.2f, 0.18f, 0.4f), MathX.Euler(0f, 35f, 0f));
+        Shape(felled, "Log", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0f, 0.8f), new Vector3(0.3f, 0.8f, 0.3f), MathX.Euler(90f, 0f, 0f));
+        Shape(felled, "Leaves", PrimitiveShape.Sphere, leaf, new Vector3(0f, 0.35f, 2.0f), new Vector3(1.2f, 0.8f, 1.1f));
+        felled.SetActive(false);
+        tree.cuttedObjs = new[] { stump, felled };
+        return spot;
+    }
+
+    /// <summary>
+    /// A tree of several lives (4 to 12, drawn at start): a tall trunk that sinks half a unit per
+    /// hit, with its life on a label whose backing turns from green to red. Tag "BigTree" cuts it
+    /// again every third of a second while the runner stays in its long volume; tag "Tree" takes one
+    /// hit per pass.
+    /// </summary>
+    public static Node MultiTree(bool repeatedCuts, float reach, string name = "BigTree")
+    {
+        var spot = new Node(name);
+        var treeNode = Child(spot, "TreeBody", Vector3.Zero);
+        var tree = treeNode.AddComponent<Tree>();
+        tree.life = 12;
+        var box = Trigger<BoxCollider>(treeNode, repeatedCuts ? "BigTree" : "Tree");
+        box.Size = new Vector3(1.6f, 3f, repeatedCuts ? reach : 1.2f);
+        box.Center = new Vector3(0f, 1.5f, 0f);
+
+        var wall = treeNode.AddComponent<BoxCollider>();
+        wall.Size = new Vector3(0.6f, 3f, 0.6f);
+        wall.Center = new Vector3(0f, 1.5f, 0f);
+        tree.wall = wall;
+
+        // The trunk art moves along its local z with the life: the pivot turns local z to world
+        // up, so losing life sinks the tree into the ground (0 at life 12, 4 down at life 4).
+        var pivot = Child(treeNode, "TrunkPivot", Vector3.Zero, MathX.Euler(-90f, 0f, 0f));
+        var art = Child(pivot, "ArtTrunk", Vector3.Zero);
+        var upright = Child(art, "Upright", Vector3.Zero, MathX.Euler(90f, 0f, 0f));
+        var bark = Mat("Bark", BarkDark);
+        var ring = Mat("Ring", Bark);
+        Shape(upright, "Trunk", PrimitiveShape.Cylinder, bark, new Vector3(0f, 3f, 0f), new Vector3(0.6f, 7f, 0.6f));
+        for (int i = 0; i < 6; i++)
+            Shape(upright, "Ring" + i, PrimitiveShape.Cylinder, ring, new Vector3(0f, 0.5f + i * 1.05f, 0f), new Vector3(0.64f, 0.08f, 0.64f));
+        Shape(upright, "Crown", PrimitiveShape.Sphere, Mat("Leaf", Leaf), new Vector3(0f, 7.2f, 0f), new Vector3(2.4f, 2.0f, 2.4f));
+        Shape(upright, "CrownTop", PrimitiveShape.Sphere, Mat("LeafLight", LeafLight), new Vector3(0.3f, 8.1f, -0.2f), new Vector3(1.5f, 1.3f, 1.5f));
+        Shape(upright, "CrownSide", PrimitiveShape.Sphere, Mat("LeafLight", LeafLight), new Vector3(-0.8f, 6.9f, 0.3f), new Vector3(1.3f, 1.1f, 1.3f));
+        tree.artTrunk = art;
+
+        // The life label faces back towards the camera, over a round backing in the life colour.
+        var label = Child(treeNode, "Life", new Vector3(0f, 3.4f, -0.6f), MathX.Yaw(180f));
+        var text = label.AddComponent<TextLabel>();
+        text.Size = 0.9f;
+        text.Color = Color.White;
+        text.Bold = true;
+        tree.lifeText = text;
+        var backing = Child(label, "Back", new Vector3(0f, 0f, -0.05f));
+        var sprite = backing.AddComponent<SpriteRenderer>();
+        sprite.Sprite = "round";
+        sprite.Size = new Vector2(1.3f, 1.1f);
+        tree.textBack = sprite;
+        tree.textColor = LifeColors();
+
+        tree.slashEffects = Effect(treeNode, "SlashEffect", new Vector3(0f, 1.1f, -0.4f), new Emission
+        {
+            Burst = 12, Lifetime = 0.6f, Speed = 4f, Spread = 80f, Size = 0.1f, EndSize = 0.03f, Gravity = 10f,
+            StartColor = Heartwood, EndColor = Bark.WithAlpha(0f), MaxParticles = 24,
+        });
+        AddTreeCommon(tree, treeNode, 3.6f);
+        return spot;
+    }
+
+    // The wood template, the leaf burst and the "+" label, shared by both kinds.
+    private static void AddTreeCommon(Tree tree, Node treeNode, float burstHeight)
+    {
+        var wood = WoodItemPrefabs.WoodPiece();
+        wood.SetParent(treeNode, keepWorldPose: false);
+        wood.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        wood.LocalRotation = MathX.Euler(0f, 0f, 90f);
+        wood.SetActive(false);
+        tree.wood = wood;
+
+        tree.leafEffects = Effect(treeNode, "LeafBurst", new Vector3(0f, burstHeight, 0f), new Emission
+        {
+            Burst = 28, Lifetime = 1.1f, Speed = 4.5f, Spread = 180f, Size = 0.2f, EndSize = 0.06f, Gravity = 4f,
+            StartColor = LeafLight, EndColor = Leaf.WithAlpha(0f), MaxParticles = 40,
+        });
+
+        var plus = Child(treeNode, "Plus", new Vector3(0f, burstHeight + 0.6f, 0f));
+        var plusText = plus.AddComponent<TextLabel>();
+        plusText.Size = 0.5f;
+        plusText.Color = Gold;
+        plusText.Bold = true;
+        plusText.Text = "+1";
+        plus.AddComponent<PlusFloat>();
+        plus.SetActive(false);
+        tree.plusText = plus;
+        tree.plusTextmp = plusText;
+    }
+}
