@@ -69,8 +69,8 @@ public abstract class Renderer : Component
     public bool CastShadow { get; set; }
 
     /// <summary>
-    /// Part of the land and sea far under everything: the host lights it per pixel (its corners lie
-    /// too far apart for light worked out at them) and draws it after all else, as little of it shows.
+    /// Part of the land and sea far under everything: the host does not work its light out at its
+    /// corners (they lie too far apart for that) and draws it after all else, as little of it shows.
     /// </summary>
     public bool Background { get; set; }
 }
