@@ -46,13 +46,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int ViewProj, LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, Time, Exposure;
     }
 
-    // Flat-faced things wider than this on screen (bounding radius in pixels) are lit per pixel.
+    // Flat-faced things wider than this on screen (bounding radius in pixels) take their light per face.
     private const float WideFacePixels = 150f;
     // Smaller than this on screen: nothing would show but a flicker.
     private const float MinPixels = 0.4f;
-    // Bounding balls wider than this are the land and sea under everything: lit per pixel (their
-    // corners are too far apart for light worked out at the corners) and drawn after all else.
-    private const float BackgroundRadius = 80f;
 
     private readonly List<Shape> shapes = new();
     // Round shapes by their radius on screen in pixels: the finest mesh first, each used down to its
@@ -68,7 +65,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Comparison<(TextLabel label, Vector3 pos, float dist)> LabelsFarToNear = (a, b) => b.dist.CompareTo(a.dist);
     private readonly List<ParticleEffect> effects = new();
     private readonly List<(Node node, Vector3 pos, float radius)> shadowCasters = new();
-    private readonly Dictionary<Material, (int version, float wood, float water)> surfaceCache = new(ReferenceEqualityComparer.Instance);
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     // Program by program, near first so hidden pixels fail the depth test before they are shaded;
     // the land and sea last, smallest first, so only what shows of them is shaded.
@@ -254,7 +250,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Puts one thing's triangles into the batch in world space, with its colour and surface in every
-    /// vertex. Double-sided things get a back copy facing the other way, so culling can stay on.
+    /// vertex. Triangles facing away from the eye are left out here; double-sided things get a back
+    /// copy facing the other way, so whichever side faces the eye is kept.
     /// </summary>
     private void Emit(in DrawItem d, bool seeThrough)
     {
@@ -274,7 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Normals go by the inverse transpose; in row-vector form that is n times the transposed inverse.
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var c = d.Color;
-        float amount = d.Kind is Shaders.Kind.Water or Shaders.Kind.FlatWater ? d.Water : d.Wood;
+        float amount = d.Kind is Shaders.Kind.Water or Shaders.Kind.WaterPerFace ? d.Water : d.Wood;
         bool wood = d.Kind == Shaders.Kind.Wood;
         // Wood grain runs along the piece's longest side, measured in world units.
         var scale = new Vector3(
@@ -307,7 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 at += SceneBatch.Stride;
             }
-            // Triangles facing away would only be culled by the rasteriser after it had set them up.
+            // Triangles facing away are dropped here: the rasteriser would cull them only after setting them up.
             int first = baseVertex + copy * nv;
             int from = (at - nv * SceneBatch.Stride);
             bool reverse = copy == 1;
@@ -329,47 +326,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Vector3 Read(float[] v, int at) => new(v[at], v[at + 1], v[at + 2]);
 
     /// <summary>
-    /// Culls what lies outside the view or is too small to see, picks the mesh detail for the size on
-    /// screen, the surface program and the distance for sorting. False when there is nothing to draw.
+    /// Readies an item for the batch when any of it can be seen: the mesh detail for its size on
+    /// screen, its lighting program and its distance for sorting. False when there is nothing to draw.
     /// </summary>
-    private bool Place(ref DrawItem item)
+    private bool PrepareIfVisible(ref DrawItem item)
     {
-        ref readonly var m = ref item.Transform;
-        var centre = m.Translation;
-        float radius = ViewMath.BoundingRadius(m);
-        if (!(radius > 0f) || ViewMath.BallOutside(planes, centre, radius)) return false;
-        var rel = centre - eye;
-        float pixelsPerWorld = pixelsPerUnit / MathF.Max(Vector3.Dot(rel, viewForward), nearLimit);
-        if (radius * pixelsPerWorld < MinPixels) return false;
-        item.Shape = (int)item.Mesh;
-        if (details[(int)item.Mesh] is { } tiers)
-        {
-            // The radius of the round part: the sphere's, the cylinder's or capsule's across, the disc's.
-            float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
-            float round = item.Mesh switch
-            {
-                Mesh3.Sphere => 0.5f * MathF.Max(sx, MathF.Max(sy, sz)),
-                Mesh3.Capsule => 0.25f * MathF.Max(sx, sz),
-                Mesh3.Disc => 0.5f * MathF.Max(sx, sy),
-                _ => 0.5f * MathF.Max(sx, sz),
-            };
-            float pixels = round * pixelsPerWorld;
-            int t = 0;
-            while (t < tiers.Length - 1 && pixels < tiers[t].pixels) t++;
-            item.Shape = tiers[t].shape;
-        }
-        item.Distance = rel.LengthSquared();
+        if (!InView(in item.Transform, out float radius, out float pixelsPerWorld)) return false;
+        item.Shape = MeshDetail(item.Mesh, in item.Transform, pixelsPerWorld);
+        item.Distance = (item.Transform.Translation - eye).LengthSquared();
         item.Radius = radius;
-        item.Background = radius > BackgroundRadius;
-        // Light worked out at the corners of a flat face that fills much of the view would be off in
-        // its middle (the rim and fog change across it); round shapes have corners close enough.
-        bool flat = item.Mesh is Mesh3.Cube or Mesh3.Plane or Mesh3.Wedge or Mesh3.Quad or Mesh3.Arrow;
-        item.Kind = item.Water > 0f ? (flat ? Shaders.Kind.FlatWater : Shaders.Kind.Water)
-            : item.Wood > 0f ? Shaders.Kind.Wood
-            : flat && (item.Background || radius * pixelsPerWorld > WideFacePixels) ? Shaders.Kind.Flat
-            : item.Background ? Shaders.Kind.Fine
-            : Shaders.Kind.Plain;
+        item.Kind = LightingFor(in item, radius * pixelsPerWorld);
         return true;
+    }
+
+    /// <summary>
+    /// False for a thing wholly outside the view volume or too small on screen to show: its bounding
+    /// ball and how many pixels one world unit spans at its depth.
+    /// </summary>
+    private bool InView(in Matrix4x4 m, out float radius, out float pixelsPerWorld)
+    {
+        var centre = m.Translation;
+        radius = ViewMath.BoundingRadius(m);
+        pixelsPerWorld = 0f;
+        if (!(radius > 0f) || ViewMath.BallOutside(planes, centre, radius)) return false;
+        pixelsPerWorld = pixelsPerUnit / MathF.Max(Vector3.Dot(centre - eye, viewForward), nearLimit);
+        return !(radius * pixelsPerWorld < MinPixels);
+    }
+
+    /// <summary>The mesh to draw: round shapes take fewer facets the smaller they are on screen.</summary>
+    private int MeshDetail(Mesh3 mesh, in Matrix4x4 m, float pixelsPerWorld)
+    {
+        if (details[(int)mesh] is not { } tiers) return (int)mesh;
+        // The radius of the round part: the sphere's, the cylinder's or capsule's across, the disc's.
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length(), sy = new Vector3(m.M21, m.M22, m.M23).Length(), sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        float round = mesh switch
+        {
+            Mesh3.Sphere => 0.5f * MathF.Max(sx, MathF.Max(sy, sz)),
+            Mesh3.Capsule => 0.25f * MathF.Max(sx, sz),
+            Mesh3.Disc => 0.5f * MathF.Max(sx, sy),
+            _ => 0.5f * MathF.Max(sx, sz),
+        };
+        float pixels = round * pixelsPerWorld;
+        int t = 0;
+        while (t < tiers.Length - 1 && pixels < tiers[t].pixels) t++;
+        return tiers[t].shape;
+    }
+
+    /// <summary>
+    /// The program an item is lit by: its surface's own for wood and water; per face for flat faces
+    /// that are background or wide on screen, since light worked out at the corners of a face that
+    /// fills much of the view would be off in its middle (the rim and fog change across it); per
+    /// pixel for the rest of the background; per vertex for everything else (round shapes have
+    /// corners close enough).
+    /// </summary>
+    private static Shaders.Kind LightingFor(in DrawItem item, float pixelsOnScreen)
+    {
+        bool flat = item.Mesh is Mesh3.Cube or Mesh3.Plane or Mesh3.Wedge or Mesh3.Quad or Mesh3.Arrow;
+        return item.Water > 0f ? (flat ? Shaders.Kind.WaterPerFace : Shaders.Kind.Water)
+            : item.Wood > 0f ? Shaders.Kind.Wood
+            : flat && (item.Background || pixelsOnScreen > WideFacePixels) ? Shaders.Kind.PerFace
+            : item.Background ? Shaders.Kind.PerPixel
+            : Shaders.Kind.PerVertex;
     }
 
     /// <summary>
@@ -466,49 +483,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (opacity <= 0.003f) return;
         bool transparentKind = mat != null && mat.IsTransparent;
         var pos = n.Position;
-        if (mr.CastShadow && mr.Shape != PrimitiveShape.Plane && !transparentKind && n.GetComponent<Rigidbody>() is { })
+        if (mr.CastShadow && mr.Shape != PrimitiveShape.Plane && !transparentKind)
         {
             // Casters just off screen still throw their shadow onto it.
             var scale = n.LossyScale;
-            if (scale.X < 4f && Vector3.Dot(pos - eye, viewForward) > -scale.Y)
+            if (Vector3.Dot(pos - eye, viewForward) > -scale.Y)
                 shadowCasters.Add((n, pos, MathF.Max(scale.X, scale.Z) * 0.6f));
         }
-        var (wood, water) = mat != null ? SurfaceOf(mat) : (0f, 0f);
+        // Grain and ripples are patterns of light: an unlit surface shows neither.
+        var surface = mat != null && mat.Kind != ShaderKind.Unlit ? mat.Surface : SurfaceKind.Plain;
         var item = new DrawItem
         {
-            Wood = wood,
-            Water = water,
+            Wood = surface == SurfaceKind.Wood ? 1f : 0f,
+            Water = surface == SurfaceKind.Water ? 1f : 0f,
+            Background = mr.Background,
             Mesh = (Mesh3)(int)mr.Shape,
             Transform = n.WorldMatrix,
             Color = new Vector4(color.R, color.G, color.B, opacity),
             Unlit = mat?.Kind == ShaderKind.Unlit ? 1f : 0f,
             DoubleSided = mr.Shape == PrimitiveShape.Plane,
         };
-        if (!Place(ref item)) return;
+        if (!PrepareIfVisible(ref item)) return;
         if (transparentKind) transparent.Add(item);
         else opaque.Add(item);
-    }
-
-    private static readonly string[] WoodWords = { "wood", "plank", "log", "trunk", "bark", "timber", "handle", "stump" };
-
-    /// <summary>
-    /// Wood grain for materials named like wood (trees, logs, planks, bridges), ripples for water;
-    /// the floats "_wood" and "_water" (0 to 1) set them outright.
-    /// </summary>
-    private (float wood, float water) SurfaceOf(Material m)
-    {
-        if (surfaceCache.TryGetValue(m, out var cached) && cached.version == m.Version) return (cached.wood, cached.water);
-        var name = m.Name;
-        float wood = 0f, water = 0f;
-        foreach (var w in WoodWords)
-            if (name.Contains(w, StringComparison.OrdinalIgnoreCase)) { wood = 1f; break; }
-        if (name.Contains("water", StringComparison.OrdinalIgnoreCase)) water = 1f;
-        if (m.HasFloat("_wood")) wood = MathX.Clamp01(m.GetFloat("_wood"));
-        if (m.HasFloat("_water")) water = MathX.Clamp01(m.GetFloat("_water"));
-        if (m.Kind == ShaderKind.Unlit) wood = water = 0f;
-        if (surfaceCache.Count > 4096) surfaceCache.Clear();
-        surfaceCache[m] = (m.Version, wood, water);
-        return (wood, water);
     }
 
     private void AddSprite(Node n, SpriteRenderer sr)
@@ -529,7 +526,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Unlit = 0.85f,
             DoubleSided = true,
         };
-        if (!Place(ref item)) return;
+        if (!PrepareIfVisible(ref item)) return;
         if (c.A < 0.999f) transparent.Add(item);
         else opaque.Add(item);
     }
@@ -555,7 +552,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Color = new Vector4(c.R, c.G, c.B, c.A),
                     Unlit = 0.45f,
                 };
-                if (!Place(ref item)) continue;
+                if (!PrepareIfVisible(ref item)) continue;
                 if (c.A < 0.999f) transparent.Add(item);
                 else opaque.Add(item);
             }
@@ -584,7 +581,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Unlit = 1f,
                     DoubleSided = true,
                 };
-                if (!Place(ref item)) continue;
+                if (!PrepareIfVisible(ref item)) continue;
                 item.Distance = float.MaxValue - ring; // under everything else that is see-through
                 transparent.Add(item);
             }

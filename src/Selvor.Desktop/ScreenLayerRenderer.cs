@@ -6,7 +6,7 @@ namespace Selvor.Desktop;
 
 /// <summary>
 /// Draws the screen layer: every active top-level node with a <see cref="Canvas"/>, by sort order,
-/// children in order; images (rounded, filled, or one of the named sprites) and texts.
+/// children in order; images (rounded, filled, one of the plain shapes, or an icon the content drew) and texts.
 /// </summary>
 internal sealed class ScreenLayerRenderer
 {
@@ -61,17 +61,16 @@ internal sealed class ScreenLayerRenderer
         if (color.A == 0 || r.Width <= 0f || r.Height <= 0f) return;
         float fill = MathX.Clamp01(image.FillAmount);
         if (fill <= 0f) return;
+        if (image.Icon != null)
+        {
+            DrawIcon(image.Icon, r, image.Color);
+            return;
+        }
         switch (image.Sprite)
         {
             case "round":
             case "circle":
                 DrawRound(r, color, fill, image.FillDirection);
-                return;
-            case "axe":
-                DrawAxe(r, image.Color);
-                return;
-            case "wood":
-                DrawWood(r, image.Color);
                 return;
             case "arrow":
                 DrawArrow(r, color);
@@ -165,49 +164,87 @@ internal sealed class ScreenLayerRenderer
         }
     }
 
-    private static RColor Tint(EColor tint, int r, int g, int b) =>
-        new((byte)(r * MathX.Clamp01(tint.R)), (byte)(g * MathX.Clamp01(tint.G)), (byte)(b * MathX.Clamp01(tint.B)), (byte)(255 * MathX.Clamp01(tint.A)));
+    /// <summary>A part's colour (whole 0-255 steps, as it was authored) scaled by the image's tint.</summary>
+    private static RColor Tint(EColor tint, EColor c) => new(
+        (byte)(MathF.Round(c.R * 255f) * MathX.Clamp01(tint.R)),
+        (byte)(MathF.Round(c.G * 255f) * MathX.Clamp01(tint.G)),
+        (byte)(MathF.Round(c.B * 255f) * MathX.Clamp01(tint.B)),
+        (byte)(MathF.Round(c.A * 255f) * MathX.Clamp01(tint.A)));
 
-    /// <summary>An axe: a wooden handle leaning right and a steel blade with a bright edge.</summary>
-    private void DrawAxe(Rectangle r, EColor tint)
+    /// <summary>
+    /// The parts of a content-drawn icon in order, its frame fitted into the rectangle: one frame
+    /// height is <c>u</c> pixels.
+    /// </summary>
+    private void DrawIcon(ScreenIcon icon, Rectangle r, EColor tint)
     {
-        float s = MathF.Min(r.Width, r.Height);
-        var o = new Vector2(r.X + (r.Width - s) / 2f, r.Y + (r.Height - s) / 2f);
-        Vector2 P(float x, float y) => o + new Vector2(x * s, y * s);
-        // Handle from bottom-left to top-right.
-        Raylib.DrawLineEx(P(0.22f, 0.92f), P(0.70f, 0.14f), s * 0.11f, Tint(tint, 150, 96, 52));
-        Raylib.DrawLineEx(P(0.22f, 0.92f), P(0.70f, 0.14f), s * 0.04f, Tint(tint, 190, 128, 72));
-        // Blade: a fan around the head, edge facing up-left.
-        var head = P(0.62f, 0.26f);
-        fan[0] = head;
-        int n = 12;
-        for (int i = 0; i <= n; i++)
+        float u = MathF.Min(r.Height, r.Width / icon.Aspect);
+        var o = new Vector2(r.X + (r.Width - u * icon.Aspect) / 2f, r.Y + (r.Height - u) / 2f);
+        Vector2 P(Vector2 p) => o + new Vector2(p.X * u, p.Y * u);
+        var parts = icon.Parts;
+        for (int k = 0; k < parts.Count; k++)
         {
-            float a = (-200f + 110f * i / n) * MathX.Deg2Rad;
-            fan[i + 1] = head + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.36f;
+            var part = parts[k];
+            var color = Tint(tint, part.Color);
+            switch (part.Kind)
+            {
+                case IconPartKind.Line:
+                    Raylib.DrawLineEx(P(part.A), P(part.B), u * part.Width, color);
+                    break;
+                case IconPartKind.Rect:
+                    Raylib.DrawRectangleRec(IconRect(part, o, u), color);
+                    break;
+                case IconPartKind.RoundedRect:
+                {
+                    var rect = IconRect(part, o, u);
+                    float radius = part.Width * MathF.Min(rect.Width, rect.Height) * 0.5f;
+                    Raylib.DrawRectangleRounded(rect, part.Width, CornerSegments(radius), color);
+                    break;
+                }
+                case IconPartKind.Sector:
+                    Raylib.DrawTriangleFan(fan, ArcPoints(part, P(part.A), u), color);
+                    break;
+                case IconPartKind.Arc:
+                {
+                    int n = ArcPoints(part, P(part.A), u);
+                    for (int i = 1; i < n - 1; i++)
+                        Raylib.DrawLineEx(fan[i], fan[i + 1], u * part.Width, color);
+                    break;
+                }
+                case IconPartKind.Ellipse:
+                case IconPartKind.EllipseOutline:
+                {
+                    // Centred on a whole pixel, so rings round one centre stay even.
+                    var c = P(part.A);
+                    var at = new Vector2((int)c.X, (int)c.Y);
+                    var radii = part.B * u;
+                    if (part.Kind == IconPartKind.Ellipse) Raylib.DrawTriangleFan(outline, Ellipse(at, radii, fan: true), color);
+                    else Raylib.DrawLineStrip(outline, Ellipse(at, radii, fan: false), color);
+                    break;
+                }
+            }
         }
-        // Counter-clockwise on screen for raylib's fan.
-        Array.Reverse(fan, 1, n + 1);
-        Raylib.DrawTriangleFan(fan, n + 2, Tint(tint, 150, 160, 172));
-        for (int i = 0; i < n; i++)
-            Raylib.DrawLineEx(fan[i + 1], fan[i + 2], s * 0.05f, Tint(tint, 225, 232, 240));
     }
 
-    /// <summary>A log seen from the side: bark, a lighter cut end with rings.</summary>
-    private void DrawWood(Rectangle r, EColor tint)
+    private static Rectangle IconRect(in IconPart part, Vector2 o, float u) =>
+        new(o.X + part.A.X * u, o.Y + part.A.Y * u, part.B.X * u, part.B.Y * u);
+
+    /// <summary>
+    /// A sector's fan into <see cref="fan"/>: the centre, then the rim counter-clockwise on screen as
+    /// raylib's fans want. Returns the point count.
+    /// </summary>
+    private int ArcPoints(in IconPart part, Vector2 centre, float u)
     {
-        float h = MathF.Min(r.Height, r.Width * 0.6f);
-        float w = MathF.Min(r.Width, h * 1.9f);
-        var body = new Rectangle(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w - h * 0.35f, h);
-        Raylib.DrawRectangleRounded(body, 0.5f, CornerSegments(h * 0.25f), Tint(tint, 126, 78, 40));
-        Raylib.DrawRectangleRec(new Rectangle(body.X + h * 0.2f, body.Y + h * 0.3f, body.Width * 0.6f, h * 0.08f), Tint(tint, 96, 58, 30));
-        Raylib.DrawRectangleRec(new Rectangle(body.X + h * 0.35f, body.Y + h * 0.62f, body.Width * 0.5f, h * 0.08f), Tint(tint, 96, 58, 30));
-        var end = new Vector2(body.X + body.Width, body.Y + h / 2f);
-        var radii = new Vector2(h * 0.36f, h * 0.5f);
-        var at = new Vector2((int)end.X, (int)end.Y);
-        Raylib.DrawTriangleFan(outline, Ellipse(at, radii, fan: true), Tint(tint, 226, 184, 124));
-        Raylib.DrawLineStrip(outline, Ellipse(at, radii * 0.62f, fan: false), Tint(tint, 176, 124, 70));
-        Raylib.DrawLineStrip(outline, Ellipse(at, radii * 0.3f, fan: false), Tint(tint, 176, 124, 70));
+        int n = Math.Clamp(part.Segments, 1, fan.Length - 2);
+        float span = part.ToDegrees - part.FromDegrees;
+        fan[0] = centre;
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (part.FromDegrees + span * i / n) * MathX.Deg2Rad;
+            fan[i + 1] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * u * part.B.X;
+        }
+        // Authored clockwise on screen.
+        Array.Reverse(fan, 1, n + 1);
+        return n + 2;
     }
 
     /// <summary>An arrow pointing up (the node's rotation is not applied on the screen layer).</summary>

@@ -13,7 +13,8 @@ namespace Selvor.Desktop;
 /// </summary>
 internal static class Shaders
 {
-    public enum Kind { Plain, Flat, Fine, Wood, Water, FlatWater, Count }
+    /// <summary>The programs: how ordinary surfaces take their light (per vertex, per face, per pixel), then wood and water.</summary>
+    public enum Kind { PerVertex, PerFace, PerPixel, Wood, Water, WaterPerFace, Count }
 
     public static string Vertex(Kind kind) => "#version 330\n" + Define(kind) + Common + VertexBody;
 
@@ -21,11 +22,11 @@ internal static class Shaders
 
     private static string Define(Kind kind) => kind switch
     {
-        Kind.Plain => "#define VERTEX_LIT\n",
-        Kind.Flat => "#define FLAT_LIT\n",
+        Kind.PerVertex => "#define VERTEX_LIT\n",
+        Kind.PerFace => "#define FACE_LIT\n",
         Kind.Wood => "#define WOOD\n",
         Kind.Water => "#define WATER\n",
-        Kind.FlatWater => "#define FLAT_LIT\n#define WATER\n",
+        Kind.WaterPerFace => "#define FACE_LIT\n#define WATER\n",
         _ => "",
     };
 
@@ -73,7 +74,7 @@ internal static class Shaders
         uniform mat4 viewProj;
         #if defined(VERTEX_LIT)
         out vec4 fragColor;
-        #elif defined(FLAT_LIT)
+        #elif defined(FACE_LIT)
         flat out vec4 fragColor;
         flat out vec4 fragLit;      // colour times light, and the rim's full strength
         flat out vec3 fragSurface;  // unlit amount, how much water, normal . light direction
@@ -101,7 +102,7 @@ internal static class Shaders
             light(n, dot(n, toEye) / max(dist, 1e-4), gain, rim);
             vec3 lit = shoulder(vertexColor.rgb * gain + vec3(rim));
             fragColor = vec4(fogged(mix(lit, vertexColor.rgb, vertexTexCoord.x), dist), vertexColor.a);
-        #elif defined(FLAT_LIT)
+        #elif defined(FACE_LIT)
             vec3 n = normalize(vertexNormal);
             vec3 gain; float rim;
             light(n, 0.0, gain, rim);   // facing 0: the full rim, scaled per pixel
@@ -133,7 +134,7 @@ internal static class Shaders
     private const string FragmentBody = """
         #if defined(VERTEX_LIT)
         in vec4 fragColor;
-        #elif defined(FLAT_LIT)
+        #elif defined(FACE_LIT)
         flat in vec4 fragColor;
         flat in vec4 fragLit;
         flat in vec3 fragSurface;
@@ -194,7 +195,7 @@ internal static class Shaders
         {
         #if defined(VERTEX_LIT)
             finalColor = fragColor;
-        #elif defined(FLAT_LIT)
+        #elif defined(FACE_LIT)
             float d2 = dot(fragToEye, fragToEye);
             float inv = inversesqrt(d2);
             float facing = fragFacing.x * inv;

@@ -61,15 +61,15 @@ internal static class HostDemo
         var grass = new Material("Grass", EColor.Rgb(112, 196, 92));
         var track = new Material("Track", EColor.Rgb(250, 214, 140));
         var edge = new Material("Track edge", EColor.Rgb(236, 150, 84));
-        var wood = new Material("Wood", EColor.Rgb(184, 116, 62));
+        var wood = new Material("Wood", EColor.Rgb(184, 116, 62)) { Surface = SurfaceKind.Wood };
         var red = new Material("Red", EColor.Rgb(232, 64, 60));
         var blue = new Material("Blue", EColor.Rgb(60, 110, 230));
         var runner = new Material("Runner", EColor.Rgb(255, 190, 40));
-        var glass = new Material("Water", EColor.Rgb(60, 170, 240), ShaderKind.LitTransparent);
+        var glass = new Material("Water", EColor.Rgb(60, 170, 240), ShaderKind.LitTransparent) { Surface = SurfaceKind.Water };
         glass.SetFloat("_set_alpha", 0.55f);
         var flat = new Material("Marker", EColor.Rgb(255, 255, 255), ShaderKind.Unlit);
 
-        Shape("Grass", PrimitiveShape.Plane, new Vector3(0f, -0.4f, 40f), new Vector3(200f, 1f, 200f), grass);
+        Shape("Grass", PrimitiveShape.Plane, new Vector3(0f, -0.4f, 40f), new Vector3(200f, 1f, 200f), grass).Background = true;
         Shape("Track", PrimitiveShape.Cube, new Vector3(0f, -0.2f, 20f), new Vector3(7f, 0.4f, 60f), track)
             .Node.AddComponent<BoxCollider>();
         Shape("Edge L", PrimitiveShape.Cube, new Vector3(-3.6f, -0.1f, 20f), new Vector3(0.3f, 0.5f, 60f), edge);
@@ -78,8 +78,9 @@ internal static class HostDemo
         var right = Shape("Right cube", PrimitiveShape.Cube, new Vector3(2.2f, 0.6f, 3f), new Vector3(1.2f, 1.2f, 1.2f), red);
         right.Node.AddComponent<DemoSpin>().Speed = 40f;
         Shape("Left sphere", PrimitiveShape.Sphere, new Vector3(-2.2f, 0.7f, 3f), new Vector3(1.4f, 1.4f, 1.4f), blue);
-        Shape("Runner", PrimitiveShape.Capsule, new Vector3(0f, 1f, 1f), new Vector3(1.2f, 2f, 1.2f), runner)
-            .Node.AddComponent<Rigidbody>().IsKinematic = true;
+        var runnerShape = Shape("Runner", PrimitiveShape.Capsule, new Vector3(0f, 1f, 1f), new Vector3(1.2f, 2f, 1.2f), runner);
+        runnerShape.CastShadow = true;
+        runnerShape.Node.AddComponent<Rigidbody>().IsKinematic = true;
         var log = Shape("Log", PrimitiveShape.Cylinder, new Vector3(-1.6f, 0.35f, 7f), new Vector3(0.7f, 2.6f, 0.7f), wood);
         log.Node.Rotation = MathX.Euler(0f, 70f, 90f);
         for (int i = 0; i < 6; i++)
@@ -153,7 +154,7 @@ internal static class HostDemo
         lt.FontSize = 72f;
 
         var axe = Ui(top, "Axe icon", new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 110f));
-        axe.AddComponent<UiImage>().Sprite = "axe";
+        axe.AddComponent<UiImage>().Icon = Selvor.Content.HudIcons.Axe;
         var axes = Ui(top, "Axes", new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(160f, 100f));
         var at = axes.AddComponent<UiText>();
         at.Text = "12";
@@ -161,7 +162,7 @@ internal static class HostDemo
         at.Align = TextAlign.Left;
 
         var woodIcon = Ui(top, "Wood icon", new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(120f, 90f));
-        woodIcon.AddComponent<UiImage>().Sprite = "wood";
+        woodIcon.AddComponent<UiImage>().Icon = Selvor.Content.HudIcons.Wood;
         var woods = Ui(top, "Woods", new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(140f, 100f));
         var wt = woods.AddComponent<UiText>();
         wt.Text = "37";

@@ -21,61 +21,82 @@ public sealed class JsonFields
     public void Fault(string place, string reason) => fault(place, reason);
 
     /// <summary>A finite number that fits a float; anything else "must be a number".</summary>
-    public float? Number(JsonElement e, string place, string? subject = null)
-    {
-        if (IsFloat(e, out var v)) return v;
-        Fault(place, Say(subject, "must be a number"));
-        return null;
-    }
+    public float? Number(JsonElement e, string place, string? subject = null) =>
+        Report(CheckNumber(e, subject, out var v), place) ? v : null;
 
     /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public float? NumberBetween(JsonElement e, string place, string? subject, float min, float max)
-    {
-        if (Number(e, place, subject) is not float v) return null;
-        if (v >= min && v <= max) return v;
-        Fault(place, Say(subject, "must be between " + Fmt(min) + " and " + Fmt(max) + " (it is " + Fmt(v) + ")"));
-        return null;
-    }
+    public float? NumberBetween(JsonElement e, string place, string? subject, float min, float max) =>
+        Report(CheckNumberBetween(e, subject, min, max, out var v), place) ? v : null;
 
     /// <summary>A number without fraction that fits an int.</summary>
-    public int? Whole(JsonElement e, string place, string? subject = null)
-    {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v)) return v;
-        Fault(place, Say(subject, "must be a whole number"));
-        return null;
-    }
+    public int? Whole(JsonElement e, string place, string? subject = null) =>
+        Report(CheckWhole(e, subject, out var v), place) ? v : null;
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public int? WholeBetween(JsonElement e, string place, string? subject, int min, int max)
-    {
-        if (Whole(e, place, subject) is not int v) return null;
-        if (v >= min && v <= max) return v;
-        Fault(place, Say(subject, "must be between " + min + " and " + max + " (it is " + v + ")"));
-        return null;
-    }
+    public int? WholeBetween(JsonElement e, string place, string? subject, int min, int max) =>
+        Report(CheckWholeBetween(e, subject, min, max, out var v), place) ? v : null;
 
     /// <summary>A whole number of at least 0: how many of something.</summary>
-    public int? Count(JsonElement e, string place, string? subject = null)
-    {
-        if (Whole(e, place, subject) is not int v) return null;
-        if (v >= 0) return v;
-        Fault(place, Say(subject, "must not be negative (got " + v + ")"));
-        return null;
-    }
+    public int? Count(JsonElement e, string place, string? subject = null) =>
+        Report(CheckCount(e, subject, out var v), place) ? v : null;
 
-    public bool? Bool(JsonElement e, string place, string? subject = null)
-    {
-        if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
-        Fault(place, Say(subject, "must be true or false"));
-        return null;
-    }
+    public bool? Bool(JsonElement e, string place, string? subject = null) =>
+        Report(CheckBool(e, subject, out var v), place) ? v : null;
 
     /// <summary>A string with something in it; <paramref name="noun"/> is the word the file's readers know it by.</summary>
-    public string? Text(JsonElement e, string place, string? subject = null, string noun = "text")
+    public string? Text(JsonElement e, string place, string? subject = null, string noun = "text") =>
+        Report(CheckText(e, subject, noun, out var v), place) ? v : null;
+
+    private bool Report(string? reason, string place)
     {
-        if (e.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(e.GetString())) return e.GetString();
-        Fault(place, Say(subject, "must be a non-empty " + noun));
-        return null;
+        if (reason == null) return true;
+        Fault(place, reason);
+        return false;
+    }
+
+    // The checks behind the reads: each gives the reason a value is wrong (null when it is fine), for
+    // callers that answer with a reason rather than report to a sink.
+
+    public static string? CheckNumber(JsonElement e, string? subject, out float value) =>
+        IsFloat(e, out value) ? null : Say(subject, "must be a number");
+
+    public static string? CheckNumberBetween(JsonElement e, string? subject, float min, float max, out float value)
+    {
+        if (CheckNumber(e, subject, out value) is string reason) return reason;
+        return value >= min && value <= max ? null
+            : Say(subject, "must be between " + Fmt(min) + " and " + Fmt(max) + " (it is " + Fmt(value) + ")");
+    }
+
+    public static string? CheckWhole(JsonElement e, string? subject, out int value)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value)) return null;
+        value = 0;
+        return Say(subject, "must be a whole number");
+    }
+
+    public static string? CheckWholeBetween(JsonElement e, string? subject, int min, int max, out int value)
+    {
+        if (CheckWhole(e, subject, out value) is string reason) return reason;
+        return value >= min && value <= max ? null : Say(subject, "must be between " + min + " and " + max + " (it is " + value + ")");
+    }
+
+    public static string? CheckCount(JsonElement e, string? subject, out int value)
+    {
+        if (CheckWhole(e, subject, out value) is string reason) return reason;
+        return value >= 0 ? null : Say(subject, "must not be negative (got " + value + ")");
+    }
+
+    public static string? CheckBool(JsonElement e, string? subject, out bool value)
+    {
+        bool ok = e.ValueKind is JsonValueKind.True or JsonValueKind.False;
+        value = ok && e.GetBoolean();
+        return ok ? null : Say(subject, "must be true or false");
+    }
+
+    public static string? CheckText(JsonElement e, string? subject, string noun, out string value)
+    {
+        value = e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : "";
+        return value.Length > 0 ? null : Say(subject, "must be a non-empty " + noun);
     }
 
     /// <summary>Reports every property of <paramref name="obj"/> not named in <paramref name="known"/>, each at its own place.</summary>

@@ -2,6 +2,9 @@ namespace Selvor.Engine;
 
 public enum ShaderKind { Lit = 0, LitTransparent = 1, Unlit = 2 }
 
+/// <summary>What a surface is made of, so the host can give it its look (grain, ripples) on a lit material.</summary>
+public enum SurfaceKind { Plain = 0, Wood = 1, Water = 2 }
+
 /// <summary>
 /// How a surface is drawn: a shader kind and named colour and float properties.
 /// "_Color" tints; "_set_alpha" is opacity 0 to 1.
@@ -20,6 +23,8 @@ public sealed class Material
 
     public string Name { get; set; }
     public ShaderKind Kind { get; set; }
+    /// <summary>Wood shows grain and water ripples; an unlit material stays a flat colour whatever it is made of.</summary>
+    public SurfaceKind Surface { get; set; }
 
     /// <summary>Bumped on every change, so the host can cache what it derives from a material.</summary>
     public int Version { get; private set; }
@@ -40,7 +45,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material(Name + " (Instance)", Color, Kind);
+        var m = new Material(Name + " (Instance)", Color, Kind) { Surface = Surface };
         foreach (var kv in colors) m.colors[kv.Key] = kv.Value;
         foreach (var kv in floats) m.floats[kv.Key] = kv.Value;
         return m;

@@ -65,8 +65,14 @@ public abstract class Renderer : Component
         if (ownsMaterials) { ownsMaterials = false; MakeOwn(); }
     }
 
-    /// <summary>Extra flag for the host: cast and receive a blob shadow on the ground.</summary>
-    public bool CastShadow { get; set; } = true;
+    /// <summary>Throws a soft blob shadow on the ground below it: for things in flight or falling free.</summary>
+    public bool CastShadow { get; set; }
+
+    /// <summary>
+    /// Part of the land and sea far under everything: the host does not work its light out at its
+    /// corners (they lie too far apart for that) and draws it after all else, as little of it shows.
+    /// </summary>
+    public bool Background { get; set; }
 }
 
 /// <summary>A primitive shape (unit sized, centred on the node) drawn with the node's pose and scale.</summary>

@@ -4,7 +4,8 @@ namespace Selvor.Host;
 /// The camera matrices for OpenGL, row-vector layout (System.Numerics); transpose them for raylib.
 /// The engine's world is left-handed (+x right, +y up, +z forward) and OpenGL's right-handed, so the
 /// projection mirrors x: a thing at +x in front of the camera lands right of the screen centre.
-/// The mirror turns the triangles' winding around, which is why the host culls "front" faces.
+/// The mirror turns the triangles' winding around on screen, so the host decides which triangles face
+/// away by testing them against the eye in world space, before the mirror, and the GL culls none.
 /// </summary>
 public static class ViewMath
 {

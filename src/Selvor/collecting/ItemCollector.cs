@@ -183,6 +183,8 @@ public sealed class ItemCollector : Behaviour
         // in one heap costs tens of milliseconds.
         var body = item.AddComponent<Rigidbody>();
         item.AddComponent<CapsuleCollider>();
+        // A log falling free throws its shadow; carried in the stack it does not.
+        if (item.GetComponent<MeshRenderer>() is { } look) look.CastShadow = true;
         body.AddForce(item.Forward * -50f);
         body.AddForce(Vector3.UnitY * 50f);
     }

@@ -29,7 +29,7 @@ public static class GameplaySceneBuilder
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Shape = PrimitiveShape.Plane;
         groundRenderer.SharedMaterial = new Material("Far Ground", Color.Rgb(118, 186, 92));
-        groundRenderer.CastShadow = false;
+        groundRenderer.Background = true;
 
         var runner = RunnerPrefab.Build();
         runner.Root.SetParent(root, keepWorldPose: false);

@@ -217,6 +217,8 @@ public class ItemCollectorTests
         rig.StackWoods(w, 4);
         var items = rig.Stack.collected.ToList();
         rig.Stack.UseWoodsForMachine(); // hidden but still on its anchor
+        // Carried logs throw no shadow; falling free they do.
+        Assert.All(items, item => Assert.False(item.GetComponent<MeshRenderer>()!.CastShadow));
 
         rig.Stack.DropAllItems();
         rig.Stack.DropAllItems();
@@ -227,6 +229,7 @@ public class ItemCollectorTests
             Assert.Null(item.Parent);
             Assert.Single(item.GetComponents<Rigidbody>());
             Assert.Single(item.GetComponents<CapsuleCollider>());
+            Assert.True(item.GetComponent<MeshRenderer>()!.CastShadow);
         }
         Assert.False(items[3].ActiveSelf);
         Assert.True(items[0].ActiveSelf);

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Selvor.Content.Levels;
 
 /// <summary>
@@ -20,19 +18,11 @@ public static class PlacementChecks
     }
 
     public static string? Range(Placement p, string name, float min, float max) =>
-        Check(p, name, (f, v) => f.NumberBetween(v, p.Where, name, min, max));
+        p.Values.TryGetValue(name, out var v) ? JsonFields.CheckNumberBetween(v, name, min, max, out _) : null;
 
     public static string? IntRange(Placement p, string name, int min, int max) =>
-        Check(p, name, (f, v) => f.WholeBetween(v, p.Where, name, min, max));
+        p.Values.TryGetValue(name, out var v) ? JsonFields.CheckWholeBetween(v, name, min, max, out _) : null;
 
     public static string? Bool(Placement p, string name) =>
-        Check(p, name, (f, v) => f.Bool(v, p.Where, name));
-
-    private static string? Check(Placement p, string name, Action<JsonFields, JsonElement> read)
-    {
-        if (!p.Values.TryGetValue(name, out var value)) return null;
-        string? reason = null;
-        read(new JsonFields((_, r) => reason ??= r), value);
-        return reason;
-    }
+        p.Values.TryGetValue(name, out var v) ? JsonFields.CheckBool(v, name, out _) : null;
 }

@@ -36,7 +36,7 @@ public static class FortPrefabs
         var fort = tower.AddComponent<FortBuilder>();
         fort.secondaryMaterial = Mat("FortHighlight", FortHighlight, ShaderKind.Unlit);
         var post = Mat("Post", BarkDark);
-        var plank = Mat("Plank", Bark);
+        var plank = WoodMat("Plank", Bark);
         var roof = Mat("Roof", Roof);
         void Piece(string name, PrimitiveShape shape, Material m, Vector3 pos, Vector3 scale, Quaternion? rot = null)
         {

@@ -18,7 +18,7 @@ public static class GaugePrefab
         var back = Rect(holder, "FillGauge", new(0.5f, 1f), new(0.5f, 1f), new(0f, -285f), new(640f, 84f));
         Image(back, PanelDark, 0.5f);
         var icon = Rect(back, "Icon", new(0f, 0.5f), new(0f, 0.5f), new(48f, 0f), new(70f, 70f));
-        Image(icon, WoodBrown, 0f, "wood");
+        Icon(icon, WoodBrown, HudIcons.Wood);
         var track = Rect(back, "Track", new(0.5f, 0.5f), new(0.5f, 0.5f), new(36f, 0f), new(520f, 50f));
         Image(track, new Color(0f, 0f, 0f, 0.45f), 0.5f);
         var barNode = Rect(track, "Bar", new(0f, 0f), new(1f, 1f), Vector2.Zero, Vector2.Zero);

@@ -44,7 +44,7 @@ public static class HudPrefab
         var woodTextPanel = Rect(root, "WoodCounter", new(1, 1), new(1, 1), new(-190, -150), new(300, 110));
         Image(woodTextPanel, PanelDark, 0.5f);
         var woodIcon = Rect(woodTextPanel, "Icon", new(0, 0.5f), new(0, 0.5f), new(62, 0), new(80, 80));
-        Image(woodIcon, WoodBrown, 0f, "wood");
+        Icon(woodIcon, WoodBrown, HudIcons.Wood);
         var woodsText = Text(woodTextPanel, "Count", "", 72, Color.White, new(40, 0), new(200, 100));
 
         // Axe counter (top left) and the upgrade buttons (bottom), shown before the run.
@@ -52,7 +52,7 @@ public static class HudPrefab
         var axeCounter = Rect(axePanel, "AxeCounter", new(0, 1), new(0, 1), new(180, -150), new(300, 110));
         Image(axeCounter, PanelDark, 0.5f);
         var axeIcon = Rect(axeCounter, "Icon", new(0, 0.5f), new(0, 0.5f), new(62, 0), new(80, 80));
-        Image(axeIcon, AxeGrey, 0f, "axe");
+        Icon(axeIcon, AxeGrey, HudIcons.Axe);
         var axeText = Text(axeCounter, "Count", "0", 72, Color.White, new(40, 0), new(200, 100));
 
         var (powerButton, powerAxeText, powerupCostText) = UpgradeButton(axePanel, "PowerButton", "POWER", new(-230, 250), Green);
@@ -174,7 +174,7 @@ public static class HudPrefab
         var costBack = Rect(node, "Cost", new(0.5f, 0), new(0.5f, 0), new(0, 50), new(300, 70));
         Image(costBack, PanelDark, 0.5f);
         var icon = Rect(costBack, "Icon", new(0, 0.5f), new(0, 0.5f), new(45, 0), new(52, 52));
-        Image(icon, AxeGrey, 0f, "axe");
+        Icon(icon, AxeGrey, HudIcons.Axe);
         var cost = Text(costBack, "Value", "0", 50, Gold, new(25, 0), new(200, 64));
         return (node.AddComponent<UiButton>(), level, cost);
     }

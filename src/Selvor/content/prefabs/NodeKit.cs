@@ -29,6 +29,9 @@ internal static class NodeKit
 
     internal static Material Mat(string name, Color c, ShaderKind kind = ShaderKind.Lit) => new(name, c, kind);
 
+    /// <summary>A lit material that shows wood grain.</summary>
+    internal static Material WoodMat(string name, Color c) => new(name, c) { Surface = SurfaceKind.Wood };
+
     /// <summary>Tags <paramref name="node"/> and gives it a trigger volume of the collider type.</summary>
     internal static T Trigger<T>(Node node, string tag) where T : Collider, new()
     {
@@ -66,6 +69,14 @@ internal static class NodeKit
         img.Color = color;
         img.Roundness = roundness;
         img.Sprite = sprite;
+        return img;
+    }
+
+    /// <summary>A content-drawn picture filling the node's rectangle, tinted by <paramref name="tint"/>.</summary>
+    internal static UiImage Icon(Node node, Color tint, ScreenIcon icon)
+    {
+        var img = Image(node, tint, 0f);
+        img.Icon = icon;
         return img;
     }
 

@@ -14,7 +14,7 @@ public static class PickupPrefabs
         c.Radius = 0.7f;
         c.Center = new Vector3(0f, 1f, 0f);
         var art = Child(n, "Art", new Vector3(0f, 1f, 0f), MathX.Euler(0f, 0f, 20f));
-        Shape(art, "Handle", PrimitiveShape.Cylinder, Mat("Handle", Bark), Vector3.Zero, new Vector3(0.09f, 0.8f, 0.09f));
+        Shape(art, "Handle", PrimitiveShape.Cylinder, WoodMat("Handle", Bark), Vector3.Zero, new Vector3(0.09f, 0.8f, 0.09f));
         Shape(art, "Head", PrimitiveShape.Wedge, Mat("Steel", Steel), new Vector3(0.16f, 0.28f, 0f), new Vector3(0.36f, 0.26f, 0.08f), MathX.Euler(0f, 0f, -90f));
         art.AddComponent<PickupSpin>();
         return n;

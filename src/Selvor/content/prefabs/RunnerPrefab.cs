@@ -145,11 +145,11 @@ public static class RunnerPrefab
         var hand = armR.Find("Hand")!;
         axe = Child(hand, "Axe", Vector3.Zero);
         axe.LocalRotation = MathX.Euler(-80f, 0f, 0f);
-        Shape(axe, "Handle", PrimitiveShape.Cylinder, Mat("AxeHandle", HandAxeHandle), new Vector3(0f, 0.22f, 0f), new Vector3(0.05f, 0.62f, 0.05f));
+        Shape(axe, "Handle", PrimitiveShape.Cylinder, WoodMat("AxeHandle", HandAxeHandle), new Vector3(0f, 0.22f, 0f), new Vector3(0.05f, 0.62f, 0.05f));
         Shape(axe, "Blade", PrimitiveShape.Wedge, Mat("AxeBlade", HandAxeBlade), new Vector3(0.09f, 0.46f, 0f), new Vector3(0.16f, 0.2f, 0.04f));
         plank = Child(hand, "Plan", Vector3.Zero);
         plank.LocalRotation = MathX.Euler(-90f, 0f, 0f);
-        Shape(plank, "Board", PrimitiveShape.Cube, Mat("Plank", PlankWood), new Vector3(-0.3f, 0.05f, 0f), new Vector3(0.9f, 0.06f, 0.26f));
+        Shape(plank, "Board", PrimitiveShape.Cube, WoodMat("Plank", PlankWood), new Vector3(-0.3f, 0.05f, 0f), new Vector3(0.9f, 0.06f, 0.26f));
 
         pose.hips = hips;
         pose.torso = torso;

@@ -28,15 +28,15 @@ public static class TrackPrefabs
     internal static readonly Material Side = new("Track Side", TrackSide);
     internal static readonly Material WallMat = new("Side Wall", Palette.Wall);
     internal static readonly Material WallCap = new("Side Wall Cap", Palette.WallCap);
-    internal static readonly Material Water = new("Water", Palette.Water);
+    internal static readonly Material Water = new("Water", Palette.Water) { Surface = SurfaceKind.Water };
     internal static readonly Material JumpPad = new("Jump Spot", Palette.JumpPad);
     internal static readonly Material JumpStripe = new("Jump Stripe", Palette.JumpStripe);
     internal static readonly Material Island = new("Island", Grass);
-    internal static readonly Material Bark = new("Big Tree Bark", BigTreeBark);
+    internal static readonly Material Bark = new("Big Tree Bark", BigTreeBark) { Surface = SurfaceKind.Wood };
     internal static readonly Material BarkRing = new("Big Tree Ring", BigTreeRing);
     internal static readonly Material Leaves = new("Big Tree Crown", BigTreeLeaves);
     internal static readonly Material AxeHead = new("Big Axe Head", AxeGrey);
-    internal static readonly Material AxeHandle = new("Big Axe Handle", BigAxeHandle);
+    internal static readonly Material AxeHandle = new("Big Axe Handle", BigAxeHandle) { Surface = SurfaceKind.Wood };
 
     // ------------------------------------------------------------------ stage track
 
@@ -178,7 +178,7 @@ public static class TrackPrefabs
         var centre = new Vector3((min.X + max.X) / 2f, WaterLevel - 0.05f, (min.Z + max.Z) / 2f);
         var size = new Vector3(max.X - min.X + margin * 2f, 0.1f, max.Z - min.Z + margin * 2f);
         var n = Box(parent, "Water Plane", centre, 0f, size, Water);
-        n.GetComponent<MeshRenderer>()!.CastShadow = false;
+        n.GetComponent<MeshRenderer>()!.Background = true;
         return n;
     }
 

@@ -25,7 +25,7 @@ public static class TreePrefabs
         box.Size = new Vector3(1.3f, 3f, 1f);
         box.Center = new Vector3(0f, 1.5f, 0f);
 
-        var bark = Mat("Bark", Bark);
+        var bark = WoodMat("Bark", Bark);
         var leaf = Mat("Leaf", Leaf);
         var leafLight = Mat("LeafLight", LeafLight);
         Shape(treeNode, "Trunk", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0.9f, 0f), new Vector3(0.34f, 1.8f, 0.34f));
@@ -37,7 +37,7 @@ public static class TreePrefabs
         // Cut pieces live beside the tree (not under it): the tree hides itself when it falls.
         var stump = Child(spot, "Stump", Vector3.Zero);
         Shape(stump, "Wood", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0.14f, 0f), new Vector3(0.36f, 0.28f, 0.36f));
-        Shape(stump, "Cut", PrimitiveShape.Cylinder, Mat("Heartwood", Heartwood), new Vector3(0f, 0.285f, 0f), new Vector3(0.3f, 0.01f, 0.3f));
+        Shape(stump, "Cut", PrimitiveShape.Cylinder, WoodMat("Heartwood", Heartwood), new Vector3(0f, 0.285f, 0f), new Vector3(0.3f, 0.01f, 0.3f));
         stump.SetActive(false);
         var felled = Child(spot, "Felled", new Vector3(0.2f, 0.18f, 0.4f), MathX.Euler(0f, 35f, 0f));
         Shape(felled, "Log", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0f, 0.8f), new Vector3(0.3f, 0.8f, 0.3f), MathX.Euler(90f, 0f, 0f));
@@ -73,7 +73,7 @@ public static class TreePrefabs
         var pivot = Child(treeNode, "TrunkPivot", Vector3.Zero, MathX.Euler(-90f, 0f, 0f));
         var art = Child(pivot, "ArtTrunk", Vector3.Zero);
         var upright = Child(art, "Upright", Vector3.Zero, MathX.Euler(90f, 0f, 0f));
-        var bark = Mat("Bark", BarkDark);
+        var bark = WoodMat("Bark", BarkDark);
         var ring = Mat("Ring", Bark);
         Shape(upright, "Trunk", PrimitiveShape.Cylinder, bark, new Vector3(0f, 3f, 0f), new Vector3(0.6f, 7f, 0.6f));
         for (int i = 0; i < 6; i++)

@@ -40,12 +40,11 @@ public static class WoodItemPrefabs
         n.LocalScale = new Vector3(0.16f, 0.6f, 0.16f);
         var r = n.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cylinder;
-        r.SharedMaterial = Mat("Bark", Bark);
+        r.SharedMaterial = WoodMat("Bark", Bark);
         var ring = Child(n, "Rings", Vector3.Zero, null, new Vector3(0.72f, 1.04f, 0.72f));
         var rr = ring.AddComponent<MeshRenderer>();
         rr.Shape = PrimitiveShape.Cylinder;
-        rr.SharedMaterial = Mat("Heartwood", Heartwood);
-        rr.CastShadow = false;
+        rr.SharedMaterial = WoodMat("Heartwood", Heartwood);
         return n;
     }
 
