@@ -6,11 +6,10 @@ namespace Selvor.Tests.Prototype;
 public class ChickenTests
 {
     [Fact]
-    public void It_runs_for_the_player_at_its_speed_held_on_the_ground()
+    public void It_runs_for_the_player_at_its_speed_held_at_height_zero_with_nothing_under_it()
     {
         using var w = new TestWorld();
-        Ground();
-        Player(new Vector3(0f, 0f, 30f));
+        var player = Player(new Vector3(0f, 0f, 30f));
         var c = Chicken(Vector3.Zero);
         w.Step(31); // the start frame, then half a second of running
         var p = c.Node.Position;
@@ -18,6 +17,11 @@ public class ChickenTests
         Assert.InRange(p.X, -0.05f, 0.05f);
         Assert.InRange(p.Y, -0.01f, 0.01f);
         Assert.False(c.Shooted);
+
+        // The point it runs for trails the player: a twelfth of the way in a frame at 60 frames a second.
+        player.Position = new Vector3(10f, 0f, 30f);
+        w.Step();
+        Assert.InRange(c.LookAtPoint!.Position.X, 0.8f, 0.87f);
     }
 
     [Theory]
