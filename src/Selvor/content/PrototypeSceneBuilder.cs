@@ -54,8 +54,6 @@ public static class PrototypeSceneBuilder
 
         var cameraNode = Child(root, "Main Camera");
         cameraNode.Tag = "MainCamera";
-        cameraNode.Position = new Vector3(0f, 15f, -10f);
-        cameraNode.LookAt(new Vector3(0f, 0f, 15f));
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Background = Color.Rgb(150, 206, 246);
@@ -73,6 +71,7 @@ public static class PrototypeSceneBuilder
         var player = BuildPlayer();
         player.Node.SetParent(root, keepWorldPose: false);
         player.Node.Position = PlayerStart;
+        cameraNode.AddComponent<PlaygroundCamera>().target = player.Node;
 
         var creatures = Child(root, "Creatures");
         foreach (var (name, at) in new[] { ("Chicken By Hole", CreatureByHole), ("Chicken By Side", CreatureBySide) })
