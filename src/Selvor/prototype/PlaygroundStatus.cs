@@ -5,20 +5,30 @@ namespace Prototype;
 /// <summary>What the playground is doing, counted from the scene: for its status line and the host's summary.</summary>
 public readonly record struct PlaygroundCounts(int Creatures, int Flung, int Released, int SpawnersArmed, int LeftToRelease)
 {
+    // Counted every frame by the status line: the lists are kept rather than made anew.
+    [ThreadStatic] private static List<chicken>? creatureList;
+    [ThreadStatic] private static List<setpiece>? spawnerList;
+
     public static PlaygroundCounts Of(World world)
     {
         int creatures = 0, flung = 0, released = 0, armed = 0, left = 0;
-        foreach (var c in world.FindAll<chicken>())
+        var cs = creatureList ??= new List<chicken>();
+        var ss = spawnerList ??= new List<setpiece>();
+        world.FindAll(cs);
+        world.FindAll(ss);
+        foreach (var c in cs)
         {
             creatures++;
             if (c.Shooted) flung++;
             if (c.Spawned) released++;
         }
-        foreach (var s in world.FindAll<setpiece>())
+        cs.Clear();
+        foreach (var s in ss)
         {
             if (!s.Actived) armed++;
             left += Math.Max(0, s.Count);
         }
+        ss.Clear();
         return new PlaygroundCounts(creatures, flung, released, armed, left);
     }
 
