@@ -40,7 +40,8 @@ public class PlaygroundSceneTests
     {
         using var w = Playground();
         var player = w.World.FindWithTag("Player")!;
-        w.Drag(-3f, 60, y: 480f); // a second of walking, the finger moving left
+        w.PointerAt(false, 400f, 480f);
+        w.Drag(-3f, 60, y: 480f); // a second of walking, the finger moving left from the middle of the track
         Assert.True(player.Position.Z > PrototypeSceneBuilder.PlayerStart.Z + 4f, $"walked to {player.Position}");
         Assert.True(player.Position.X < -1f, $"steered left to {player.Position}");
         Assert.True(w.StepUntil(() => { w.PointerAt(true, 270f, 480f); return PlaygroundCounts.Of(w.World).Released > 0; }, 10f));
