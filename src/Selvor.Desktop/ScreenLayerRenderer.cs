@@ -43,6 +43,8 @@ internal sealed class ScreenLayerRenderer
             var r = ToWindow(rect.ScreenRect, box);
             var image = n.GetComponent<UiImage>();
             if (image != null && image.Enabled) DrawImage(image, r);
+            var slider = n.GetComponent<UiSlider>();
+            if (slider != null && slider.Enabled) DrawSlider(slider, r);
             var label = n.GetComponent<UiText>();
             if (label != null && label.Enabled && label.Text.Length > 0)
                 text.DrawInRect(label.Text, r, label.FontSize * Canvas.Scale, label.Align, SceneRenderer.ToRaylib(label.Color), label.Outline);
@@ -50,6 +52,22 @@ internal sealed class ScreenLayerRenderer
         var children = n.Children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) DrawNode(children[i], box, text);
+    }
+
+    /// <summary>A slider: the track, its filled part up to the value, and a round knob with a dark rim.</summary>
+    private static void DrawSlider(UiSlider slider, Rectangle r)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float radius = r.Height / 2f;
+        Rounded(r, radius, SceneRenderer.ToRaylib(slider.TrackColor));
+        float value = MathX.Clamp01(slider.Value);
+        if (value > 0f) Rounded(new Rectangle(r.X, r.Y, r.Width * value, r.Height), radius, SceneRenderer.ToRaylib(slider.FillColor));
+        var knob = new Vector2(r.X + r.Width * value, r.Y + r.Height / 2f);
+        float knobRadius = slider.KnobSize * Canvas.Scale / 2f;
+        // Pressed, the knob grows a little so the finger sees it has it.
+        if (slider.Dragging) knobRadius *= 1.12f;
+        Circle(knob, knobRadius, new RColor(20, 24, 34, 200));
+        Circle(knob, knobRadius * 0.82f, SceneRenderer.ToRaylib(slider.KnobColor));
     }
 
     private static Rectangle ToWindow(RectF r, Letterbox box) =>

@@ -21,6 +21,8 @@ public sealed class HostOptions
     /// <summary>The host's own test scene instead of the game (for checking the drawing).</summary>
     public bool HostDemo { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The scene to open instead of the boot scene; checked against the registered scenes once the world exists.</summary>
+    public string? Scene { get; private set; }
 
     public const string Usage =
         "usage: Selvor.Desktop [options]\n" +
@@ -34,6 +36,7 @@ public sealed class HostOptions
         "  --check-levels [DIR] validate the level files (the shipped ones by default) and exit\n" +
         "  --autoplay          let the bot play\n" +
         "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
+        "  --scene NAME        open the scene NAME instead of the boot scene (e.g. Prototype)\n" +
         "  --help              show this text\n" +
         "keys: F11 full screen, F12 screenshot into the data folder";
 
@@ -73,6 +76,10 @@ public sealed class HostOptions
                     // The folder is optional: the next word is it unless it is another flag.
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         o.CheckLevelsDir = args[++i];
+                    break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, a, out var scene, ref error)) return null;
+                    o.Scene = scene;
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--phone": o.Phone = true; break;

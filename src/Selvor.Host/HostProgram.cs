@@ -87,8 +87,16 @@ internal static class HostProgram
                 sink.WriteLine(line);
             }
 
+            // A named scene opens in place of the boot scene; a wrong name lists the ones there are.
+            if (options.Scene != null && !world.Scenes.IsRegistered(options.Scene))
+            {
+                Console.Error.WriteLine("selvor: unknown scene '" + options.Scene + "'; known scenes: " + string.Join(", ", world.Scenes.Names));
+                return 2;
+            }
+
             var clock = Stopwatch.StartNew();
-            if (options.HostDemo) HostDemo.Start(world);
+            if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
+            else if (options.HostDemo) HostDemo.Start(world);
             else GameApp.Start(world);
 
             Autopilot? pilot = options.Autoplay ? new Autopilot(world) : null;

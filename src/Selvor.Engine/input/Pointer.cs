@@ -33,4 +33,7 @@ public static class Pointer
     public static bool Down => World.Current.Input.Down;
     public static bool Up => World.Current.Input.Up;
     public static Vector2 Position => World.Current.Input.Position;
+
+    /// <summary>True while the current press is held by a screen button or slider, so it steers nothing.</summary>
+    public static bool OnWidget => Ui.PressOnWidget;
 }

@@ -39,6 +39,8 @@ public abstract class Renderer : Component
         }
         set
         {
+            // Handing a renderer its own material back keeps it its own, rather than copying it again on the next read.
+            if (ownsMaterials && sharedMaterials.Length > 0 && ReferenceEquals(sharedMaterials[0], value)) return;
             SharedMaterial = value;
         }
     }

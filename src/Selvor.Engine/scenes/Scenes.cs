@@ -14,8 +14,17 @@ public sealed class SceneRegistry
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<string>? Loaded;
 
-    public void Register(string name, Action builder) => builders[name] = builder;
+    private readonly List<string> names = new();
+
+    public void Register(string name, Action builder)
+    {
+        if (!builders.ContainsKey(name)) names.Add(name);
+        builders[name] = builder;
+    }
     public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>Every registered scene name, in the order they were registered.</summary>
+    public IReadOnlyList<string> Names => names;
 
     /// <summary>Asks for <paramref name="name"/> to replace the current scene at the end of the frame.</summary>
     public void Load(string name)

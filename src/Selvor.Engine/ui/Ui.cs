@@ -1,17 +1,36 @@
 namespace Selvor.Engine;
 
-/// <summary>Routes the pointer to screen buttons once per frame, before the behaviours' steps.</summary>
+/// <summary>Routes the pointer to screen buttons and sliders once per frame, before the behaviours' steps.</summary>
 internal static class Ui
 {
-    private static readonly List<UiButton> scratch = new();
+    private static readonly List<Component> scratch = new();
 
     // The button the current press went down on; a release clicks only that one. Kept here rather
     // than only on the buttons, so a button hidden mid-press cannot keep a stale press.
     private static UiButton? held;
 
+    // The slider the current press took hold of; it follows the pointer until the release.
+    private static UiSlider? dragged;
+
+    /// <summary>True while the current press belongs to a button or a slider rather than to the game.</summary>
+    public static bool PressOnWidget => held != null || dragged != null;
+
     public static void ProcessPointer(World world)
     {
         var input = world.Input;
+        if (dragged != null)
+        {
+            bool usable = dragged.Alive() && dragged.IsActiveAndEnabled && dragged.Interactable;
+            if (usable && input.Held && !input.Down)
+            {
+                dragged.DragTo(input.Position);
+                return;
+            }
+            // Released, or the slider went away mid-drag: the drag ends and its release clicks nothing.
+            dragged.EndDrag();
+            dragged = null;
+            if (!input.Down) return;
+        }
         if (!input.Down && !input.Up) return;
         scratch.Clear();
         foreach (var r in world.Roots)
@@ -19,18 +38,35 @@ internal static class Ui
             if (!r.ActiveSelf) continue;
             Collect(r, scratch);
         }
-        // The last drawn (deepest, latest) button under the pointer takes the tap.
-        UiButton? hit = null;
+        // The last drawn (deepest, latest) widget under the pointer takes the press.
+        Component? hit = null;
         for (int i = scratch.Count - 1; i >= 0; i--)
         {
-            var rect = scratch[i].node.GetComponent<UiRect>();
-            if (rect != null && rect.ScreenRect.Contains(input.Position)) { hit = scratch[i]; break; }
+            if (Contains(scratch[i], input.Position)) { hit = scratch[i]; break; }
         }
         scratch.Clear();
-        if (input.Down) { Hold(hit); return; }
+        if (input.Down)
+        {
+            if (hit is UiSlider slider)
+            {
+                Hold(null);
+                dragged = slider;
+                slider.BeginDrag(input.Position);
+                return;
+            }
+            Hold(hit as UiButton);
+            return;
+        }
         var pressedOn = held;
         Hold(null);
-        if (hit != null && hit == pressedOn) hit.Click();
+        if (hit is UiButton button && button == pressedOn) button.Click();
+    }
+
+    private static bool Contains(Component widget, Vector2 p)
+    {
+        if (widget is UiSlider s) return s.HitRect.Contains(p);
+        var rect = widget.node.GetComponent<UiRect>();
+        return rect != null && rect.ScreenRect.Contains(p);
     }
 
     private static void Hold(UiButton? b)
@@ -40,10 +76,12 @@ internal static class Ui
         if (b != null) b.pressed = true;
     }
 
-    private static void Collect(Node n, List<UiButton> list)
+    private static void Collect(Node n, List<Component> list)
     {
         var b = n.GetComponent<UiButton>();
         if (b != null && b.Enabled && b.Interactable) list.Add(b);
+        var s = n.GetComponent<UiSlider>();
+        if (s != null && s.Enabled && s.Interactable && n.GetComponent<UiRect>() != null) list.Add(s);
         for (int i = 0; i < n.ChildCount; i++)
         {
             var c = n.GetChild(i);
@@ -51,16 +89,13 @@ internal static class Ui
         }
     }
 
-    /// <summary>True when a point of the viewport lies over an active button (steering ignores such taps).</summary>
+    /// <summary>True when a point of the viewport lies over an active button or slider (steering ignores such taps).</summary>
     public static bool OverButton(World world, Vector2 p)
     {
-        var list = new List<UiButton>();
+        var list = new List<Component>();
         foreach (var r in world.Roots) if (r.ActiveSelf) Collect(r, list);
-        foreach (var b in list)
-        {
-            var rect = b.node.GetComponent<UiRect>();
-            if (rect != null && rect.ScreenRect.Contains(p)) return true;
-        }
+        foreach (var w in list)
+            if (Contains(w, p)) return true;
         return false;
     }
 }

@@ -66,6 +66,7 @@ public static class GameApp
     {
         world.Scenes.Register(BootScene, BootSceneBuilder.Build);
         world.Scenes.Register(GameplayScene, () => GameplaySceneBuilder.Build(levelsDir));
+        world.Scenes.Register(PrototypeSceneBuilder.SceneName, PrototypeSceneBuilder.Build);
     }
 
     /// <summary>Builds the boot scene at once; it loads the gameplay scene 0.1 s later.</summary>

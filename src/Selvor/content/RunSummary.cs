@@ -9,7 +9,8 @@ public static class RunSummary
     public static string Describe(World world)
     {
         var players = world.FindAll<Player>();
-        if (players.Count == 0) return "";
+        if (players.Count == 0)
+            return world.Scenes.ActiveName == PrototypeSceneBuilder.SceneName ? Prototype.PlaygroundCounts.Of(world).Describe() : "";
         var player = players[0];
         var inv = CultureInfo.InvariantCulture;
         int level = world.Store.GetInt(SaveSystem.levelKey, 0) + 1;
