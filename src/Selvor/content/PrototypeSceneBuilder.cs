@@ -249,46 +249,46 @@ public static class PrototypeSceneBuilder
         var root = new Node("Playground UI");
         root.AddComponent<Canvas>();
 
-        var title = HudPrefab.Rect(root, "Title", new(0.5f, 1f), new(0.5f, 1f), new(0, -110), new(1000, 160));
-        HudPrefab.Image(title, HudPrefab.PanelDark, 0.3f);
-        HudPrefab.Text(title, "Name", "PLAYGROUND", 72, Color.White, new(0, 30), new(960, 90));
-        HudPrefab.Text(title, "Hint", "hold to walk, drag to steer", 42, HudPrefab.Gold, new(0, -40), new(960, 56));
+        var title = NodeKit.Rect(root, "Title", new(0.5f, 1f), new(0.5f, 1f), new(0, -110), new(1000, 160));
+        NodeKit.Image(title, Palette.PanelDark, 0.3f);
+        NodeKit.Text(title, "Name", "PLAYGROUND", 72, Color.White, new(0, 30), new(960, 90));
+        NodeKit.Text(title, "Hint", "hold to walk, drag to steer", 42, Palette.Gold, new(0, -40), new(960, 56));
 
-        var status = HudPrefab.Text(root, "Status", "", 44, Color.White, new(0, -240), new(1000, 60), anchor: new(0.5f, 1f));
+        var status = NodeKit.Text(root, "Status", "", 44, Color.White, new(0, -240), new(1000, 60), anchor: new(0.5f, 1f));
         root.AddComponent<PlaygroundStatus>().text = status;
 
-        var reset = Button(root, "ResetButton", "RESET", new(-230, -340), HudPrefab.Red);
+        var reset = Button(root, "ResetButton", "RESET", new(-230, -340), Palette.Red);
         reset.OnClick = events.ResetAll;
-        var back = Button(root, "StartButton", "TO START", new(230, -340), HudPrefab.Blue);
+        var back = Button(root, "StartButton", "TO START", new(230, -340), Palette.Blue);
         back.OnClick = player.ReturnToStart;
 
-        sliderA = Slider(root, "Alpha A", new(0, 330), 1f, HudPrefab.Red);
-        sliderB = Slider(root, "Alpha B", new(0, 170), 0.35f, HudPrefab.Green);
+        sliderA = Slider(root, "Alpha A", new(0, 330), 1f, Palette.Red);
+        sliderB = Slider(root, "Alpha B", new(0, 170), 0.35f, Palette.Green);
 
-        marker = HudPrefab.Rect(root, "Marker", new(0, 0), new(0, 0), Vector2.Zero, new(180, 76));
+        marker = NodeKit.Rect(root, "Marker", new(0, 0), new(0, 0), Vector2.Zero, new(180, 76));
         var rect = marker.GetComponent<UiRect>()!;
         // Its bottom edge sits on the pinned point, so the tag floats over the figure's head.
         rect.Pivot = new Vector2(0.5f, 0f);
-        HudPrefab.Image(marker, HudPrefab.Gold, 0.5f);
-        HudPrefab.Text(marker, "Text", "YOU", 50, Color.White, Vector2.Zero, new(170, 70));
+        NodeKit.Image(marker, Palette.Gold, 0.5f);
+        NodeKit.Text(marker, "Text", "YOU", 50, Color.White, Vector2.Zero, new(170, 70));
         return root;
     }
 
     private static UiButton Button(Node parent, string name, string label, Vector2 pos, Color color)
     {
-        var n = HudPrefab.Rect(parent, name, new(0.5f, 1f), new(0.5f, 1f), pos, new(400, 120));
-        HudPrefab.Image(n, color, 0.5f);
-        HudPrefab.Text(n, "Text", label, 60, Color.White, Vector2.Zero, new(380, 110));
+        var n = NodeKit.Rect(parent, name, new(0.5f, 1f), new(0.5f, 1f), pos, new(400, 120));
+        NodeKit.Image(n, color, 0.5f);
+        NodeKit.Text(n, "Text", label, 60, Color.White, Vector2.Zero, new(380, 110));
         return n.AddComponent<UiButton>();
     }
 
     private static UiSlider Slider(Node parent, string label, Vector2 pos, float value, Color fill)
     {
-        var row = HudPrefab.Rect(parent, label, new(0.5f, 0f), new(0.5f, 0f), pos, new(1000, 130));
-        HudPrefab.Image(row, HudPrefab.PanelDark, 0.4f);
-        HudPrefab.Text(row, "Label", label.ToUpperInvariant(), 42, Color.White, new(-370, 0), new(240, 60));
-        var valueText = HudPrefab.Text(row, "Value", "", 42, HudPrefab.Gold, new(420, 0), new(140, 60));
-        var track = HudPrefab.Rect(row, "Slider", new(0.5f, 0.5f), new(0.5f, 0.5f), new(40, 0), new(520, 26));
+        var row = NodeKit.Rect(parent, label, new(0.5f, 0f), new(0.5f, 0f), pos, new(1000, 130));
+        NodeKit.Image(row, Palette.PanelDark, 0.4f);
+        NodeKit.Text(row, "Label", label.ToUpperInvariant(), 42, Color.White, new(-370, 0), new(240, 60));
+        var valueText = NodeKit.Text(row, "Value", "", 42, Palette.Gold, new(420, 0), new(140, 60));
+        var track = NodeKit.Rect(row, "Slider", new(0.5f, 0.5f), new(0.5f, 0.5f), new(40, 0), new(520, 26));
         var slider = track.AddComponent<UiSlider>();
         slider.FillColor = fill;
         slider.OnValueChanged = v => valueText.Text = ((int)MathF.Round(v * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
