@@ -29,6 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Water;
         public bool DoubleSided;
         public bool Background;
+        public MeshRenderer? Custom; // content's own mesh data, drawn instead of the shape
     }
 
     /// <summary>A shape's triangles in its own space.</summary>
@@ -258,9 +259,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = d.Transform;
         if (!Matrix4x4.Invert(m, out var inverse)) return; // squashed flat: nothing to see
         var shape = shapes[d.Shape];
-        var positions = shape.Positions;
-        var normals = shape.Normals;
-        var indices = shape.Indices;
+        ReadOnlySpan<Vector3> positions = shape.Positions;
+        ReadOnlySpan<Vector3> normals = shape.Normals;
+        ReadOnlySpan<ushort> indices = shape.Indices;
+        ReadOnlySpan<EColor> tints = default;
+        if (d.Custom != null) CustomMesh(d.Custom, ref positions, ref normals, ref indices, ref tints);
         int nv = positions.Length, ni = indices.Length;
         int copies = d.DoubleSided ? 2 : 1;
         batch.Reserve((int)d.Kind, seeThrough, nv * copies, ni * copies, out var v, out int at, out var ix, out int iat, out int baseVertex);
@@ -290,7 +293,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var n = Vector3.TransformNormal(ln, normalMatrix) * side;
                 v[at] = p.X; v[at + 1] = p.Y; v[at + 2] = p.Z;
                 v[at + 3] = n.X; v[at + 4] = n.Y; v[at + 5] = n.Z;
-                v[at + 6] = c.X; v[at + 7] = c.Y; v[at + 8] = c.Z; v[at + 9] = c.W;
+                if (tints.Length > 0)
+                {
+                    var t = tints[i];
+                    v[at + 6] = c.X * t.R; v[at + 7] = c.Y * t.G; v[at + 8] = c.Z * t.B; v[at + 9] = c.W * t.A;
+                }
+                else { v[at + 6] = c.X; v[at + 7] = c.Y; v[at + 8] = c.Z; v[at + 9] = c.W; }
                 v[at + 10] = d.Unlit; v[at + 11] = amount;
                 if (wood)
                 {
@@ -324,6 +332,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static Vector3 Read(float[] v, int at) => new(v[at], v[at + 1], v[at + 2]);
+
+    /// <summary>
+    /// Content's mesh data instead of the primitive: a skinned mesh as its blend shape weights bend
+    /// it, anything else as authored; per-vertex colours tint the material's.
+    /// </summary>
+    private static void CustomMesh(MeshRenderer mr, ref ReadOnlySpan<Vector3> positions, ref ReadOnlySpan<Vector3> normals,
+        ref ReadOnlySpan<ushort> indices, ref ReadOnlySpan<EColor> tints)
+    {
+        var mesh = mr.Mesh;
+        if (mesh == null) return;
+        if (mr is not SkinnedMeshRenderer skin || !skin.GetBlendedMesh(out positions, out normals))
+        {
+            positions = mesh.Positions;
+            normals = mesh.Normals;
+        }
+        indices = mesh.Indices;
+        if (mesh.HasColors) tints = mesh.Colors;
+    }
 
     /// <summary>
     /// Readies an item for the batch when any of it can be seen: the mesh detail for its size on
@@ -502,6 +528,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Color = new Vector4(color.R, color.G, color.B, opacity),
             Unlit = mat?.Kind == ShaderKind.Unlit ? 1f : 0f,
             DoubleSided = mr.Shape == PrimitiveShape.Plane,
+            Custom = mr.Mesh != null ? mr : null,
         };
         if (!PrepareIfVisible(ref item)) return;
         if (transparentKind) transparent.Add(item);

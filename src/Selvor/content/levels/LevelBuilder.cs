@@ -59,7 +59,7 @@ internal static class LevelBuilder
                 float jumpAt = g.Piece.JumpAt ?? LevelDefinition.DefaultJumpAt;
                 TrackPrefabs.BuildEndTrack(stageNode, g, level.Width, i, jumpAt);
                 var jumpSpot = TrackPrefabs.JumpSpot(stageNode, g.At(jumpAt), level.Width);
-                var tree = TrackPrefabs.BigTree(stageNode, g.End);
+                var tree = BigTreePrefab.Build(stageNode, g.End);
                 var endSceneNode = NodeKit.Child(stageNode, "EndScene");
                 endSceneNode.Position = g.End.Position;
                 var endScene = endSceneNode.AddComponent<EndScene>();

@@ -1,0 +1,242 @@
+using Selvor.Content.Levels;
+
+namespace Selvor.Content;
+
+/// <summary>
+/// The big tree at the end of every level: a floor template (two half logs with the cut blend shape
+/// and a score label) that <see cref="TreeSliceManager.Init"/> stacks into the trunk, roots at its
+/// foot, a crown that rides down with the runner's pose, the big axe, wood chips, the camera targets
+/// and the fireworks of a won level.
+/// </summary>
+public static class BigTreePrefab
+{
+    /// <summary>Height of one floor; the finale's jump lands on a tree of floors this tall.</summary>
+    public const float FloorHeight = 4f;
+    public const float TrunkDiameter = 3.4f;
+
+    internal static readonly Material Trunk = new("Big Tree Trunk", Color.White);
+    internal static readonly Material Root = new("Big Tree Root", Color.Rgb(120, 78, 44));
+    internal static readonly Material Leaves = new("Big Tree Crown", Color.Rgb(70, 170, 70));
+    internal static readonly Material LeavesDark = new("Big Tree Crown Shade", Color.Rgb(46, 134, 58));
+    internal static readonly Material Branch = new("Big Tree Branch", Color.Rgb(120, 78, 44));
+    internal static readonly Material AxeHead = new("Big Axe Head", Color.Rgb(205, 210, 222));
+    internal static readonly Material AxeEdge = new("Big Axe Edge", Color.Rgb(250, 250, 255));
+    internal static readonly Material AxeHandle = new("Big Axe Handle", Color.Rgb(120, 72, 36));
+
+    // The halves' flight once cut, over t = 0..1: out to the side, a small hop then a fall, a tumble.
+    internal static Curve FlyOut() => new(new Keyframe(0f, 0f, 16f, 16f), new Keyframe(1f, 7f, 2f, 2f));
+    internal static Curve FlyUpDown() => new(new Keyframe(0f, 0f, 7f, 7f), new Keyframe(0.3f, 1.1f), new Keyframe(1f, -6f, -14f, -14f));
+    internal static Curve Tumble() => new(new Keyframe(0f, 0f, 150f, 150f), new Keyframe(1f, 80f, 30f, 30f));
+
+    /// <summary>The tree standing at <paramref name="pose"/> (the end of the track), facing back toward the runner.</summary>
+    internal static TreeSliceManager Build(Node parent, TrackPose pose)
+    {
+        var root = Child(parent, "BigTree");
+        root.Position = pose.Position;
+        // Its front (+z) is what the approaching runner sees, its +x the runner's left.
+        root.Rotation = MathX.Yaw(pose.Heading + 180f);
+        var tree = root.AddComponent<TreeSliceManager>();
+
+        var floorSystem = Floor(root);
+        Roots(root);
+
+        var playerPose = Child(root, "PlayerPose");
+        var pivot = Child(playerPose, "PlayerPivot");
+        Crown(playerPose);
+
+        // The slicing camera rides down with the runner, off to its right and in front of the trunk.
+        var cameraHelper = Child(playerPose, "CameraHelper");
+        cameraHelper.LocalPosition = new Vector3(-7f, 4.5f, 13f);
+        cameraHelper.LookAt(pivot.Position + Vector3.UnitY * -1f);
+        var success = Child(root, "SuccessCamera");
+        success.LocalPosition = new Vector3(-6f, 5f, 15f);
+        success.LookAt(root.Position + Vector3.UnitY * 2.5f);
+
+        var chips = Child(playerPose, "Chips");
+        chips.LocalPosition = new Vector3(0f, -0.4f, TrunkDiameter / 2f);
+        chips.LocalEulerAngles = new Vector3(60f, 0f, 0f);
+        var effects = chips.AddComponent<ParticleEffect>();
+        effects.Emission = new Emission
+        {
+            Burst = 14, RatePerSecond = 60f, Duration = 1f, Loop = true, Lifetime = 0.8f, Speed = 6f, Spread = 60f,
+            Size = 0.3f, EndSize = 0.1f, Gravity = 9f, MaxParticles = 96,
+            StartColor = Color.Rgb(238, 204, 150), EndColor = Color.Rgb(190, 140, 90, 0),
+        };
+
+        var axe = BigAxe(playerPose);
+        var celebration = Fireworks(root);
+
+        var finalLabel = Child(root, "FinalScore");
+        // Right over the bottom floor's own label, which it outlasts once that floor is cut.
+        finalLabel.LocalPosition = new Vector3(0f, FloorHeight * 0.55f, TrunkDiameter / 2f + 0.4f);
+        var finalText = finalLabel.AddComponent<TextLabel>();
+        finalText.Size = 1.1f;
+        finalText.Color = Color.Rgb(255, 214, 64);
+        finalText.Billboard = true;
+
+        tree.Setup(floorSystem, playerPose, pivot, cameraHelper, success, finalText, effects, axe, celebration,
+            FlyOut(), FlyUpDown(), Tumble());
+        return tree;
+    }
+
+    /// <summary>The floor template: two half logs meeting at x = 0 and the floor's score label in front.</summary>
+    private static TreeSlicesSystem Floor(Node root)
+    {
+        var floor = Child(root, "Floor");
+        var halves = new TreeSlice[2];
+        for (int i = 0; i < 2; i++)
+        {
+            bool left = i == 0;
+            // The half turns about the floor's middle as it tumbles away.
+            var half = Child(floor, left ? "Half Left" : "Half Right");
+            half.LocalPosition = new Vector3(0f, FloorHeight / 2f, 0f);
+            var mesh = Child(half, "Mesh");
+            mesh.LocalScale = new Vector3(TrunkDiameter, FloorHeight, TrunkDiameter);
+            var skin = mesh.AddComponent<SkinnedMeshRenderer>();
+            skin.Shape = PrimitiveShape.Cylinder;
+            skin.Mesh = TrunkHalfMesh.Build(left);
+            skin.SharedMaterial = Trunk;
+            var slice = half.AddComponent<TreeSlice>();
+            slice.Setup(skin, left);
+            halves[i] = slice;
+        }
+        var label = Child(floor, "Score");
+        label.LocalPosition = new Vector3(0f, FloorHeight * 0.55f, TrunkDiameter / 2f + 0.4f);
+        var text = label.AddComponent<TextLabel>();
+        text.Size = 1.1f;
+        text.Billboard = true;
+        var floorSystem = floor.AddComponent<TreeSlicesSystem>();
+        // Bottom floor (colour step 0) gold, toward white at the top.
+        floorSystem.Setup(text, halves, new Gradient((0f, Color.Rgb(255, 214, 64)), (1f, Color.Rgb(255, 255, 255))));
+        return floorSystem;
+    }
+
+    /// <summary>Roots spreading at the foot of the trunk, half sunk into the island.</summary>
+    private static void Roots(Node root)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            float a = (i * 60f + 30f) * MathX.Deg2Rad;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var r = Child(root, "Root");
+            r.LocalPosition = dir * (TrunkDiameter * 0.5f + 0.2f) + Vector3.UnitY * 0.15f;
+            // A cone lying along its root's direction, apex outward.
+            r.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), -80f * MathX.Deg2Rad);
+            r.LocalScale = new Vector3(1.1f, 1.8f, 0.7f);
+            var mr = r.AddComponent<MeshRenderer>();
+            mr.Shape = PrimitiveShape.Cone;
+            mr.SharedMaterial = Root;
+        }
+    }
+
+    /// <summary>A ring of leaf clumps round the top of the trunk (the runner stands in the middle) and a few branches.</summary>
+    private static void Crown(Node playerPose)
+    {
+        var crown = Child(playerPose, "Crown");
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * (360f / 7f) * MathX.Deg2Rad;
+            // Nothing straight in front, where the camera looks at the runner.
+            if (i == 2) continue;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var branch = Child(crown, "Branch");
+            branch.LocalPosition = dir * 1.6f + Vector3.UnitY * 0.3f;
+            branch.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), -55f * MathX.Deg2Rad);
+            branch.LocalScale = new Vector3(0.35f, 2.2f, 0.35f);
+            var b = branch.AddComponent<MeshRenderer>();
+            b.Shape = PrimitiveShape.Cylinder;
+            b.SharedMaterial = Branch;
+
+            var clump = Child(crown, "Leaves");
+            clump.LocalPosition = dir * 3.1f + Vector3.UnitY * (1.2f + (i % 2) * 0.4f);
+            float size = 2.6f + (i % 3) * 0.4f;
+            clump.LocalScale = new Vector3(size, size * 0.8f, size);
+            var l = clump.AddComponent<MeshRenderer>();
+            l.Shape = PrimitiveShape.Sphere;
+            l.SharedMaterial = i % 2 == 0 ? Leaves : LeavesDark;
+        }
+        var back = Child(crown, "Leaves Top");
+        back.LocalPosition = new Vector3(0f, 2.8f, -2.2f);
+        back.LocalScale = new Vector3(4.2f, 3f, 3.4f);
+        var top = back.AddComponent<MeshRenderer>();
+        top.Shape = PrimitiveShape.Sphere;
+        top.SharedMaterial = Leaves;
+    }
+
+    /// <summary>The big axe: its blade stands in the split at the pose's height, the handle reaching out toward the camera.</summary>
+    private static Node BigAxe(Node playerPose)
+    {
+        var axe = Child(playerPose, "BigAxe");
+        axe.LocalPosition = new Vector3(0f, -0.3f, TrunkDiameter / 2f - 0.2f);
+        axe.LocalEulerAngles = new Vector3(-25f, 0f, 0f);
+        var handle = Child(axe, "Handle");
+        handle.LocalPosition = new Vector3(0f, 0.2f, 2.2f);
+        handle.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        handle.LocalScale = new Vector3(0.3f, 4.4f, 0.3f);
+        var hr = handle.AddComponent<MeshRenderer>();
+        hr.Shape = PrimitiveShape.Cylinder;
+        hr.SharedMaterial = AxeHandle;
+        var head = Child(axe, "Head");
+        head.LocalScale = new Vector3(0.2f, 1.6f, 1.4f);
+        head.AddComponent<MeshRenderer>().SharedMaterial = AxeHead;
+        var edge = Child(axe, "Edge");
+        edge.LocalPosition = new Vector3(0f, -0.9f, 0f);
+        edge.LocalScale = new Vector3(0.12f, 0.25f, 1.5f);
+        edge.AddComponent<MeshRenderer>().SharedMaterial = AxeEdge;
+        return axe;
+    }
+
+    /// <summary>Bursts of coloured sparks over the island and confetti raining from above, started when shown.</summary>
+    private static Node Fireworks(Node root)
+    {
+        var celebration = Child(root, "Celebration");
+        var colours = new[] { Color.Rgb(255, 90, 90), Color.Rgb(255, 214, 64), Color.Rgb(90, 200, 255), Color.Rgb(140, 230, 110), Color.Rgb(230, 120, 255) };
+        var effects = new List<ParticleEffect>();
+        for (int i = 0; i < colours.Length; i++)
+        {
+            float a = (i * 72f + 20f) * MathX.Deg2Rad;
+            var spark = Child(celebration, "Firework");
+            spark.LocalPosition = new Vector3(MathF.Cos(a) * 5f, 7f + (i % 3) * 1.5f, MathF.Sin(a) * 3f + 2f);
+            var fx = spark.AddComponent<ParticleEffect>();
+            fx.Emission = new Emission
+            {
+                Burst = 40, RatePerSecond = 25f, Duration = 1.4f + i * 0.2f, Loop = true, Lifetime = 1.3f, Speed = 7f, Spread = 180f,
+                Size = 0.35f, EndSize = 0.08f, Gravity = 3f, MaxParticles = 96, Shape = PrimitiveShape.Sphere,
+                StartColor = colours[i], EndColor = colours[i].WithAlpha(0f),
+            };
+            effects.Add(fx);
+        }
+        var confetti = Child(celebration, "Confetti");
+        confetti.LocalPosition = new Vector3(0f, 9f, 4f);
+        var rain = confetti.AddComponent<ParticleEffect>();
+        rain.Emission = new Emission
+        {
+            Burst = 60, RatePerSecond = 50f, Duration = 2f, Loop = true, Lifetime = 3f, Speed = 6f, Spread = 70f,
+            Size = 0.3f, EndSize = 0.25f, Gravity = 2.5f, MaxParticles = 180,
+            StartColor = Color.Rgb(255, 240, 120), EndColor = Color.Rgb(255, 110, 170, 0),
+        };
+        effects.Add(rain);
+        celebration.AddComponent<PlayEffectsOnShow>().Setup(effects.ToArray());
+        // Hidden from the start, so building the level sets nothing off.
+        celebration.SetActive(false);
+        return celebration;
+    }
+
+    private static Node Child(Node parent, string name) => NodeKit.Child(parent, name);
+}
+
+/// <summary>Plays its particle effects each time its node is shown (the celebration of a won level).</summary>
+public sealed class PlayEffectsOnShow : Behaviour
+{
+    private ParticleEffect[] effects = Array.Empty<ParticleEffect>();
+
+    internal IReadOnlyList<ParticleEffect> Effects => effects;
+
+    internal void Setup(ParticleEffect[] effects) => this.effects = effects;
+
+    protected override void OnEnable()
+    {
+        foreach (var e in effects)
+            if (e.Alive()) e.Play();
+    }
+}
