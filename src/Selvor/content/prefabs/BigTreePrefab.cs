@@ -49,8 +49,8 @@ public static class BigTreePrefab
         cameraHelper.LocalPosition = new Vector3(-7f, 4.5f, 13f);
         cameraHelper.LookAt(pivot.Position + Vector3.UnitY * -1f);
         var success = Child(root, "SuccessCamera");
-        success.LocalPosition = new Vector3(-6f, 5f, 15f);
-        success.LookAt(root.Position + Vector3.UnitY * 2.5f);
+        success.LocalPosition = new Vector3(-5f, 3.4f, 13f);
+        success.LookAt(root.Position + Vector3.UnitY * 3.5f);
 
         var chips = Child(playerPose, "Chips");
         chips.LocalPosition = new Vector3(0f, -0.4f, TrunkDiameter / 2f);
@@ -196,7 +196,8 @@ public static class BigTreePrefab
         {
             float a = (i * 72f + 20f) * MathX.Deg2Rad;
             var spark = Child(celebration, "Firework");
-            spark.LocalPosition = new Vector3(MathF.Cos(a) * 5f, 7f + (i % 3) * 1.5f, MathF.Sin(a) * 3f + 2f);
+            // Behind and above the stump, so they burst in the sky the success camera looks at.
+            spark.LocalPosition = new Vector3(MathF.Cos(a) * 6f, 9f + (i % 3) * 1.8f, MathF.Sin(a) * 2f - 3f);
             var fx = spark.AddComponent<ParticleEffect>();
             fx.Emission = new Emission
             {
@@ -207,12 +208,12 @@ public static class BigTreePrefab
             effects.Add(fx);
         }
         var confetti = Child(celebration, "Confetti");
-        confetti.LocalPosition = new Vector3(0f, 9f, 4f);
+        confetti.LocalPosition = new Vector3(0f, 11f, 1f);
         var rain = confetti.AddComponent<ParticleEffect>();
         rain.Emission = new Emission
         {
             Burst = 60, RatePerSecond = 50f, Duration = 2f, Loop = true, Lifetime = 3f, Speed = 6f, Spread = 70f,
-            Size = 0.3f, EndSize = 0.25f, Gravity = 2.5f, MaxParticles = 180,
+            Size = 0.22f, EndSize = 0.18f, Gravity = 2.5f, MaxParticles = 180,
             StartColor = Color.Rgb(255, 240, 120), EndColor = Color.Rgb(255, 110, 170, 0),
         };
         effects.Add(rain);

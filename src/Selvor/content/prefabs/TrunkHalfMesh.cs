@@ -22,10 +22,10 @@ public static class TrunkHalfMesh
     private static readonly Color WoodTint = Color.Rgb(238, 204, 150);
 
     // Heights of the vertex rows: the band at the foot, then even rows so the bend stays smooth.
-    private static readonly float[] Rows = { -0.5f, -0.44f, -0.41f, -0.25f, -0.08f, 0.08f, 0.25f, 0.4f, 0.5f };
+    private static readonly float[] Rows = { -0.5f, -0.44f, -0.41f, -0.15f, 0.1f, 0.32f, 0.5f };
 
     /// <summary>The half's mesh with its cut blend shape; <paramref name="segments"/> runs round the bark.</summary>
-    public static MeshData Build(bool leftSide, int segments = 14)
+    public static MeshData Build(bool leftSide, int segments = 12)
     {
         if (segments < 2) throw new ArgumentOutOfRangeException(nameof(segments), "a half log needs at least two bark segments");
         float s = leftSide ? 1f : -1f;
@@ -45,13 +45,13 @@ public static class TrunkHalfMesh
         }
         b.Grid(bark, segments, Rows.Length - 1);
 
-        // The split face at x = 0, facing the other half.
+        // The split face at x = 0, facing the other half; the bend goes by height, so rows suffice.
         int face = b.Count;
         var inward = new Vector3(-s, 0f, 0f);
         for (int row = 0; row < Rows.Length; row++)
-            for (int k = 0; k <= 4; k++)
-                b.Vertex(new Vector3(0f, Rows[row], -Radius + 2f * Radius * k / 4f), inward, WoodTint);
-        b.Grid(face, 4, Rows.Length - 1);
+            for (int k = 0; k <= 1; k++)
+                b.Vertex(new Vector3(0f, Rows[row], k == 0 ? -Radius : Radius), inward, WoodTint);
+        b.Grid(face, 1, Rows.Length - 1);
 
         // End faces: half discs at the top and the foot.
         foreach (float y in new[] { 0.5f, -0.5f })
