@@ -83,7 +83,7 @@ public sealed class RunnerRig : IDisposable
             if (end)
             {
                 var jump = Point(node, "JumpSpot", new Vector3(0f, 0f, z + length));
-                var tree = TrackPrefabs.BigTree(node, new TrackPose(new Vector3(0f, 0f, z + length + 12f), 0f));
+                var tree = BigTreePrefab.Build(node, new TrackPose(new Vector3(0f, 0f, z + length + 12f), 0f));
                 stage.SetEnd(jump, tree, null);
             }
             stages.Add(stage);

@@ -1,3 +1,5 @@
+using static Selvor.Content.NodeKit;
+using static Selvor.Content.Palette;
 using Selvor.Content.Levels;
 
 namespace Selvor.Content;
@@ -14,14 +16,21 @@ public static class BigTreePrefab
     public const float FloorHeight = 4f;
     public const float TrunkDiameter = 3.4f;
 
-    internal static readonly Material Trunk = new("Big Tree Trunk", Color.White);
-    internal static readonly Material Root = new("Big Tree Root", Color.Rgb(120, 78, 44));
-    internal static readonly Material Leaves = new("Big Tree Crown", Color.Rgb(70, 170, 70));
-    internal static readonly Material LeavesDark = new("Big Tree Crown Shade", Color.Rgb(46, 134, 58));
-    internal static readonly Material Branch = new("Big Tree Branch", Color.Rgb(120, 78, 44));
-    internal static readonly Material AxeHead = new("Big Axe Head", Color.Rgb(205, 210, 222));
-    internal static readonly Material AxeEdge = new("Big Axe Edge", Color.Rgb(250, 250, 255));
-    internal static readonly Material AxeHandle = new("Big Axe Handle", Color.Rgb(120, 72, 36));
+    // The trunk's colours are in its vertices (bark, the band at each floor's foot, the pale split);
+    // its material is white and says it is wood.
+    internal static readonly Material Trunk = Wooden(Mat("Big Tree Trunk", Color.White));
+    internal static readonly Material Root = Wooden(Mat("Big Tree Root", Bark));
+    internal static readonly Material Leaves = Mat("Big Tree Crown", BigTreeLeaves);
+    internal static readonly Material LeavesLight = Mat("Big Tree Crown Light", LeafLight);
+    internal static readonly Material AxeHead = Mat("Big Axe Head", AxeGrey);
+    internal static readonly Material AxeEdge = Mat("Big Axe Edge", Steel);
+    internal static readonly Material AxeHandle = Wooden(Mat("Big Axe Handle", BigAxeHandle));
+
+    private static Material Wooden(Material m)
+    {
+        m.Surface = SurfaceKind.Wood;
+        return m;
+    }
 
     // The halves' flight once cut, over t = 0..1: out to the side, a small hop then a fall, a tumble.
     internal static Curve FlyOut() => new(new Keyframe(0f, 0f, 16f, 16f), new Keyframe(1f, 7f, 2f, 2f));
@@ -45,39 +54,36 @@ public static class BigTreePrefab
         Crown(playerPose);
 
         // The slicing camera rides down with the runner, off to its right and in front of the trunk.
-        var cameraHelper = Child(playerPose, "CameraHelper");
-        cameraHelper.LocalPosition = new Vector3(-7f, 4.5f, 13f);
+        var cameraHelper = Child(playerPose, "CameraHelper", new Vector3(-7f, 4.5f, 13f));
         cameraHelper.LookAt(pivot.Position + Vector3.UnitY * -1f);
-        var success = Child(root, "SuccessCamera");
-        success.LocalPosition = new Vector3(-5f, 3.4f, 13f);
+        var success = Child(root, "SuccessCamera", new Vector3(-5f, 3.4f, 13f));
         success.LookAt(root.Position + Vector3.UnitY * 3.5f);
 
-        var chips = Child(playerPose, "Chips");
-        chips.LocalPosition = new Vector3(0f, -0.4f, TrunkDiameter / 2f);
-        chips.LocalEulerAngles = new Vector3(60f, 0f, 0f);
-        var effects = chips.AddComponent<ParticleEffect>();
-        effects.Emission = new Emission
+        // Chips spray out of the front of the cut, forward and up.
+        var effects = Effect(playerPose, "Chips", new Vector3(0f, -0.4f, TrunkDiameter / 2f), new Emission
         {
             Burst = 14, RatePerSecond = 60f, Duration = 1f, Loop = true, Lifetime = 0.8f, Speed = 6f, Spread = 60f,
             Size = 0.3f, EndSize = 0.1f, Gravity = 9f, MaxParticles = 96,
-            StartColor = Color.Rgb(238, 204, 150), EndColor = Color.Rgb(190, 140, 90, 0),
-        };
+            StartColor = Heartwood, EndColor = TrackSide.WithAlpha(0f),
+        });
+        effects.Node.LocalEulerAngles = new Vector3(60f, 0f, 0f);
 
         var axe = BigAxe(playerPose);
         var celebration = Fireworks(root);
 
-        var finalLabel = Child(root, "FinalScore");
         // Right over the bottom floor's own label, which it outlasts once that floor is cut.
-        finalLabel.LocalPosition = new Vector3(0f, FloorHeight * 0.55f, TrunkDiameter / 2f + 0.4f);
+        var finalLabel = Child(root, "FinalScore", LabelSpot);
         var finalText = finalLabel.AddComponent<TextLabel>();
         finalText.Size = 1.1f;
-        finalText.Color = Color.Rgb(255, 214, 64);
+        finalText.Color = ScoreGold;
         finalText.Billboard = true;
 
         tree.Setup(floorSystem, playerPose, pivot, cameraHelper, success, finalText, effects, axe, celebration,
             FlyOut(), FlyUpDown(), Tumble());
         return tree;
     }
+
+    private static readonly Vector3 LabelSpot = new(0f, FloorHeight * 0.55f, TrunkDiameter / 2f + 0.4f);
 
     /// <summary>The floor template: two half logs meeting at x = 0 and the floor's score label in front.</summary>
     private static TreeSlicesSystem Floor(Node root)
@@ -88,10 +94,8 @@ public static class BigTreePrefab
         {
             bool left = i == 0;
             // The half turns about the floor's middle as it tumbles away.
-            var half = Child(floor, left ? "Half Left" : "Half Right");
-            half.LocalPosition = new Vector3(0f, FloorHeight / 2f, 0f);
-            var mesh = Child(half, "Mesh");
-            mesh.LocalScale = new Vector3(TrunkDiameter, FloorHeight, TrunkDiameter);
+            var half = Child(floor, left ? "Half Left" : "Half Right", new Vector3(0f, FloorHeight / 2f, 0f));
+            var mesh = Child(half, "Mesh", localScale: new Vector3(TrunkDiameter, FloorHeight, TrunkDiameter));
             var skin = mesh.AddComponent<SkinnedMeshRenderer>();
             skin.Shape = PrimitiveShape.Cylinder;
             skin.Mesh = TrunkHalfMesh.Build(left);
@@ -100,14 +104,13 @@ public static class BigTreePrefab
             slice.Setup(skin, left);
             halves[i] = slice;
         }
-        var label = Child(floor, "Score");
-        label.LocalPosition = new Vector3(0f, FloorHeight * 0.55f, TrunkDiameter / 2f + 0.4f);
+        var label = Child(floor, "Score", LabelSpot);
         var text = label.AddComponent<TextLabel>();
         text.Size = 1.1f;
         text.Billboard = true;
         var floorSystem = floor.AddComponent<TreeSlicesSystem>();
         // Bottom floor (colour step 0) gold, toward white at the top.
-        floorSystem.Setup(text, halves, new Gradient((0f, Color.Rgb(255, 214, 64)), (1f, Color.Rgb(255, 255, 255))));
+        floorSystem.Setup(text, halves, new Gradient((0f, ScoreGold), (1f, Color.White)));
         return floorSystem;
     }
 
@@ -118,14 +121,9 @@ public static class BigTreePrefab
         {
             float a = (i * 60f + 30f) * MathX.Deg2Rad;
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            var r = Child(root, "Root");
-            r.LocalPosition = dir * (TrunkDiameter * 0.5f + 0.2f) + Vector3.UnitY * 0.15f;
             // A cone lying along its root's direction, apex outward.
-            r.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), -80f * MathX.Deg2Rad);
-            r.LocalScale = new Vector3(1.1f, 1.8f, 0.7f);
-            var mr = r.AddComponent<MeshRenderer>();
-            mr.Shape = PrimitiveShape.Cone;
-            mr.SharedMaterial = Root;
+            Shape(root, "Root", PrimitiveShape.Cone, Root, dir * (TrunkDiameter * 0.5f + 0.2f) + Vector3.UnitY * 0.15f,
+                new Vector3(1.1f, 1.8f, 0.7f), Tilt(dir, -80f));
         }
     }
 
@@ -139,50 +137,26 @@ public static class BigTreePrefab
             // Nothing straight in front, where the camera looks at the runner.
             if (i == 2) continue;
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            var branch = Child(crown, "Branch");
-            branch.LocalPosition = dir * 1.6f + Vector3.UnitY * 0.3f;
-            branch.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), -55f * MathX.Deg2Rad);
-            branch.LocalScale = new Vector3(0.35f, 2.2f, 0.35f);
-            var b = branch.AddComponent<MeshRenderer>();
-            b.Shape = PrimitiveShape.Cylinder;
-            b.SharedMaterial = Branch;
-
-            var clump = Child(crown, "Leaves");
-            clump.LocalPosition = dir * 3.1f + Vector3.UnitY * (1.2f + (i % 2) * 0.4f);
+            Shape(crown, "Branch", PrimitiveShape.Cylinder, Root, dir * 1.6f + Vector3.UnitY * 0.3f, new Vector3(0.35f, 2.2f, 0.35f), Tilt(dir, -55f));
             float size = 2.6f + (i % 3) * 0.4f;
-            clump.LocalScale = new Vector3(size, size * 0.8f, size);
-            var l = clump.AddComponent<MeshRenderer>();
-            l.Shape = PrimitiveShape.Sphere;
-            l.SharedMaterial = i % 2 == 0 ? Leaves : LeavesDark;
+            Shape(crown, "Leaves", PrimitiveShape.Sphere, i % 2 == 0 ? Leaves : LeavesLight,
+                dir * 3.1f + Vector3.UnitY * (1.2f + (i % 2) * 0.4f), new Vector3(size, size * 0.8f, size));
         }
-        var back = Child(crown, "Leaves Top");
-        back.LocalPosition = new Vector3(0f, 2.8f, -2.2f);
-        back.LocalScale = new Vector3(4.2f, 3f, 3.4f);
-        var top = back.AddComponent<MeshRenderer>();
-        top.Shape = PrimitiveShape.Sphere;
-        top.SharedMaterial = Leaves;
+        Shape(crown, "Leaves Top", PrimitiveShape.Sphere, Leaves, new Vector3(0f, 2.8f, -2.2f), new Vector3(4.2f, 3f, 3.4f));
     }
+
+    /// <summary>Tips the up axis over toward <paramref name="dir"/> (negative degrees lean outward).</summary>
+    private static Quaternion Tilt(Vector3 dir, float degrees) =>
+        Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)), degrees * MathX.Deg2Rad);
 
     /// <summary>The big axe: its blade stands in the split at the pose's height, the handle reaching out toward the camera.</summary>
     private static Node BigAxe(Node playerPose)
     {
-        var axe = Child(playerPose, "BigAxe");
-        axe.LocalPosition = new Vector3(0f, -0.3f, TrunkDiameter / 2f - 0.2f);
-        axe.LocalEulerAngles = new Vector3(-25f, 0f, 0f);
-        var handle = Child(axe, "Handle");
-        handle.LocalPosition = new Vector3(0f, 0.2f, 2.2f);
-        handle.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        handle.LocalScale = new Vector3(0.3f, 4.4f, 0.3f);
-        var hr = handle.AddComponent<MeshRenderer>();
-        hr.Shape = PrimitiveShape.Cylinder;
-        hr.SharedMaterial = AxeHandle;
-        var head = Child(axe, "Head");
-        head.LocalScale = new Vector3(0.2f, 1.6f, 1.4f);
-        head.AddComponent<MeshRenderer>().SharedMaterial = AxeHead;
-        var edge = Child(axe, "Edge");
-        edge.LocalPosition = new Vector3(0f, -0.9f, 0f);
-        edge.LocalScale = new Vector3(0.12f, 0.25f, 1.5f);
-        edge.AddComponent<MeshRenderer>().SharedMaterial = AxeEdge;
+        // Turned across the slicing camera's view so the handle shows.
+        var axe = Child(playerPose, "BigAxe", new Vector3(0f, -0.3f, TrunkDiameter / 2f - 0.2f), MathX.Euler(-20f, 55f, 0f));
+        Shape(axe, "Handle", PrimitiveShape.Cylinder, AxeHandle, new Vector3(0f, 0.2f, 2.2f), new Vector3(0.3f, 4.4f, 0.3f), MathX.Euler(90f, 0f, 0f));
+        Shape(axe, "Head", PrimitiveShape.Cube, AxeHead, Vector3.Zero, new Vector3(0.25f, 2f, 1.7f));
+        Shape(axe, "Edge", PrimitiveShape.Cube, AxeEdge, new Vector3(0f, -1.1f, 0f), new Vector3(0.14f, 0.3f, 1.8f));
         return axe;
     }
 
@@ -190,40 +164,31 @@ public static class BigTreePrefab
     private static Node Fireworks(Node root)
     {
         var celebration = Child(root, "Celebration");
-        var colours = new[] { Color.Rgb(255, 90, 90), Color.Rgb(255, 214, 64), Color.Rgb(90, 200, 255), Color.Rgb(140, 230, 110), Color.Rgb(230, 120, 255) };
+        var colours = new[] { Red, ScoreGold, Blue, Green, FortHighlight };
         var effects = new List<ParticleEffect>();
         for (int i = 0; i < colours.Length; i++)
         {
             float a = (i * 72f + 20f) * MathX.Deg2Rad;
-            var spark = Child(celebration, "Firework");
             // Behind and above the stump, so they burst in the sky the success camera looks at.
-            spark.LocalPosition = new Vector3(MathF.Cos(a) * 6f, 9f + (i % 3) * 1.8f, MathF.Sin(a) * 2f - 3f);
-            var fx = spark.AddComponent<ParticleEffect>();
-            fx.Emission = new Emission
+            var at = new Vector3(MathF.Cos(a) * 6f, 9f + (i % 3) * 1.8f, MathF.Sin(a) * 2f - 3f);
+            effects.Add(Effect(celebration, "Firework", at, new Emission
             {
                 Burst = 40, RatePerSecond = 25f, Duration = 1.4f + i * 0.2f, Loop = true, Lifetime = 1.3f, Speed = 7f, Spread = 180f,
                 Size = 0.35f, EndSize = 0.08f, Gravity = 3f, MaxParticles = 96, Shape = PrimitiveShape.Sphere,
                 StartColor = colours[i], EndColor = colours[i].WithAlpha(0f),
-            };
-            effects.Add(fx);
+            }));
         }
-        var confetti = Child(celebration, "Confetti");
-        confetti.LocalPosition = new Vector3(0f, 11f, 1f);
-        var rain = confetti.AddComponent<ParticleEffect>();
-        rain.Emission = new Emission
+        effects.Add(Effect(celebration, "Confetti", new Vector3(0f, 11f, 1f), new Emission
         {
             Burst = 60, RatePerSecond = 50f, Duration = 2f, Loop = true, Lifetime = 3f, Speed = 6f, Spread = 70f,
             Size = 0.22f, EndSize = 0.18f, Gravity = 2.5f, MaxParticles = 180,
-            StartColor = Color.Rgb(255, 240, 120), EndColor = Color.Rgb(255, 110, 170, 0),
-        };
-        effects.Add(rain);
+            StartColor = JumpStripe, EndColor = Shirt.WithAlpha(0f),
+        }));
         celebration.AddComponent<PlayEffectsOnShow>().Setup(effects.ToArray());
         // Hidden from the start, so building the level sets nothing off.
         celebration.SetActive(false);
         return celebration;
     }
-
-    private static Node Child(Node parent, string name) => NodeKit.Child(parent, name);
 }
 
 /// <summary>Plays its particle effects each time its node is shown (the celebration of a won level).</summary>

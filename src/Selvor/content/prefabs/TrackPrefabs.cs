@@ -6,8 +6,8 @@ namespace Selvor.Content;
 
 /// <summary>
 /// The track's look and solids: ground boxes under every piece (arcs as short segments), edge
-/// strips, side walls on the wall layer, water where the track falls away, the jump spot pad and
-/// the big tree of the end stage.
+/// strips, side walls on the wall layer, water where the track falls away and the jump spot pad
+/// (the big tree of the end stage is <see cref="BigTreePrefab"/>).
 /// </summary>
 public static class TrackPrefabs
 {
@@ -32,11 +32,6 @@ public static class TrackPrefabs
     internal static readonly Material JumpPad = new("Jump Spot", Palette.JumpPad);
     internal static readonly Material JumpStripe = new("Jump Stripe", Palette.JumpStripe);
     internal static readonly Material Island = new("Island", Grass);
-    internal static readonly Material Bark = new("Big Tree Bark", BigTreeBark) { Surface = SurfaceKind.Wood };
-    internal static readonly Material BarkRing = new("Big Tree Ring", BigTreeRing);
-    internal static readonly Material Leaves = new("Big Tree Crown", BigTreeLeaves);
-    internal static readonly Material AxeHead = new("Big Axe Head", AxeGrey);
-    internal static readonly Material AxeHandle = new("Big Axe Handle", BigAxeHandle) { Surface = SurfaceKind.Wood };
 
     // ------------------------------------------------------------------ stage track
 
@@ -194,115 +189,6 @@ public static class TrackPrefabs
         for (int i = -1; i <= 1; i++)
             Box(spot, "Stripe", pose.Position + pose.Right * (i * (width - 2f) / 3f) + Vector3.UnitY * 0.07f, pose.Heading, new Vector3(0.5f, 0.03f, 1.6f), JumpStripe);
         return spot;
-    }
-
-    /// <summary>
-    /// The big tree standing at <paramref name="pose"/>: a floor template (two halves and a score
-    /// label, 4 units high) that <see cref="TreeSliceManager.Init"/> stacks, a crown that rides
-    /// down with the runner's pose, the camera targets, the big axe and the celebration.
-    /// </summary>
-    internal static TreeSliceManager BigTree(Node parent, TrackPose pose)
-    {
-        const float floorHeight = 4f;
-        var root = Child(parent, "BigTree");
-        root.Position = pose.Position;
-        // Faces back toward the runner: its front (+z) is what the approaching runner sees, its +x the runner's left.
-        root.Rotation = MathX.Yaw(pose.Heading + 180f);
-        var tree = root.AddComponent<TreeSliceManager>();
-
-        var floor = Child(root, "Floor");
-        var halves = new TreeSlice[2];
-        for (int i = 0; i < 2; i++)
-        {
-            bool left = i == 0;
-            var half = Child(floor, left ? "Half Left" : "Half Right");
-            half.LocalPosition = new Vector3(left ? 0.8f : -0.8f, floorHeight / 2f, 0f);
-            var mesh = Child(half, "Mesh");
-            mesh.LocalScale = new Vector3(1.6f, floorHeight - 0.05f, 3.2f);
-            var skin = mesh.AddComponent<SkinnedMeshRenderer>();
-            skin.Shape = PrimitiveShape.Cube;
-            skin.SharedMaterial = Bark;
-            var ring = Child(mesh, "Ring");
-            ring.LocalPosition = new Vector3(0f, -0.485f, 0f);
-            ring.LocalScale = new Vector3(1.03f, 0.03f, 1.03f);
-            ring.AddComponent<MeshRenderer>().SharedMaterial = BarkRing;
-            var slice = half.AddComponent<TreeSlice>();
-            slice.Setup(skin, left);
-            halves[i] = slice;
-        }
-        var label = Child(floor, "Score");
-        label.LocalPosition = new Vector3(0f, floorHeight * 0.6f, 1.75f);
-        var text = label.AddComponent<TextLabel>();
-        text.Size = 1.1f;
-        text.Billboard = true;
-        var floorSystem = floor.AddComponent<TreeSlicesSystem>();
-        floorSystem.Setup(text, halves, new Gradient((0f, ScoreGold), (1f, Color.White)));
-
-        var playerPose = Child(root, "PlayerPose");
-        var pivot = Child(playerPose, "PlayerPivot");
-        var crown = Child(playerPose, "Crown");
-        crown.LocalPosition = new Vector3(0f, -0.3f, 0f);
-        crown.LocalScale = new Vector3(4.6f, 0.6f, 4.6f);
-        crown.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Cylinder;
-        crown.GetComponent<MeshRenderer>()!.SharedMaterial = Leaves;
-        foreach (var (x, z) in new[] { (1.9f, 1.2f), (-1.7f, 1.4f), (1.5f, -1.6f), (-1.8f, -1.3f) })
-        {
-            var tuft = Child(playerPose, "Leaves");
-            tuft.LocalPosition = new Vector3(x, -0.2f, z);
-            tuft.LocalScale = new Vector3(1.6f, 1.1f, 1.6f);
-            var r = tuft.AddComponent<MeshRenderer>();
-            r.Shape = PrimitiveShape.Sphere;
-            r.SharedMaterial = Leaves;
-        }
-
-        var cameraHelper = Child(playerPose, "CameraHelper");
-        cameraHelper.LocalPosition = new Vector3(-6f, 4f, 12f);
-        cameraHelper.LookAt(pivot.Position + Vector3.UnitY * 0.5f);
-        var success = Child(root, "SuccessCamera");
-        success.LocalPosition = new Vector3(-6f, 5f, 14f);
-        success.LookAt(root.Position + Vector3.UnitY * 2f);
-
-        var effectNode = Child(playerPose, "Chips");
-        var effects = effectNode.AddComponent<ParticleEffect>();
-        effects.Emission = new Emission
-        {
-            Burst = 10, RatePerSecond = 40f, Duration = 1f, Loop = true, Lifetime = 0.7f, Speed = 5f, Spread = 70f,
-            Size = 0.25f, EndSize = 0.1f, StartColor = TrackSide, EndColor = BigTreeBark.WithAlpha(0f),
-        };
-
-        var axe = Child(playerPose, "BigAxe");
-        axe.LocalPosition = new Vector3(2.6f, 1.5f, 0.5f);
-        axe.LocalEulerAngles = new Vector3(0f, 0f, 20f);
-        var handle = Child(axe, "Handle");
-        handle.LocalScale = new Vector3(0.25f, 3f, 0.25f);
-        handle.AddComponent<MeshRenderer>().SharedMaterial = AxeHandle;
-        var head = Child(axe, "Head");
-        head.LocalPosition = new Vector3(-0.5f, 1.2f, 0f);
-        head.LocalScale = new Vector3(1.1f, 0.8f, 0.15f);
-        head.AddComponent<MeshRenderer>().SharedMaterial = AxeHead;
-
-        var celebration = Child(root, "Celebration");
-        var confetti = new[] { Color.Rgb(255, 90, 90), Color.Rgb(255, 214, 64), Color.Rgb(90, 200, 255), Color.Rgb(140, 230, 110) };
-        for (int i = 0; i < 12; i++)
-        {
-            float a = i * 30f * MathX.Deg2Rad;
-            var bit = Child(celebration, "Confetti");
-            bit.LocalPosition = new Vector3(MathF.Cos(a) * 3.5f, 0.4f + (i % 3) * 0.6f, MathF.Sin(a) * 3.5f);
-            bit.LocalScale = new Vector3(0.35f, 0.35f, 0.35f);
-            bit.LocalEulerAngles = new Vector3(i * 17f, i * 40f, i * 23f);
-            bit.AddComponent<MeshRenderer>().SharedMaterial = new Material("Confetti", confetti[i % confetti.Length], ShaderKind.Unlit);
-        }
-
-        var finalLabel = Child(root, "FinalScore");
-        finalLabel.LocalPosition = new Vector3(0f, 0.9f, 2.9f);
-        var finalText = finalLabel.AddComponent<TextLabel>();
-        finalText.Size = 1.4f;
-        finalText.Color = ScoreGold;
-        finalText.Billboard = true;
-
-        tree.Setup(floorSystem, playerPose, pivot, cameraHelper, success, finalText, effects, axe, celebration,
-            Curve.Linear(0f, 0f, 1f, 6f), Curve.Linear(0f, 0f, 1f, -3f), Curve.Linear(0f, 0f, 1f, 70f));
-        return tree;
     }
 
     // ------------------------------------------------------------------ helpers

@@ -17,9 +17,9 @@ public static class TrunkHalfMesh
 
     private const float Radius = 0.5f;
     // Vertex colours carry the wood's colours; the material (white) only adds the wood surface.
-    private static readonly Color BarkTint = Color.Rgb(150, 98, 56);
-    private static readonly Color BandTint = Color.Rgb(92, 58, 32);
-    private static readonly Color WoodTint = Color.Rgb(238, 204, 150);
+    private static readonly Color BarkTint = Palette.BigTreeBark;
+    private static readonly Color BandTint = Palette.BigTreeRing;
+    private static readonly Color WoodTint = Palette.Heartwood;
 
     // Heights of the vertex rows: the band at the foot, then even rows so the bend stays smooth.
     private static readonly float[] Rows = { -0.5f, -0.44f, -0.41f, -0.15f, 0.1f, 0.32f, 0.5f };
