@@ -20,6 +20,36 @@ public class TreeSliceTests
     private static ParticleEffect Chips(TreeSliceManager tree) => tree.Node.FindDeep("Chips")!.GetComponent<ParticleEffect>()!;
 
     [Fact]
+    public void Init_stacks_the_floors_top_first_shades_their_labels_and_hands_over_the_bottom_label()
+    {
+        using var w = new TestWorld();
+        var stage = new Node("Stage");
+        var tree = BigTreePrefab.Build(stage, new TrackPose(Vector3.Zero, 0f));
+        w.Spawn(stage);
+        var gm = w.Add<GameManager>("Game");
+
+        tree.Init(4, 50, 200, gm);
+
+        Assert.Equal(new[] { "3) tree_slice_system", "2) tree_slice_system", "1) tree_slice_system", "0) tree_slice_system" },
+            tree.Slices.Select(f => f.Node.Name));
+        Assert.Equal(new[] { "50", "100", "150", "400" }, tree.Slices.Select(f => f.ScoreText!.Text));
+        // Each floor stands one floor height above the next, from the tree's foot.
+        for (int i = 0; i < 4; i++)
+            Assert.Equal((3 - i) * 4f, tree.Slices[i].Node.LocalPosition.Y, 4);
+        // Colour step index / count: the top floor 3/4 of the way along the ramp, the bottom at its start.
+        var ramp = new Gradient((0f, Palette.ScoreGold), (1f, Color.White));
+        Assert.Equal(ramp.Evaluate(0.75f), tree.Slices[0].ScoreText!.Color);
+        Assert.Equal(ramp.Evaluate(0.25f), tree.Slices[2].ScoreText!.Color);
+        Assert.Equal(ramp.Evaluate(0f), tree.Slices[3].ScoreText!.Color);
+        var final = tree.Node.FindDeep("FinalScore")!;
+        Assert.Equal("400", final.GetComponent<TextLabel>()!.Text);
+        Assert.Same(final, gm.bigScoreTextTrans);
+        Assert.False(tree.Node.Find("Floor")!.ActiveSelf);
+        Assert.All(tree.Slices, f => Assert.True(f.Node.ActiveSelf));
+        Assert.Equal(16f, tree.PlayerPose.LocalPosition.Y);
+    }
+
+    [Fact]
     public void Slice_zero_plays_and_stops_the_chips_at_once_and_leaves_the_runner_on_top()
     {
         using var w = new TestWorld();
