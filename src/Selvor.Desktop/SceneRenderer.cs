@@ -333,6 +333,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Read(float[] v, int at) => new(v[at], v[at + 1], v[at + 2]);
 
+    /// <summary>The bounding ball of content's own mesh: its box's half size along each scaled axis.</summary>
+    private static float MeshRadius(in Matrix4x4 m, Vector3 extent)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).Length() * extent.X;
+        float y = new Vector3(m.M21, m.M22, m.M23).Length() * extent.Y;
+        float z = new Vector3(m.M31, m.M32, m.M33).Length() * extent.Z;
+        return MathF.Sqrt(x * x + y * y + z * z);
+    }
+
     /// <summary>
     /// Content's mesh data instead of the primitive: a skinned mesh as its blend shape weights bend
     /// it, anything else as authored; per-vertex colours tint the material's.
@@ -357,7 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private bool PrepareIfVisible(ref DrawItem item)
     {
-        if (!InView(in item.Transform, out float radius, out float pixelsPerWorld)) return false;
+        if (!InView(in item.Transform, item.Custom?.Mesh, out float radius, out float pixelsPerWorld)) return false;
         item.Shape = MeshDetail(item.Mesh, in item.Transform, pixelsPerWorld);
         item.Distance = (item.Transform.Translation - eye).LengthSquared();
         item.Radius = radius;
@@ -367,12 +376,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// False for a thing wholly outside the view volume or too small on screen to show: its bounding
-    /// ball and how many pixels one world unit spans at its depth.
+    /// ball (content's own mesh by the box it can bend into) and how many pixels one world unit spans at its depth.
     /// </summary>
-    private bool InView(in Matrix4x4 m, out float radius, out float pixelsPerWorld)
+    private bool InView(in Matrix4x4 m, MeshData? own, out float radius, out float pixelsPerWorld)
     {
         var centre = m.Translation;
-        radius = ViewMath.BoundingRadius(m);
+        radius = own != null ? MeshRadius(m, own.Extent) : ViewMath.BoundingRadius(m);
         pixelsPerWorld = 0f;
         if (!(radius > 0f) || ViewMath.BallOutside(planes, centre, radius)) return false;
         pixelsPerWorld = pixelsPerUnit / MathF.Max(Vector3.Dot(centre - eye, viewForward), nearLimit);

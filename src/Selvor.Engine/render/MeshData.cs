@@ -30,7 +30,14 @@ public sealed class MeshData
         this.normals = (Vector3[])normals.Clone();
         this.indices = (ushort[])indices.Clone();
         this.colors = colors == null ? null : (Color[])colors.Clone();
+        foreach (var p in positions) Extent = Vector3.Max(Extent, Vector3.Abs(p));
     }
+
+    /// <summary>
+    /// Half size of a box about the node's origin that holds the mesh at any blend of its shapes, so
+    /// the host can tell when it is out of view.
+    /// </summary>
+    public Vector3 Extent { get; private set; }
 
     public int VertexCount => positions.Length;
     public ReadOnlySpan<Vector3> Positions => positions;
@@ -57,6 +64,10 @@ public sealed class MeshData
         if (positionDeltas.Length != positions.Length || normalDeltas.Length != positions.Length)
             throw new ArgumentException("blend shape \"" + name + "\" must move all " + positions.Length + " vertices");
         blendShapes.Add(new BlendShape(name, (Vector3[])positionDeltas.Clone(), (Vector3[])normalDeltas.Clone()));
+        // Shapes add up, so the reach of each adds to the box.
+        var reach = Vector3.Zero;
+        foreach (var d in positionDeltas) reach = Vector3.Max(reach, Vector3.Abs(d));
+        Extent += reach;
         return blendShapes.Count - 1;
     }
 

@@ -107,6 +107,9 @@ public class MeshDataTests
             if (pos[i].Y <= -0.5f + 1e-5f) Assert.Equal(0f, lean, 5);
             if (pos[i].Y >= 0.5f - 1e-5f) Assert.Equal(TrunkHalfMesh.CutLean, lean, 4);
             Assert.Equal(1f, bentNormals[i].Length(), 3);
+            // The box the head culls by still holds the bent half.
+            var outside = Vector3.Abs(bent[i]) - mesh.Extent;
+            Assert.True(outside.X <= 1e-5f && outside.Y <= 1e-5f && outside.Z <= 1e-5f, "vertex " + i + " outside the mesh's box");
         }
     }
 }
