@@ -1,9 +1,16 @@
 /// <summary>
-/// The runner's side of obstacles and mud. For now it keeps the runner's references; taking wood
-/// on a hit, the flashes and moving the obstacles in range come with the obstacles themselves.
+/// The runner's side of obstacles and mud, on the runner's own node. A hit knocks up to five woods
+/// off the stack, one every 0.1 s, and flashes the body twice; each mud contact takes one wood and
+/// flashes once. Neither touches the fill gauge. Finding no wood to take ends the run. Every frame
+/// it also moves the obstacles the runner is within range of and starts the hint arrows within 20.
 /// </summary>
 public sealed class ObstacleSystem : Behaviour
 {
+    /// <summary>How near the runner must come for a row of hint arrows to light.</summary>
+    internal const float HighlighterRange = 20f;
+
+    internal List<Obstacle> allObstacles = new();
+    internal List<Highlighter> allHighlighters = new();
     internal Player playerScript;
     internal GameManager gameManager;
     internal ItemCollector itemCollector;
@@ -14,6 +21,37 @@ public sealed class ObstacleSystem : Behaviour
     internal Material[] highlightmat = Array.Empty<Material>();
     internal Material[] mat = Array.Empty<Material>();
 
+    private bool listening;
+
+    /// <summary>Obstacle hits that started a wood reduction, for the run summary.</summary>
+    public int Hits { get; private set; }
+    /// <summary>Mud contacts that took (or tried to take) a wood, for the run summary.</summary>
+    public int MudContacts { get; private set; }
+
+    protected override void Awake() => Listen(true);
+    protected override void OnEnable() => Listen(true);
+    protected override void OnDisable() => Listen(false);
+    protected override void OnDestroy() => Listen(false);
+
+    private void Listen(bool on)
+    {
+        if (on == listening) return;
+        listening = on;
+        if (on)
+        {
+            Obstacle.Subscribe(AddObstacles);
+            Highlighter.Subscribe(AddHighlighter);
+        }
+        else
+        {
+            Obstacle.Unsubscribe(AddObstacles);
+            Highlighter.Unsubscribe(AddHighlighter);
+        }
+    }
+
+    private void AddObstacles(Obstacle obstacle) => allObstacles.Add(obstacle);
+    private void AddHighlighter(Highlighter h) => allHighlighters.Add(h);
+
     public void Init(Player playerScript, GameManager gameManager, ItemCollector itemCollector, BagSystem bagSystem, Animator animator)
     {
         this.playerScript = playerScript;
@@ -21,12 +59,91 @@ public sealed class ObstacleSystem : Behaviour
         this.itemCollector = itemCollector;
         this.bagSystem = bagSystem;
         this.animator = animator;
+        if (playerRenderer.Alive()) mat = playerRenderer.Materials;
     }
 
-    public void UpdateObstackes() { }
+    // ------------------------------------------------------------ per frame
+
+    public void UpdateObstackes()
+    {
+        var here = Node.Position;
+        for (int i = 0; i < allObstacles.Count; i++)
+        {
+            var o = allObstacles[i];
+            if (!o.Alive()) continue;
+            if (Vector3.Distance(here, o.Node.Position) < o.ActiveRange) o.VirtualUpdate();
+        }
+        for (int i = 0; i < allHighlighters.Count; i++)
+        {
+            var h = allHighlighters[i];
+            if (!h.Alive()) continue;
+            if (Vector3.Distance(here, h.Node.Position) < HighlighterRange) h.Activate();
+        }
+    }
+
+    // ------------------------------------------------------------ hits
 
     // An obstacle hit ends the run: the runner switches to GameOver itself right after this call.
-    public void CollideWithObstacle() { }
+    public void CollideWithObstacle()
+    {
+        if (advance) return;
+        Hits++;
+        StartSequence(ReduceWoods());
+        StartSequence(ChangeMaterial(2));
+    }
 
-    public void CollideWithMud() { }
+    public void CollideWithMud()
+    {
+        MudContacts++;
+        bagSystem?.DropEffect();
+        TakeWood();
+        StartSequence(ChangeMaterial(1));
+    }
+
+    private IEnumerator ReduceWoods()
+    {
+        advance = true;
+        bagSystem?.DropEffect();
+        for (int i = 0; i < 5; i++)
+        {
+            TakeWood();
+            yield return Wait.Seconds(0.1f);
+        }
+        advance = false;
+    }
+
+    /// <summary>One wood off the top of the stack; with none left the run ends.</summary>
+    private void TakeWood()
+    {
+        var wood = itemCollector != null ? itemCollector.GetWood() : null;
+        if (wood != null)
+        {
+            if (wood.Alive()) wood.SetActive(false);
+            bagSystem?.Drop();
+            return;
+        }
+        // Through the runner's own game over, so a runner on mud stops instead of running on into
+        // the finale with the level already failed; its callees act once, so later ticks are harmless.
+        if (playerScript.Alive()) playerScript.GameOver();
+        else gameManager?.SetGameOver();
+        animator?.SetBool("Runnung", false);
+    }
+
+    private IEnumerator ChangeMaterial(int wave)
+    {
+        for (int i = 0; i < wave; i++)
+        {
+            SetMaterials(highlightmat);
+            yield return Wait.Seconds(0.1f);
+            SetMaterials(mat);
+            yield return Wait.Seconds(0.1f);
+        }
+    }
+
+    private void SetMaterials(Material[] materials)
+    {
+        // A runner without flash materials keeps its look rather than turning blank.
+        if (!playerRenderer.Alive() || materials.Length == 0) return;
+        playerRenderer.SharedMaterials = materials;
+    }
 }

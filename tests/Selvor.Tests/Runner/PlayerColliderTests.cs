@@ -210,6 +210,7 @@ public class PlayerColliderTests
     {
         using var rig = RunnerRig.Create();
         var p = rig.Player;
+        rig.GiveWoods(5);
         var mud = rig.Volume("Mud", AtRunner);
         int drops = 0;
         for (int i = 0; i < 66; i++)

@@ -38,6 +38,8 @@ public class PlayerStateTests
         var expected = results.Split(' ').Select(Enum.Parse<PlayState>).ToArray();
         using var rig = RunnerRig.Create();
         var p = rig.Player;
+        // Mud with wood to take: running out of wood is a failure of its own.
+        rig.GiveWoods(from.Length);
         var holeEnd = Objects.Spawn(new Node("Ledge")).AddComponent<HoleEnd>();
         var machine = Objects.Spawn(new Node("Machine")).AddComponent<MachineSystem>();
         var spot = Objects.NewNode("spot");
@@ -65,6 +67,7 @@ public class PlayerStateTests
     {
         using var rig = RunnerRig.Create();
         var p = rig.Player;
+        rig.GiveWoods(2);
         rig.Start();
         p.MudDrop();
         Assert.True(p.animator.IsTriggerSet("Obstacle"));

@@ -149,5 +149,11 @@ public sealed class RunnerRig : IDisposable
         return Objects.Spawn(n);
     }
 
+    /// <summary>Puts <paramref name="n"/> plain woods on the runner's stack, so mud and obstacles have wood to take.</summary>
+    public void GiveWoods(int n)
+    {
+        for (int i = 0; i < n; i++) Player.itemCollector.collected.Add(Objects.NewNode("Wood " + i));
+    }
+
     public void Dispose() => W.Dispose();
 }

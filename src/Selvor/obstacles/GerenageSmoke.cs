@@ -1,0 +1,29 @@
+/// <summary>
+/// A smoke canister that plays its "drop" animation once, the first frame the runner is within
+/// <c>activeDistance</c> (7 units by default). It stays dropped.
+/// </summary>
+public sealed class GerenageSmoke : Behaviour
+{
+    internal Node? player;
+    internal bool dropped;
+    internal float activeDistance = 7f;
+    internal Animator? animator;
+
+    public bool Dropped => dropped;
+
+    protected override void Start() => AiManager.Find(this)?.AddMe(this);
+
+    public void Init(Node player) => this.player = player;
+
+    public void Think()
+    {
+        if (!player.Alive() || dropped) return;
+        if (Vector3.Distance(Node.Position, player!.Position) < activeDistance) Drop();
+    }
+
+    private void Drop()
+    {
+        dropped = true;
+        if (animator.Alive()) animator!.SetBool("drop", true);
+    }
+}

@@ -1,0 +1,51 @@
+/// <summary>
+/// A moving obstacle on the track. It moves only while the runner is within its range: the
+/// runner's obstacle system measures the distance every frame and calls <see cref="VirtualUpdate"/>.
+/// The hurting bodies carry the tag "Obstacle"; the hit itself is handled on the runner's side.
+/// </summary>
+public class Obstacle : Behaviour
+{
+    /// <summary>Raised by every obstacle with itself just before its first frame.</summary>
+    public static readonly Notification<Obstacle> AddObstacle = new();
+
+    internal float activeRange = 10f;
+    internal float speed = 1f;
+    internal bool actived;
+
+    public bool Actived => actived;
+    public float ActiveRange => activeRange;
+    public float Speed => speed;
+
+    public static void Subscribe(Action<Obstacle> handler) => AddObstacle.Subscribe(handler);
+    public static void Unsubscribe(Action<Obstacle> handler) => AddObstacle.Unsubscribe(handler);
+
+    protected override void Start()
+    {
+        AddObstacle.Raise(this);
+        Init();
+    }
+
+    public virtual void Init() { }
+
+    /// <summary>One frame of movement.</summary>
+    public virtual void VirtualUpdate() => Log.Write(Node.Name);
+
+    /// <summary>Moves the obstacle every frame on its own, regardless of the runner, until <see cref="DeActive"/>.</summary>
+    public void Active()
+    {
+        if (actived) return;
+        actived = true;
+        StartSequence(SelfUpdate());
+    }
+
+    public void DeActive() => actived = false;
+
+    private IEnumerator SelfUpdate()
+    {
+        while (actived)
+        {
+            VirtualUpdate();
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+/// <summary>A part spinning about its own z axis (a rolling log, a spinning bar), <c>speed</c> degrees a second.</summary>
+public sealed class WormObstacle : Obstacle
+{
+    internal Node center = null!;
+    internal float direction = 1f;
+
+    public override void Init()
+    {
+        direction = Rand.Value > 0.5f ? 1f : -1f;
+        // Every worm starts half a turn round, whichever way it spins.
+        center.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+    }
+
+    public override void VirtualUpdate()
+    {
+        // A turn about the local z axis first is the same as adding to the z of the local angles.
+        float degrees = speed * direction * Time.DeltaTime;
+        center.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathX.Deg2Rad);
+    }
+}
