@@ -12,6 +12,7 @@ public sealed class Autopilot
     internal const float SteerMin = 0.14f;
     internal const float SteerMax = 0.86f;
     private const float Deadband = 0.03f;
+    private const float SteerLead = 3f;
 
     private readonly World world;
     private bool pressed;
@@ -20,6 +21,7 @@ public sealed class Autopilot
     // Found once per scene; a reload destroys them and the next frame finds the new ones.
     private UiManager? ui;
     private Player? player;
+    private readonly HazardView hazards = new();
 
     public Autopilot(World world) { this.world = world; }
 
@@ -36,6 +38,7 @@ public sealed class Autopilot
         {
             player = First<Player>();
             tappedAccuracy = false;
+            hazards.Forget();
         }
         if (ui == null || player == null)
         {
@@ -73,7 +76,8 @@ public sealed class Autopilot
 
     private void Steer(PointerState input, Player player, int width, int height)
     {
-        TargetSteer = MathX.Clamp(ChooseSteer(player), SteerMin, SteerMax);
+        float wanted = MathX.Clamp(ChooseSteer(player), SteerMin, SteerMax);
+        TargetSteer = hazards.AvoidingSteer(player, wanted, SteerMin, SteerMax);
         float y = height * 0.35f;
         if (!pressed)
         {
@@ -89,10 +93,13 @@ public sealed class Autopilot
             Lift(input, new Vector2(fingerX, y));
             return;
         }
-        // Only the direction of a drag counts, so one pixel a frame steers at full rate.
+        // Only the direction of a drag counts, so one pixel a frame steers at full rate. The body
+        // eases toward the finger's steer value over about a second; leading it past the goal
+        // gets the runner there in a third of that, soon enough to clear what lies ahead.
+        float goal = MathX.Clamp(player.playerSteer + SteerLead * (TargetSteer - player.playerSteer), 0.02f, 0.98f);
         float steer = player.tempSteer;
-        if (steer < TargetSteer - Deadband) fingerX -= 1f;
-        else if (steer > TargetSteer + Deadband) fingerX += 1f;
+        if (steer < goal - Deadband) fingerX -= 1f;
+        else if (steer > goal + Deadband) fingerX += 1f;
         input.Set(true, new Vector2(fingerX, y));
     }
 

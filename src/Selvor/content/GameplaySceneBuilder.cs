@@ -48,6 +48,9 @@ public static class GameplaySceneBuilder
         var gameSetup = controllerNode.AddComponent<GameSetup>();
         var scoreSystem = controllerNode.AddComponent<ScoreSystem>();
 
+        // Enemies and smoke of the level copy register with it in their start steps.
+        Child(root, "AiManager").AddComponent<AiManager>();
+
         var hud = HudPrefab.Build(gameManager, camera.cameraTrans);
 
         gameManager.gameSetup = gameSetup;

@@ -20,6 +20,11 @@ public sealed class ButtonObstacle : Obstacle
 
     public override void Init()
     {
+        if (!center.Alive())
+        {
+            Log.Write("'" + Node.Name + "' has no center to move and stays still");
+            return;
+        }
         toUp = Rand.Value > 0.5f;
         var p = center.Position;
         if (toUp)
@@ -36,6 +41,7 @@ public sealed class ButtonObstacle : Obstacle
 
     public override void VirtualUpdate()
     {
+        if (!center.Alive()) return;
         if (delayTimer > 0f)
         {
             delayTimer -= Time.DeltaTime;

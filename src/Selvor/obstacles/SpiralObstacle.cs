@@ -10,6 +10,11 @@ public sealed class SpiralObstacle : Obstacle
 
     public override void Init()
     {
+        if (!center.Alive())
+        {
+            Log.Write("'" + Node.Name + "' has no center to move and stays still");
+            return;
+        }
         helper = Objects.NewNode(Node.Name + " pivot");
         helper.Position = Node.Position;
         helper.Rotation = Quaternion.Identity;
@@ -19,7 +24,7 @@ public sealed class SpiralObstacle : Obstacle
 
     public override void VirtualUpdate()
     {
-        if (helper == null) return;
+        if (!center.Alive() || helper == null) return;
         float degrees = speed * direction * Time.DeltaTime;
         helper.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathX.Deg2Rad);
     }

@@ -6,6 +6,11 @@ public sealed class WormObstacle : Obstacle
 
     public override void Init()
     {
+        if (!center.Alive())
+        {
+            Log.Write("'" + Node.Name + "' has no center to move and stays still");
+            return;
+        }
         direction = Rand.Value > 0.5f ? 1f : -1f;
         // Every worm starts half a turn round, whichever way it spins.
         center.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
@@ -13,6 +18,7 @@ public sealed class WormObstacle : Obstacle
 
     public override void VirtualUpdate()
     {
+        if (!center.Alive()) return;
         // A turn about the local z axis first is the same as adding to the z of the local angles.
         float degrees = speed * direction * Time.DeltaTime;
         center.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathX.Deg2Rad);

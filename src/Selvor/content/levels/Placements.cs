@@ -86,5 +86,6 @@ public static class PlacementRegistry
         registered = true;
         // Each family of prefabs adds its kinds here.
         WoodPlacements.RegisterPlacements();
+        ObstaclePlacements.RegisterPlacements();
     }
 }

@@ -58,4 +58,29 @@ internal static class Palette
     internal static readonly Color Red = Color.Rgb(232, 84, 72);
     internal static readonly Color GaugeLow = Color.Rgb(222, 150, 70);
     internal static readonly Color GaugeHigh = Color.Rgb(255, 210, 90);
+
+    // Obstacles and hazards: warning red and white, yellow and black for what ends the run; brown mud; glowing hints.
+    internal static readonly Color WarningRed = Color.Rgb(226, 48, 48);
+    internal static readonly Color WarningWhite = Color.Rgb(248, 248, 248);
+    internal static readonly Color WarningYellow = Color.Rgb(255, 204, 32);
+    internal static readonly Color WarningBlack = Color.Rgb(40, 40, 46);
+    internal static readonly Color ObstacleSteel = Color.Rgb(150, 160, 176);
+    internal static readonly Color PressSlot = Color.Rgb(58, 54, 60);
+    internal static readonly Color Mud = Color.Rgb(112, 72, 40);
+    internal static readonly Color MudDark = Color.Rgb(80, 50, 28);
+    internal static readonly Color MudWet = Color.Rgb(138, 96, 60);
+    internal static readonly Color HintGlow = Color.Rgb(255, 236, 70);
+    internal static readonly Color HintPaint = Color.Rgb(236, 206, 150);
+    internal static readonly Color EnemySkin = Color.Rgb(110, 180, 70);
+    internal static readonly Color EnemyCloth = Color.Rgb(120, 60, 140);
+    internal static readonly Color EnemyEye = Color.Rgb(255, 255, 255);
+    internal static readonly Color EnemyPupil = Color.Rgb(20, 20, 24);
+    internal static readonly Color Rock = Color.Rgb(140, 136, 128);
+    internal static readonly Color SmokePot = Color.Rgb(70, 92, 70);
+    internal static readonly Color SmokePotBand = Color.Rgb(230, 140, 40);
+    internal static readonly Color SmokePole = Color.Rgb(120, 84, 50);
+    internal static readonly Color SmokeGrey = Color.Rgb(190, 190, 198, 230);
+    internal static readonly Color SmokeFade = Color.Rgb(150, 150, 160, 0);
+    /// <summary>The runner's shirt while a hit or mud flashes it.</summary>
+    internal static readonly Color HitFlash = Color.Rgb(255, 250, 240);
 }

@@ -99,6 +99,8 @@ public static class RunnerPrefab
         player.playerMover = mover;
         obstacles.playerScript = player;
         obstacles.playerRenderer = torsoRenderer;
+        // A hit flashes the shirt white: one flash material per material slot of the body.
+        obstacles.highlightmat = new[] { Mat("Hit Flash", HitFlash, ShaderKind.Unlit) };
         accessories.ShowAxe();
         return new RunnerParts(root, player, wood);
     }

@@ -1,0 +1,125 @@
+using System.Text.Json;
+using Selvor.Content.Levels;
+
+namespace Selvor.Content;
+
+/// <summary>
+/// The placement kinds of obstacles and hazards that level files may use: "button", "spiral",
+/// "worm" (moving obstacles), "mud", "arrows" (a hint row), "enemy" and "smoke". Their values are
+/// listed in the levels README.
+/// </summary>
+public static class ObstaclePlacements
+{
+    public static void RegisterPlacements()
+    {
+        PlacementRegistry.Register(new PlacementKind
+        {
+            Name = "button",
+            Build = ctx =>
+            {
+                var p = ctx.Placement;
+                Place(ctx, ObstaclePrefabs.ButtonObstacle(p.GetFloat("width", 2f), p.GetFloat("speed", 1f), p.GetFloat("down", -2f),
+                    p.GetFloat("up", 2f), p.GetFloat("delay", 2f), p.GetFloat("range", 10f)));
+            },
+            Validate = p => PlacementChecks.Unknown(p, "width", "speed", "down", "up", "delay", "range")
+                ?? PlacementChecks.Range(p, "width", 0.8f, 4f) ?? PlacementChecks.Range(p, "speed", 0.1f, 12f)
+                ?? PlacementChecks.Range(p, "down", -6f, 0f) ?? PlacementChecks.Range(p, "up", 0.5f, 6f)
+                ?? PlacementChecks.Range(p, "delay", 0f, 10f) ?? PlacementChecks.Range(p, "range", 1f, 60f),
+        });
+        PlacementRegistry.Register(new PlacementKind
+        {
+            Name = "spiral",
+            Build = ctx =>
+            {
+                var p = ctx.Placement;
+                Place(ctx, ObstaclePrefabs.SpiralObstacle(p.GetFloat("radius", 2.2f), p.GetInt("arms", 2), p.GetFloat("speed", 90f), p.GetFloat("range", 10f)));
+            },
+            Validate = p => PlacementChecks.Unknown(p, "radius", "arms", "speed", "range")
+                ?? PlacementChecks.Range(p, "radius", 0.8f, 4f) ?? PlacementChecks.IntRange(p, "arms", 1, 6)
+                ?? PlacementChecks.Range(p, "speed", 1f, 720f) ?? PlacementChecks.Range(p, "range", 1f, 60f),
+        });
+        PlacementRegistry.Register(new PlacementKind
+        {
+            Name = "worm",
+            Build = ctx =>
+            {
+                var p = ctx.Placement;
+                Place(ctx, ObstaclePrefabs.WormObstacle(p.GetFloat("length", 3f), p.GetFloat("height", 1.6f), p.GetFloat("speed", 90f), p.GetFloat("range", 10f)));
+            },
+            Validate = p => PlacementChecks.Unknown(p, "length", "height", "speed", "range")
+                ?? PlacementChecks.Range(p, "length", 1f, 5f) ?? PlacementChecks.Range(p, "height", 0.6f, 3f)
+                ?? PlacementChecks.Range(p, "speed", 1f, 720f) ?? PlacementChecks.Range(p, "range", 1f, 60f)
+                ?? (p.GetFloat("height", 1.6f) < p.GetFloat("length", 3f) / 2f - 0.2f
+                    ? "height must be at least half the length less 0.2, or the spinning bar cuts into the track" : null),
+        });
+        PlacementRegistry.Register(new PlacementKind
+        {
+            Name = "mud",
+            Build = ctx => Place(ctx, ObstaclePrefabs.Mud(ctx.Placement.GetFloat("width", 2.5f), ctx.Placement.GetFloat("length", 3f))),
+            Validate = p => PlacementChecks.Unknown(p, "width", "length")
+                ?? PlacementChecks.Range(p, "width", 0.5f, 12f) ?? PlacementChecks.Range(p, "length", 0.5f, 12f),
+        });
+        PlacementRegistry.Register(new PlacementKind
+        {
+            Name = "arrows",
+            Build = ctx => Place(ctx, ObstaclePrefabs.Arrows(ctx.Placement.GetInt("count", 5), ctx.Placement.GetFloat("spacing", 1.4f))),
+            Validate = p => PlacementChecks.Unknown(p, "count", "spacing")
+                ?? (p.Values.TryGetValue("count", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int n) && n <= 0
+                    ? "count is " + n + ": a row of hint arrows needs at least one arrow" : null)
+                ?? PlacementChecks.IntRange(p, "count", 1, 12) ?? PlacementChecks.Range(p, "spacing", 0.5f, 4f),
+        });
+        PlacementRegistry.Register(new PlacementKind
+        {
+            Name = "enemy",
+            Build = ctx =>
+            {
+                var p = ctx.Placement;
+                bool left = p.GetString("side", "right") == "left";
+                // Beside the track, past the edge of the chosen side, looking back along the track.
+                var (edge, rot) = ctx.PoseAt(p.At, left ? 1f : 0f);
+                var (across, _) = ctx.PoseAt(p.At, left ? 0f : 1f);
+                var outward = Vector3.Normalize(edge - across);
+                float beyondSteer = ctx.TrackWidth / 2f - Vector3.Distance(edge, across) / 2f;
+                var enemy = ObstaclePrefabs.Enemy();
+                enemy.SetParent(ctx.StageNode, keepWorldPose: false);
+                enemy.Position = edge + outward * (beyondSteer + p.GetFloat("gap", 1.2f));
+                enemy.Rotation = rot * MathX.Yaw(180f);
+            },
+            Validate = p => PlacementChecks.Unknown(p, "side", "gap") ?? Side(p) ?? PlacementChecks.Range(p, "gap", 0f, 6f),
+        });
+        PlacementRegistry.Register(new PlacementKind
+        {
+            Name = "smoke",
+            Build = ctx => Place(ctx, ObstaclePrefabs.Smoke(ctx.Placement.GetFloat("distance", 7f), poleOnLeft: ctx.Placement.X > 0.5f)),
+            Validate = p => PlacementChecks.Unknown(p, "distance") ?? PlacementChecks.Range(p, "distance", 1f, 30f),
+        });
+    }
+
+    private static void Place(PlacementContext ctx, Node thing)
+    {
+        CheckCenter(thing);
+        var (pos, rot) = ctx.PoseAt(ctx.Placement.At, ctx.Placement.X);
+        thing.SetParent(ctx.StageNode, keepWorldPose: false);
+        thing.Position = pos;
+        thing.Rotation = rot;
+    }
+
+    /// <summary>A moving obstacle without its moving part would stand still for good: such a level is refused.</summary>
+    internal static void CheckCenter(Node thing)
+    {
+        var center = thing.GetComponent<Obstacle>() switch
+        {
+            global::ButtonObstacle b => b.center,
+            global::SpiralObstacle s => s.center,
+            global::WormObstacle w => w.center,
+            _ => thing,
+        };
+        if (center == null) throw new InvalidOperationException("the obstacle has no center (the part that moves)");
+    }
+
+    private static string? Side(Placement p)
+    {
+        if (!p.Values.TryGetValue("side", out var v)) return null;
+        return v.ValueKind == JsonValueKind.String && v.GetString() is "left" or "right" ? null : "side must be \"left\" or \"right\"";
+    }
+}
