@@ -11,6 +11,8 @@ public class BotRunTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void The_bot_runs_each_shipped_level_to_the_finale(int level)
     {
         using var w = new TestWorld(seed: 1);
@@ -36,6 +38,9 @@ public class BotRunTests
             if (runner.pState == PlayState.EndBridge) break;
             Assert.NotEqual(PlayState.GameOver, runner.pState);
         }
+        // A careful player: no obstacle hit, and mud only where no other lane was free (none is so narrow).
+        Assert.Equal(0, runner!.obstacleSystem.Hits);
+        Assert.Equal(0, runner.obstacleSystem.MudContacts);
 
         Assert.NotNull(runner);
         Assert.True(runner!.Alive(), "the scene was reloaded during the run");
