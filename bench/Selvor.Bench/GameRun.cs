@@ -44,9 +44,9 @@ internal sealed class GameRun : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public GameRun(int levelIndex, int seed = 1)
+    public GameRun(int levelIndex, int seed = 1, string? levelsDir = null)
     {
-        World = GameApp.CreateWorld(new GameOptions { Seed = seed });
+        World = GameApp.CreateWorld(new GameOptions { Seed = seed, LevelsDir = levelsDir });
         World.Store.SetInt(SaveSystem.levelKey, levelIndex);
         GameApp.Start(World);
         Pilot = new Autopilot(World);

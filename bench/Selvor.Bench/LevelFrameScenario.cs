@@ -1,7 +1,8 @@
 namespace Selvor.Bench;
 
 /// <summary>
-/// The real gameplay scene on shipped level 1 and on the longest shipped level, in-memory store,
+/// The real gameplay scene on shipped level 1, on the longest shipped level and on a level with
+/// twenty moving obstacles, in-memory store,
 /// autopilot playing: one whole frame (game logic, fixed steps, animation; no drawing) at 1/60 s
 /// while the level runs, from frame 120 (scene built, runner under way) to frame 2000. The
 /// autopilot writes each frame's pointer outside the timing and is measured on its own.
@@ -44,5 +45,21 @@ public sealed class LevelFrameScenario : IScenario
                 yield return r with { Label = $"autopilot alone (not in the game's frame), {level}" };
             }
         }
+
+        // A level at the obstacle limit: twenty moving obstacles, several moving at once.
+        var dir = ObstacleLevel.Write();
+        Measure.WarmUp(() =>
+        {
+            using var warm = new GameRun(0, levelsDir: dir);
+            warm.Frames(To);
+        }, rounds: 2);
+        using (var run = new GameRun(0, levelsDir: dir))
+        {
+            run.Frames(From);
+            Measure.CollectBuildGarbage();
+            var r = Measure.Phase("", "frame", To - From, run.WorldFrame, untimed: run.Pilot.Drive);
+            yield return r with { Label = $"{ObstacleLevel.Label} frames {From}-{To} [{run.State}]" };
+        }
+        Directory.Delete(dir, recursive: true);
     }
 }

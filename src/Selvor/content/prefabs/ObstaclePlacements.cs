@@ -62,7 +62,7 @@ public static class ObstaclePlacements
         PlacementRegistry.Register(new PlacementKind
         {
             Name = "arrows",
-            Build = ctx => Place(ctx, ObstaclePrefabs.Arrows(ctx.Placement.GetInt("count", 5), ctx.Placement.GetFloat("spacing", 1.4f))),
+            Build = ctx => Place(ctx, ObstaclePrefabs.Arrows(ctx.Placement.GetInt("count", 5), ctx.Placement.GetFloat("spacing", 1.8f))),
             Validate = p => PlacementChecks.Unknown(p, "count", "spacing")
                 ?? (p.Values.TryGetValue("count", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int n) && n <= 0
                     ? "count is " + n + ": a row of hint arrows needs at least one arrow" : null)

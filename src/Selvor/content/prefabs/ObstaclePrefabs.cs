@@ -163,7 +163,7 @@ public static class ObstaclePrefabs
     /// A row of <paramref name="count"/> arrows painted on the track, pointing ahead, with a glowing
     /// copy over each that the highlighter lights one after another.
     /// </summary>
-    public static Node Arrows(int count = 5, float spacing = 1.4f)
+    public static Node Arrows(int count = 5, float spacing = 1.8f)
     {
         var root = new Node("Highlighter");
         var h = root.AddComponent<Highlighter>();
@@ -182,8 +182,8 @@ public static class ObstaclePrefabs
     {
         var n = Child(parent, name, at);
         // Two strokes meeting at the front: an arrowhead pointing along the track.
-        Shape(n, "Left", PrimitiveShape.Cube, mat, new Vector3(-0.32f, 0f, 0f), new Vector3(0.9f, 0.02f, 0.26f), MathX.Yaw(-40f));
-        Shape(n, "Right", PrimitiveShape.Cube, mat, new Vector3(0.32f, 0f, 0f), new Vector3(0.9f, 0.02f, 0.26f), MathX.Yaw(40f));
+        Shape(n, "Left", PrimitiveShape.Cube, mat, new Vector3(-0.42f, 0f, 0f), new Vector3(1.2f, 0.02f, 0.36f), MathX.Yaw(-40f));
+        Shape(n, "Right", PrimitiveShape.Cube, mat, new Vector3(0.42f, 0f, 0f), new Vector3(1.2f, 0.02f, 0.36f), MathX.Yaw(40f));
         foreach (var r in n.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadow = false;
         return n;
     }
