@@ -184,7 +184,6 @@ public static class ObstaclePrefabs
         // Two strokes meeting at the front: an arrowhead pointing along the track.
         Shape(n, "Left", PrimitiveShape.Cube, mat, new Vector3(-0.42f, 0f, 0f), new Vector3(1.2f, 0.02f, 0.36f), MathX.Yaw(-40f));
         Shape(n, "Right", PrimitiveShape.Cube, mat, new Vector3(0.42f, 0f, 0f), new Vector3(1.2f, 0.02f, 0.36f), MathX.Yaw(40f));
-        foreach (var r in n.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadow = false;
         return n;
     }
 
@@ -234,7 +233,8 @@ public static class ObstaclePrefabs
         var rope = Shape(root, "Rope", PrimitiveShape.Cylinder, HazardDark, new Vector3(0f, 3.65f, 0f), new Vector3(0.03f, 0.5f, 0.03f));
 
         var pot = Child(root, "Pot", new Vector3(0f, SmokePose.HangHeight, 0f));
-        Shape(pot, "Body", PrimitiveShape.Sphere, Pot, Vector3.Zero, new Vector3(0.55f, 0.6f, 0.55f));
+        // Its shadow on the track shows where it is going to land.
+        Shape(pot, "Body", PrimitiveShape.Sphere, Pot, Vector3.Zero, new Vector3(0.55f, 0.6f, 0.55f)).CastShadow = true;
         Shape(pot, "Band", PrimitiveShape.Cylinder, PotBand, Vector3.Zero, new Vector3(0.58f, 0.1f, 0.58f));
         Shape(pot, "Neck", PrimitiveShape.Cylinder, HazardDark, new Vector3(0f, 0.32f, 0f), new Vector3(0.2f, 0.12f, 0.2f));
 
