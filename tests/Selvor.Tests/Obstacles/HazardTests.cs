@@ -228,6 +228,14 @@ public class RoamingHazardTests
     }
 
     [Fact]
+    public void The_gameplay_scene_has_a_manager_that_knows_the_runner()
+    {
+        using var rig = Selvor.Tests.Runner.RunnerRig.Create();
+        Assert.NotNull(AiManager.instance);
+        Assert.Same(rig.Player.Node, AiManager.instance!.player);
+    }
+
+    [Fact]
     public void A_creature_registered_before_the_manager_knew_the_runner_stays_idle()
     {
         using var w = new TestWorld();

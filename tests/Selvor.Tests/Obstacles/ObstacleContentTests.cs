@@ -70,7 +70,7 @@ public class ObstacleContentTests
             {"kind":"worm","stage":0,"at":28,"speed":60,"range":15},
             {"kind":"mud","stage":0,"at":30,"width":3},
             {"kind":"arrows","stage":0,"at":32,"count":3},
-            {"kind":"enemy","stage":0,"at":34,"side":"left"},
+            {"kind":"enemy","stage":0,"at":34,"side":"left","gap":1},
             {"kind":"smoke","stage":0,"at":36,"distance":9}
             """));
         var root = level.Node;
@@ -86,12 +86,13 @@ public class ObstacleContentTests
         Assert.All(root.GetComponentsInChildren<Obstacle>(true), o =>
             Assert.Contains(o.Node.GetComponentsInChildren<Collider>(true), c => c.Node.Tag == "Obstacle" && c.IsTrigger));
 
-        // The watcher stands off the track on the runner's left: beyond every line's point 3.
+        // The watcher stands off the track on the runner's left, its gap beyond the edge.
         var enemy = root.GetComponentInChildren<EnemyAi>(true)!.Node;
         var line = level.Stages[0].StageLine[3];
         var left = line.LinePoints[3].Position - line.LinePoints[0].Position;
         float across = Vector3.Dot(enemy.Position - line.LinePoints[0].Position, Vector3.Normalize(left));
-        Assert.True(across > left.Length() + 0.6f + 1f, "enemy at " + across + " across, the steer range is " + left.Length());
+        // The steer range keeps 0.6 inside the edge; the gap is 1 more.
+        Assert.Equal(left.Length() + 0.6f + 1f, across, 2);
     }
 
     [Fact]

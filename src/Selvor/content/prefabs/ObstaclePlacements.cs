@@ -82,7 +82,7 @@ public static class ObstaclePlacements
                 float beyondSteer = ctx.TrackWidth / 2f - Vector3.Distance(edge, across) / 2f;
                 var enemy = ObstaclePrefabs.Enemy();
                 enemy.SetParent(ctx.StageNode, keepWorldPose: false);
-                enemy.Position = edge + outward * (beyondSteer + p.GetFloat("gap", 1.2f));
+                enemy.Position = edge + outward * (beyondSteer + p.GetFloat("gap", 0.4f));
                 enemy.Rotation = rot * MathX.Yaw(180f);
             },
             Validate = p => PlacementChecks.Unknown(p, "side", "gap") ?? Side(p) ?? PlacementChecks.Range(p, "gap", 0f, 6f),
