@@ -102,7 +102,7 @@ public class ObstacleContentTests
         var w = rig.W;
         rig.GiveWoods(8);
         // A press that never comes up: its block stays under the ground.
-        var press = ObstaclePrefabs.ButtonObstacle(down: -2f, up: -1.6f);
+        var press = ObstaclePrefabs.ButtonObstacle(down: -2.5f, up: -1.9f);
         press.Position = new Vector3(0f, 0f, 8f);
         Objects.Spawn(press);
         var bar = ObstaclePrefabs.WormObstacle();
@@ -115,7 +115,7 @@ public class ObstacleContentTests
         Assert.Equal(1, rig.Player.obstacleSystem.Hits);
         Assert.True(rig.Gm.GameOver);
         // The hit did not come from the press the runner ran over.
-        Assert.True(press.GetComponent<ButtonObstacle>()!.center.Position.Y < -1.5f);
+        Assert.True(press.GetComponent<ButtonObstacle>()!.center.Position.Y < -1.8f);
     }
 
     [Fact]

@@ -30,15 +30,18 @@ public static class ObstaclePrefabs
     internal static readonly Material PotBand = Mat("Smoke Pot Band", Palette.SmokePotBand);
     internal static readonly Material Pole = Mat("Smoke Pole", Palette.SmokePole);
 
-    /// <summary>Where the press sits under the track at rest: deep enough to hide below the ground.</summary>
-    private const float PressHeight = 2.2f;
+    /// <summary>
+    /// The press block's height: twice its default turning height, so at the top it stands on the
+    /// track and at the bottom its cap lies flush with the slot, like a lid.
+    /// </summary>
+    private const float PressHeight = 4f;
 
     // ------------------------------------------------------------ moving obstacles
 
     /// <summary>
     /// A red and white press rising out of a dark slot in the track. <c>center</c> is the block;
     /// its middle moves between <paramref name="down"/> and <paramref name="up"/>, so with the
-    /// defaults it hides under the ground at the bottom and stands waist high at the top.
+    /// defaults it sinks under the ground at the bottom and stands four units tall at the top.
     /// </summary>
     public static Node ButtonObstacle(float width = 2f, float speed = 1f, float down = -2f, float up = 2f, float delay = 2f, float range = 10f)
     {
@@ -58,10 +61,11 @@ public static class ObstaclePrefabs
         var block = Child(root, "Press", new Vector3(0f, up, 0f));
         Shape(block, "Body", PrimitiveShape.Cube, Danger, Vector3.Zero, new Vector3(width, PressHeight, 1.1f));
         // White bands across the face read as a warning from far away.
-        for (int i = 0; i < 2; i++)
-            Shape(block, "Band" + i, PrimitiveShape.Cube, DangerStripe, new Vector3(0f, -0.4f + i * 0.8f, 0f), new Vector3(width + 0.02f, 0.22f, 1.12f));
+        for (int i = 0; i < 3; i++)
+            Shape(block, "Band" + i, PrimitiveShape.Cube, DangerStripe, new Vector3(0f, -1f + i * 1f, 0f), new Vector3(width + 0.02f, 0.24f, 1.12f));
         Shape(block, "Cap", PrimitiveShape.Cube, Steel, new Vector3(0f, PressHeight / 2f + 0.06f, 0f), new Vector3(width + 0.1f, 0.12f, 1.2f));
-        Hurting(block, new Vector3(width, PressHeight, 1.1f));
+        // A little shorter than the block, so the runner may cross the lid of a sunk press.
+        Hurting(block, new Vector3(width, PressHeight - 0.4f, 1.1f));
         o.center = block;
         Lane(root, HazardKind.Obstacle, width / 2f, 0.6f);
         return root;
