@@ -155,15 +155,18 @@ public class RoamingHazardTests
         Assert.Single(manager.gerenageSmokes);
     }
 
-    [Fact]
-    public void A_smoke_beyond_the_think_range_never_drops_even_with_a_long_drop_distance()
+    [Theory]
+    [InlineData(25f, true)]
+    [InlineData(29.9f, true)]
+    [InlineData(30f, false)]
+    public void Smoke_thinks_only_within_30_of_the_runner(float distance, bool drops)
     {
         using var w = new TestWorld();
         Scene();
-        var smoke = Smoke(new Vector3(0f, 0f, 30f));
-        smoke.activeDistance = 40f;
+        var smoke = Smoke(new Vector3(0f, 0f, distance));
+        smoke.activeDistance = 40f; // it would drop at once if it thought
         w.Step(3);
-        Assert.False(smoke.dropped);
+        Assert.Equal(drops, smoke.dropped);
     }
 
     [Fact]
