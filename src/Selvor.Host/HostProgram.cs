@@ -99,7 +99,7 @@ internal static class HostProgram
             else if (options.HostDemo) HostDemo.Start(world);
             else GameApp.Start(world);
 
-            Autopilot? pilot = options.Autoplay ? new Autopilot(world) : null;
+            Autopilot? pilot = options.Autoplay ? new Autopilot(world, options.Seed) : null;
             LoopResult result = options.Headless
                 ? HeadlessLoop.Run(world, options.Frames, pilot)
                 : window.Run(world, options, pilot, dataDir);

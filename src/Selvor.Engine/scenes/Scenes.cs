@@ -46,6 +46,8 @@ public sealed class SceneRegistry
         var name = pending;
         pending = null;
         world.ClearScene();
+        // A scene left in slow motion must not hand it on: every scene starts at normal speed.
+        world.TimeScale = 1f;
         ActiveName = name;
         builders[name]();
         Loaded?.Invoke(name);

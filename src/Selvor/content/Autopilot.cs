@@ -3,7 +3,9 @@ namespace Selvor.Content;
 /// <summary>
 /// Plays like a player: taps the start control, then holds a finger on the screen and drags it
 /// sideways, one small step per frame, toward the lane of the nearest tree or axe ahead, keeping
-/// clear of the track's edges. In the finale it taps the accuracy meter once it is on screen.
+/// clear of the track's edges. In the finale it stops the accuracy meter near the centre (a small
+/// random miss, the same for the same seed); it collects the reward after a win and tries again
+/// after a failure, so it plays level after level.
 /// The host calls <see cref="Drive"/> before every frame; it writes the pointer of the coming frame.
 /// </summary>
 public sealed class Autopilot
@@ -18,12 +20,24 @@ public sealed class Autopilot
     private bool pressed;
     private float fingerX;
     private bool tappedAccuracy;
+    // The meter: where this stop aims (a small error around the centre) and where the indicator stood last frame.
+    private readonly Random aimRandom;
+    private float? aim;
+    private float? lastIndicatorX;
     // Found once per scene; a reload destroys them and the next frame finds the new ones.
     private UiManager? ui;
     private Player? player;
     private readonly HazardView hazards = new();
 
-    public Autopilot(World world) { this.world = world; }
+    /// <summary>Largest miss, in meter units, of the bot's stops: a decent player, perfect (within 24) most times.</summary>
+    internal const float AimError = 36f;
+
+    /// <summary>The same <paramref name="seed"/> gives the same stops, without drawing on the game's own random source.</summary>
+    public Autopilot(World world, int? seed = null)
+    {
+        this.world = world;
+        aimRandom = new Random(seed ?? 0);
+    }
 
     /// <summary>The steer value the bot is heading for, for tests and the host's overlay.</summary>
     internal float TargetSteer { get; private set; } = 0.5f;
@@ -39,6 +53,8 @@ public sealed class Autopilot
             player = First<Player>();
             tappedAccuracy = false;
             hazards.Forget();
+            aim = null;
+            lastIndicatorX = null;
         }
         if (ui == null || player == null)
         {
@@ -52,14 +68,24 @@ public sealed class Autopilot
             return;
         }
 
+        // The end of a level: collect the reward after a win, try again after a failure.
+        if (Shown(ui.CollectButton))
+        {
+            Tap(input, Centre(ui.CollectButton));
+            return;
+        }
+        if (Shown(ui.RestartButton))
+        {
+            Tap(input, Centre(ui.RestartButton));
+            return;
+        }
+
         if (player.pState == PlayState.EndBridge)
         {
-            // Stop the accuracy meter as soon as it may be stopped.
             var finale = player.endBridgeSystem;
             if (!tappedAccuracy && finale != null && finale.canChooseAccuracy && !ui.AccurracyChoosed)
             {
-                tappedAccuracy = true;
-                Press(input, new Vector2(width / 2f, height / 2f));
+                StopMeter(input, ui, width, height);
                 return;
             }
             Lift(input, input.Position);
@@ -73,6 +99,32 @@ public sealed class Autopilot
         }
         Steer(input, player, width, height);
     }
+
+    /// <summary>Taps once the swinging indicator reaches the aim: the tap reads the indicator where it stands now.</summary>
+    private void StopMeter(PointerState input, UiManager ui, int width, int height)
+    {
+        var at = new Vector2(width / 2f, height / 2f);
+        if (pressed)
+        {
+            // A tap needs the finger to come down, so lift it first.
+            Lift(input, at);
+            return;
+        }
+        aim ??= ((float)aimRandom.NextDouble() * 2f - 1f) * AimError;
+        float x = ui.AccuracyIndicator.AnchoredPosition.X;
+        float a = aim.Value;
+        bool reached = MathF.Abs(x - a) < 1f || (lastIndicatorX.HasValue && (lastIndicatorX.Value - a) * (x - a) < 0f);
+        lastIndicatorX = x;
+        if (!reached)
+        {
+            input.Set(false, at);
+            return;
+        }
+        tappedAccuracy = true;
+        Press(input, at);
+    }
+
+    private static bool Shown(Node? node) => node.Alive() && node!.ActiveInHierarchy;
 
     private void Steer(PointerState input, Player player, int width, int height)
     {

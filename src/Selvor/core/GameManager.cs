@@ -79,18 +79,26 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver) return;
         gameOver = true;
+        RunRecord.Of(World.Current).LevelFailed();
         uiManager?.ShowRestartButton(false);
         if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelFailedEvent(SaveSystem.GetLevel);
     }
 
-    public void CanGoNextLevel() => canGoNextLevel = true;
+    public void CanGoNextLevel()
+    {
+        if (canGoNextLevel) return;
+        canGoNextLevel = true;
+        RunRecord.Of(World.Current).LevelCompleted();
+    }
 
     /// <summary>After a win: advance the stored level and run the reward tally (which reloads); otherwise a plain retry.</summary>
     public void NextLevel()
     {
         if (canGoNextLevel)
         {
+            // The reward goes into the store with the level advance, in the same frame's save.
             SaveSystem.NextLevel();
+            uiManager.CreditReward();
             Log.Write("To Level " + (SaveSystem.GetLevel + 1).ToString(CultureInfo.InvariantCulture));
             uiManager.FinalUpdate();
         }
@@ -113,6 +121,7 @@ public sealed class GameManager : Behaviour
         int bonus = ratio == 1f ? gameSetup.LastFloorExtraScore : 0;
         int total = treeScore + bonus;
         uiManager.ShowScoreOnFinalScene(total, bigScoreTextTrans);
+        RunRecord.Of(World.Current).SetScore(total);
         var inv = CultureInfo.InvariantCulture;
         Log.Write("Score: " + ratio.ToString(inv) + "  floors: " + floors.ToString(inv) + "  floor passed: " + passed.ToString(inv)
             + "  big tree score: " + treeScore.ToString(inv) + "  additional Score: " + bonus.ToString(inv)

@@ -30,6 +30,17 @@ public sealed partial class UiManager
         machineScoreText.Text = Num(machineScore);
     }
 
+    /// <summary>
+    /// Puts the counted reward into the stored axes at once, in the same save as the level advance,
+    /// so quitting during the count-over loses nothing. The count on screen runs as before.
+    /// </summary>
+    public void CreditReward()
+    {
+        if (rewardCredited) return;
+        rewardCredited = true;
+        SaveSystem.AddAxe(rewardScore);
+    }
+
     /// <summary>Counts the reward over into axes, then reloads the scene (the stored level was already advanced).</summary>
     public void FinalUpdate()
     {
@@ -100,6 +111,7 @@ public sealed partial class UiManager
 
         timer = 0f;
         rewardScore = totalScore + machineScore;
+        RunRecord.Of(World.Current).SetScore(rewardScore);
         while (timer < 1f)
         {
             timer += 2f * Time.DeltaTime;
@@ -117,7 +129,8 @@ public sealed partial class UiManager
     {
         int total = rewardScore;
         int step = rewardScore < 20 ? 1 : rewardScore / 20;
-        int axes = SaveSystem.GetAxe;
+        // Counted up from the axes owned before the reward, whether or not it is already stored.
+        int axes = SaveSystem.GetAxe - (rewardCredited ? total : 0);
         while (rewardScore > 0)
         {
             rewardScore -= step;
@@ -131,7 +144,11 @@ public sealed partial class UiManager
             yield return Wait.Seconds(0.03f);
         }
         if (message.Length > 0) levelRewardText.Text = message[Rand.Range(0, message.Length)];
-        SaveSystem.AddAxe(total);
+        if (!rewardCredited)
+        {
+            rewardCredited = true;
+            SaveSystem.AddAxe(total);
+        }
         axeText.Text = Num(SaveSystem.GetAxe);
         yield return Wait.Seconds(1f);
         gameManager.RestartLevel();

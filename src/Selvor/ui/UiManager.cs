@@ -45,6 +45,7 @@ public sealed partial class UiManager : Behaviour
     private int machineScore;
     private int rewardScore;
     private bool perfectAccuracy;
+    private bool rewardCredited;
     private string[] message = Array.Empty<string>();
     private UiText machineScoreBText;
     private UiText finalScoreTotalBText;
