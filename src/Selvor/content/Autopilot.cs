@@ -69,12 +69,13 @@ public sealed class Autopilot
         }
 
         // The end of a level: collect the reward after a win, try again after a failure.
-        if (Shown(ui.CollectButton))
+        var controller = player.gameManager;
+        if (controller != null && controller.canGoNextLevel && Shown(ui.CollectButton))
         {
             Tap(input, Centre(ui.CollectButton));
             return;
         }
-        if (Shown(ui.RestartButton))
+        if (controller != null && controller.GameOver && Shown(ui.RestartButton))
         {
             Tap(input, Centre(ui.RestartButton));
             return;

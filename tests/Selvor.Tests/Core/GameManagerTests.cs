@@ -78,6 +78,42 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void The_reward_is_saved_with_the_level_advance_and_credited_once()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "selvor-reward-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "progress.json");
+            using var w = new TestWorld(store: new FileStore(file));
+            using var rig = RunnerRig.Create(w);
+            SaveSystem.AddAxe(3);
+            var ui = rig.Gm.uiManager;
+            ui.ShowScoreOnFinalScene(100, null);
+            ui.ShowRestartButton(true);
+            Assert.True(w.StepUntil(() => ui.CollectButton.ActiveSelf, 10f));
+
+            var old = rig.Gm;
+            old.NextLevel();
+            w.Step(1); // the end of this frame saves
+            // A process that stops now finds both the next level and the reward on disk.
+            var onDisk = new FileStore(file);
+            Assert.Equal(1, onDisk.GetInt(SaveSystem.levelKey));
+            Assert.Equal(103, onDisk.GetInt(SaveSystem.axeKey));
+
+            // The count on screen still runs up from the axes owned before, a twentieth at a time.
+            w.Step(2);
+            Assert.Equal("8", ui.AxeText.Text);
+            Assert.True(RunnerRig.Reloaded(w, old, 10f));
+            Assert.Equal(103, SaveSystem.GetAxe);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void RestartLevel_reloads_the_active_scene_by_name_and_keeps_the_store()
     {
         using var rig = RunnerRig.Create();

@@ -54,4 +54,60 @@ public class BotRunTests
         Assert.Equal(level, SaveSystem.GetLevel);
         Assert.EndsWith("Play in Level " + (level + 1), Objects.FindFirst<GameLevel>()!.Node.Name);
     }
+    [Fact]
+    public void The_bot_plays_on_from_level_to_level_and_each_reward_lands_in_the_axes()
+    {
+        using var w = new TestWorld(seed: 1);
+        GameApp.RegisterScenes(w.World);
+        GameApp.Start(w.World);
+        var pilot = new Autopilot(w.World, 1);
+        var run = RunRecord.Of(w.World);
+
+        UiManager? collecting = null;
+        int axesBefore = 0, reward = 0, credited = 0;
+        for (int frame = 0; frame < 9000 && credited < 2; frame++)
+        {
+            pilot.Drive();
+            w.World.Step(TestWorld.Dt);
+            var ui = Objects.FindFirst<UiManager>();
+            if (collecting != null && !collecting.Alive() && ui != null)
+            {
+                // The next level's scene: the reward counted on screen is in the store.
+                Assert.Equal(axesBefore + reward, SaveSystem.GetAxe);
+                credited++;
+                collecting = null;
+            }
+            if (collecting == null && ui != null && Objects.FindFirst<GameManager>()!.canGoNextLevel && ui.CollectButton.ActiveInHierarchy)
+            {
+                collecting = ui;
+                axesBefore = SaveSystem.GetAxe;
+                reward = ui.RewardScore;
+                Assert.True(reward > 0);
+            }
+        }
+
+        Assert.Equal(2, credited);
+        Assert.Equal(2, run.Completed);
+        Assert.Equal(0, run.Failed);
+        Assert.Equal(2, SaveSystem.GetLevel);
+        Assert.Contains("level=3 ", RunSummary.Describe(w.World));
+        Assert.EndsWith("completed=2 failed=0 score=" + reward, RunSummary.Describe(w.World));
+    }
+    [Fact]
+    public void After_a_failure_the_bot_presses_the_restart_control_and_the_level_is_played_again()
+    {
+        using var rig = Selvor.Tests.Runner.RunnerRig.Create();
+        var pilot = new Autopilot(rig.W.World, 1);
+        rig.Start();
+        rig.Player.CollideWithObstacle();
+        var old = rig.Gm;
+        for (int frame = 0; frame < 120 && old.Alive(); frame++)
+        {
+            pilot.Drive();
+            rig.W.World.Step(TestWorld.Dt);
+        }
+        Assert.False(old.Alive(), "the scene was not reloaded");
+        Assert.Equal(1, RunRecord.Of(rig.W.World).Failed);
+        Assert.Equal(0, SaveSystem.GetLevel);
+    }
 }
