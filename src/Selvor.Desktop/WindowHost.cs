@@ -119,7 +119,9 @@ internal sealed class WindowHost : IWindowLoop
     private static void ReadPointer(World world, Letterbox box)
     {
         bool touch = Raylib.GetTouchPointCount() > 0;
-        bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Space and Enter tap where the pointer is, like the left button.
+        bool key = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        bool held = touch || key || Raylib.IsMouseButtonDown(MouseButton.Left);
         var pos = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         world.Input.Set(held, box.ToViewport(pos));
     }

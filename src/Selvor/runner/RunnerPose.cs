@@ -1,6 +1,8 @@
 /// <summary>
 /// Poses the runner's figure (hips, torso, head, arms, legs) from the animator's current state and
-/// its normalised time. The host draws primitives only, so the look of every animation lives here.
+/// its normalised time. The host draws primitives only, so the look of every animation lives here,
+/// as data: each animation state has a base pose and named poses added on top with weights that
+/// follow the state's time (a stride swinging with the cycle, a crouch easing out, a wind-up...).
 /// Limbs hang from pivot nodes at the shoulders and hips; a negative x angle swings a limb forward.
 /// </summary>
 public sealed class RunnerPose : Behaviour
@@ -43,6 +45,14 @@ public sealed class RunnerPose : Behaviour
             LegL = Vector3.Lerp(LegL, o.LegL, k);
             LegR = Vector3.Lerp(LegR, o.LegR, k);
         }
+
+        internal void Set(in RunnerPoses.Joints j, float hipsHeight)
+        {
+            Hips = j.Hips + new Vector3(0f, hipsHeight, 0f);
+            HipsEuler = j.HipsEuler;
+            Torso = j.Torso; Head = j.Head;
+            ArmL = j.ArmL; ArmR = j.ArmR; LegL = j.LegL; LegR = j.LegR;
+        }
     }
 
     protected override void LateUpdate()
@@ -80,155 +90,208 @@ public sealed class RunnerPose : Behaviour
     }
 
     /// <summary>The figure's pose for a state at a normalised time (loops repeat every whole number).</summary>
-    internal void Compute(string stateName, float normalizedTime, Pose pose)
+    internal void Compute(string stateName, float normalizedTime, Pose pose) =>
+        pose.Set(RunnerPoses.Evaluate(stateName, normalizedTime), hipsHeight);
+}
+
+/// <summary>
+/// The runner's poses per animation state. A state's pose is its base pose plus each of its named
+/// poses times a weight of the state's time; a state missing here stands still. Angles in degrees,
+/// the hips' position as an offset from standing height.
+/// </summary>
+internal static class RunnerPoses
+{
+    internal readonly record struct Joints(
+        Vector3 Hips = default, Vector3 HipsEuler = default, Vector3 Torso = default, Vector3 Head = default,
+        Vector3 ArmL = default, Vector3 ArmR = default, Vector3 LegL = default, Vector3 LegR = default)
+    {
+        public static Joints operator +(in Joints a, in Joints b) => new(
+            a.Hips + b.Hips, a.HipsEuler + b.HipsEuler, a.Torso + b.Torso, a.Head + b.Head,
+            a.ArmL + b.ArmL, a.ArmR + b.ArmR, a.LegL + b.LegL, a.LegR + b.LegR);
+
+        public static Joints operator *(in Joints a, float k) => new(
+            a.Hips * k, a.HipsEuler * k, a.Torso * k, a.Head * k, a.ArmL * k, a.ArmR * k, a.LegL * k, a.LegR * k);
+
+        public bool IsFinite()
+        {
+            foreach (var v in new[] { Hips, HipsEuler, Torso, Head, ArmL, ArmR, LegL, LegR })
+                if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) return false;
+            return true;
+        }
+    }
+
+    /// <summary>How strongly a named pose applies, from the state's normalised time.</summary>
+    internal enum Weight
+    {
+        /// <summary>sin of the loop cycle: −1..1, a swing back and forth.</summary>
+        Wave,
+        /// <summary>|cos| of the cycle: twice a cycle, a running bob.</summary>
+        Bob,
+        /// <summary>|sin| of two cycles' worth: a hop or a hammer beat.</summary>
+        Hop,
+        /// <summary>sin(t·π): up and back down once over the clip.</summary>
+        Arch,
+        /// <summary>t: from nothing to full over the clip.</summary>
+        Rise,
+        /// <summary>Eases out of a landing crouch.</summary>
+        Crouch,
+        /// <summary>Falls over in the first 60 % of the clip.</summary>
+        FallOver,
+        /// <summary>The first 35 % of a swing: over the shoulder.</summary>
+        WindUp,
+        /// <summary>The rest of a swing: down across the body.</summary>
+        Strike,
+        /// <summary>The half of the swing with the wave above zero (halved).</summary>
+        SwingUp,
+        /// <summary>The half of the swing with the wave below zero (halved).</summary>
+        SwingDown,
+    }
+
+    internal sealed record Named(string Name, Joints Joints);
+
+    internal sealed record StatePose(Named Base, params (Weight Weight, Named Pose)[] Layers);
+
+    private static Vector3 X(float x) => new(x, 0f, 0f);
+    private static Vector3 Y(float y) => new(0f, y, 0f);
+    private static Vector3 Z(float z) => new(0f, 0f, z);
+    private static Named N(string name, Joints j) => new(name, j);
+
+    // ---------------------------------------------------------------- named poses
+
+    private static readonly Named Stand = N("stand", new(ArmL: Z(-8f), ArmR: Z(8f)));
+    private static readonly Named IdleStand = N("idle stand", new(ArmL: new(-6f, 0f, -10f), ArmR: new(-6f, 0f, 10f)));
+    private static readonly Named Breathe = N("breathe", new(Hips: Y(0.015f), ArmL: Z(-3f), ArmR: Z(3f)));
+
+    private static readonly Named RunLean = N("run lean", new(Torso: X(10f), Head: X(-6f), ArmL: Z(-10f), ArmR: Z(10f)));
+    private static readonly Named RunBob = N("run bob", new(Hips: Y(0.06f)));
+    private static readonly Named Stride = N("stride", new(Torso: Y(6f), LegL: X(-45f), LegR: X(45f), ArmL: X(40f), ArmR: X(-40f)));
+    // The swinging arm and the torso belong to the cut.
+    private static readonly Named StrideCutting = N("stride, cutting", new(LegL: X(-45f), LegR: X(45f), ArmL: X(40f)));
+    private static readonly Named CutLean = N("cut lean", new(Torso: X(8f), Head: X(-6f), ArmL: Z(-10f), ArmR: new(-40f, 0f, 20f)));
+    private static readonly Named CutWindUp = N("cut wind-up", new(ArmR: X(-130f), Torso: Y(-25f)));
+    private static readonly Named CutStrike = N("cut strike", new(ArmR: X(150f), Torso: Y(45f)));
+    // The big tree takes both hands.
+    private static readonly Named ChopLean = N("chop lean", new(Torso: X(8f), Head: X(-6f), ArmL: new(-40f, 0f, -20f), ArmR: new(-40f, 0f, 20f)));
+    private static readonly Named ChopWindUp = N("chop wind-up", new(ArmL: X(-130f), ArmR: X(-130f), Torso: Y(-25f)));
+    private static readonly Named StrideChopping = N("stride, chopping", new(LegL: X(-45f), LegR: X(45f)));
+    private static readonly Named ChopStrike = N("chop strike", new(ArmL: X(150f), ArmR: X(150f), Torso: Y(45f)));
+
+    private static readonly Named StumbleStride = N("stumble stride", new(LegL: X(-18f), LegR: X(18f)));
+    private static readonly Named Stagger = N("stagger", new(Hips: Y(-0.12f), Torso: X(35f), ArmL: new(-60f, 0f, -50f), ArmR: new(-60f, 0f, 50f)));
+
+    private static readonly Named BuildHands = N("build hands", new(ArmL: new(-70f, 0f, -10f), ArmR: new(-100f, 0f, 10f)));
+    private static readonly Named Kneel = N("kneel", new(Hips: Y(-0.28f), Torso: X(35f), Head: X(-20f), LegL: X(-55f), LegR: X(-20f)));
+    private static readonly Named Hammer = N("hammer", new(ArmR: X(60f)));
+
+    private static readonly Named JumpArms = N("jump arms", new(ArmL: Z(-25f), ArmR: Z(25f)));
+    private static readonly Named Tuck = N("tuck", new(Hips: Y(0.1f), Torso: X(10f), LegL: X(-70f), LegR: X(-30f), ArmL: X(-150f), ArmR: X(-150f)));
+    // The long jump onto the big tree: axe raised high, leading knee up, trailing leg stretched back.
+    private static readonly Named Leap = N("leap", new(Hips: Y(0.1f), Torso: X(18f), Head: X(-25f),
+        ArmL: new(-70f, 0f, -35f), ArmR: new(-175f, 0f, 15f), LegL: X(-85f), LegR: X(35f)));
+    private static readonly Named LeapKick = N("leap kick", new(LegL: X(-10f), LegR: X(10f), ArmL: Z(-10f)));
+
+    private static readonly Named FlipTuck = N("flip tuck", new(LegL: X(-90f), LegR: X(-90f), ArmL: new(-60f, 0f, -20f), ArmR: new(-60f, 0f, 20f)));
+    private static readonly Named HalfTurn = N("half turn", new(HipsEuler: X(-180f)));
+
+    private static readonly Named LandArms = N("land arms", new(ArmL: Z(-35f), ArmR: Z(35f)));
+    private static readonly Named LandCrouch = N("land crouch", new(Hips: Y(-0.3f), Torso: X(25f), LegL: X(-45f), LegR: X(-45f), ArmL: X(-40f), ArmR: X(-40f)));
+    // Down from a wall: a deeper crouch, hands out wide.
+    private static readonly Named WallLandArms = N("wall land arms", new(ArmL: Z(-55f), ArmR: Z(55f)));
+    private static readonly Named WallLandCrouch = N("wall land crouch", new(Hips: Y(-0.38f), Torso: X(32f), LegL: X(-60f), LegR: X(-50f), ArmL: X(-30f), ArmR: X(-30f)));
+
+    private static readonly Named LedgeGrip = N("ledge grip", new(Head: X(-15f), ArmL: new(-175f, 0f, -8f), ArmR: new(-175f, 0f, 8f), LegL: X(-8f), LegR: X(-8f)));
+    private static readonly Named Dangle = N("dangle", new(LegL: X(10f), LegR: X(-10f)));
+    // Left on the big tree: one hand holds on, the other waves for help, legs kicking.
+    private static readonly Named TreeGrip = N("tree grip", new(Head: X(-10f), ArmL: new(-178f, 0f, -5f), ArmR: new(-120f, 0f, 60f), LegL: X(-15f), LegR: X(5f)));
+    private static readonly Named WaveForHelp = N("wave for help", new(ArmR: Z(40f), LegL: X(25f), LegR: X(-25f)));
+
+    private static readonly Named ClimbUp = N("climb up", new(Hips: Y(0.4f), Torso: X(40f), ArmL: new(-175f, 0f, -10f), ArmR: new(-175f, 0f, 10f), LegL: X(-80f), LegR: X(-20f)));
+    private static readonly Named OverTheEdge = N("over the edge", new(Hips: new(0f, -0.4f, 0.2f), Torso: X(-40f), ArmL: X(150f), ArmR: X(150f), LegL: X(80f), LegR: X(20f)));
+
+    private static readonly Named WallHold = N("wall hold", new(Torso: X(10f), ArmL: new(-150f, 0f, -12f), ArmR: new(-150f, 0f, 12f)));
+    private static readonly Named ReachArms = N("reach arms", new(ArmL: X(15f), ArmR: X(-15f)));
+    private static readonly Named KneeL = N("knee left", new(LegL: X(-50f)));
+    private static readonly Named KneeR = N("knee right", new(LegR: X(-50f)));
+    private static readonly Named StepUp = N("step up", new(ArmL: X(30f), ArmR: X(-30f), LegL: X(-50f)));
+
+    private static readonly Named Flail = N("flail", new(ArmL: new(-160f, 0f, -40f), ArmR: new(-160f, 0f, 40f), LegL: X(-40f), LegR: X(-40f)));
+    private static readonly Named FlailSwing = N("flail swing", new(ArmL: X(40f), ArmR: X(-40f), LegL: X(30f), LegR: X(-30f)));
+    private static readonly Named TipBack = N("tip back", new(HipsEuler: X(40f)));
+
+    private static readonly Named Sprawl = N("sprawl", new(LegL: Z(-8f), LegR: Z(8f)));
+    private static readonly Named FallFlat = N("fall flat", new(HipsEuler: X(85f), Hips: new(0f, -0.7f, -0.5f),
+        ArmL: new(-120f, 0f, -40f), ArmR: new(-120f, 0f, 40f), LegL: X(-15f), LegR: X(-5f)));
+
+    private static readonly Named ArmsUp = N("arms up", new(ArmL: Z(-150f), ArmR: Z(150f)));
+    private static readonly Named Cheer = N("cheer", new(Hips: Y(0.25f), LegL: X(-20f), LegR: X(-20f)));
+    private static readonly Named WaveArms = N("wave arms", new(ArmL: Z(-20f), ArmR: Z(20f)));
+
+    private static Named Sum(string name, params Named[] parts)
+    {
+        var j = default(Joints);
+        foreach (var p in parts) j += p.Joints;
+        return N(name, j);
+    }
+
+    // ---------------------------------------------------------------- per animation state
+
+    internal static readonly IReadOnlyDictionary<string, StatePose> States = new Dictionary<string, StatePose>
+    {
+        ["Idle"] = new(IdleStand, (Weight.Wave, Breathe)),
+        ["Run"] = new(RunLean, (Weight.Bob, RunBob), (Weight.Wave, Stride)),
+        ["SlashRun"] = new(CutLean, (Weight.Bob, RunBob), (Weight.Wave, StrideCutting), (Weight.WindUp, CutWindUp), (Weight.Strike, CutStrike)),
+        ["Slash"] = new(ChopLean, (Weight.Bob, RunBob), (Weight.Wave, StrideChopping), (Weight.WindUp, ChopWindUp), (Weight.Strike, ChopStrike)),
+        ["Stumble"] = new(N("stumble", new(Head: X(-6f))), (Weight.Wave, StumbleStride), (Weight.Arch, Stagger)),
+        ["Architect"] = new(BuildHands, (Weight.Rise, Kneel)),
+        ["Build"] = new(Sum("building", BuildHands, Kneel), (Weight.Hop, Hammer)),
+        ["Jump"] = new(JumpArms, (Weight.Arch, Tuck)),
+        ["EpicJump"] = new(Leap, (Weight.Wave, LeapKick)),
+        ["WallFlip"] = new(FlipTuck, (Weight.Rise, HalfTurn)),
+        ["WallFlipAir"] = new(Sum("flip over", FlipTuck, HalfTurn), (Weight.Rise, HalfTurn)),
+        ["Land"] = new(LandArms, (Weight.Crouch, LandCrouch)),
+        ["MachineLand"] = new(WallLandArms, (Weight.Crouch, WallLandCrouch)),
+        ["LedgeHang"] = new(LedgeGrip, (Weight.Wave, Dangle)),
+        ["Hang"] = new(TreeGrip, (Weight.Wave, WaveForHelp)),
+        ["LedgeClimb"] = new(ClimbUp, (Weight.Rise, OverTheEdge)),
+        ["Climb"] = new(WallHold, (Weight.Wave, ReachArms), (Weight.SwingUp, KneeL), (Weight.SwingDown, KneeR)),
+        ["Step"] = new(WallHold, (Weight.Arch, StepUp)),
+        ["FallBack"] = new(Flail, (Weight.Wave, FlailSwing), (Weight.Rise, TipBack)),
+        ["Die"] = new(Sprawl, (Weight.FallOver, FallFlat)),
+        ["Celebrate"] = new(ArmsUp, (Weight.Hop, Cheer), (Weight.Wave, WaveArms)),
+    };
+
+    /// <summary>The pose of a state at a normalised time; a state without a pose stands.</summary>
+    internal static Joints Evaluate(string stateName, float normalizedTime)
+    {
+        if (!States.TryGetValue(stateName, out var state)) return Stand.Joints;
+        var j = state.Base.Joints;
+        foreach (var (weight, named) in state.Layers)
+        {
+            float w = WeightAt(weight, normalizedTime);
+            if (w != 0f) j += named.Joints * w;
+        }
+        return j;
+    }
+
+    internal static float WeightAt(Weight weight, float normalizedTime)
     {
         float cycle = normalizedTime - MathF.Floor(normalizedTime);
         float t = MathX.Clamp01(normalizedTime);
         float wave = MathF.Sin(cycle * MathF.Tau);
-        float h = hipsHeight;
-
-        pose.Hips = new Vector3(0f, h, 0f);
-        pose.HipsEuler = Vector3.Zero;
-        pose.Torso = Vector3.Zero;
-        pose.Head = Vector3.Zero;
-        pose.ArmL = new Vector3(0f, 0f, -8f);
-        pose.ArmR = new Vector3(0f, 0f, 8f);
-        pose.LegL = Vector3.Zero;
-        pose.LegR = Vector3.Zero;
-
-        switch (stateName)
+        return weight switch
         {
-            case "Idle":
-                pose.Hips.Y = h + 0.015f * MathF.Sin(cycle * MathF.Tau);
-                pose.ArmL = new Vector3(-6f, 0f, -10f - 3f * wave);
-                pose.ArmR = new Vector3(-6f, 0f, 10f + 3f * wave);
-                break;
-            case "Run":
-                Running(pose, cycle, wave);
-                break;
-            case "SlashRun":
-            case "Slash":
-                Running(pose, cycle, wave);
-                // Over the shoulder and down across the body.
-                bool windUp = t < 0.35f;
-                float k = windUp ? t / 0.35f : (t - 0.35f) / 0.65f;
-                pose.ArmR = new Vector3(windUp ? MathX.Lerp(-40f, -170f, k) : MathX.Lerp(-170f, -20f, k), 0f, 20f);
-                pose.Torso = new Vector3(8f, windUp ? -25f * k : MathX.Lerp(-25f, 20f, k), 0f);
-                break;
-            case "Stumble":
-                Running(pose, cycle, wave * 0.4f);
-                float s = MathF.Sin(t * MathF.PI);
-                pose.Torso = new Vector3(35f * s, 0f, 0f);
-                pose.ArmL = new Vector3(-60f * s, 0f, -50f * s);
-                pose.ArmR = new Vector3(-60f * s, 0f, 50f * s);
-                pose.Hips.Y = h - 0.12f * s;
-                break;
-            case "Architect":
-            case "Build":
-                float bend = stateName == "Architect" ? t : 1f;
-                pose.Hips.Y = h - 0.28f * bend;
-                pose.Torso = new Vector3(35f * bend, 0f, 0f);
-                pose.Head = new Vector3(-20f * bend, 0f, 0f);
-                pose.LegL = new Vector3(-55f * bend, 0f, 0f);
-                pose.LegR = new Vector3(-20f * bend, 0f, 0f);
-                // Hammering the plank down in front.
-                float beat = stateName == "Build" ? MathF.Abs(MathF.Sin(cycle * MathF.PI * 2f)) : 0f;
-                pose.ArmR = new Vector3(-100f + 60f * beat, 0f, 10f);
-                pose.ArmL = new Vector3(-70f, 0f, -10f);
-                break;
-            case "Jump":
-            case "EpicJump":
-                float tuck = stateName == "Jump" ? MathF.Sin(t * MathF.PI) : 1f;
-                pose.Hips.Y = h + 0.1f * tuck;
-                pose.LegL = new Vector3(-70f * tuck, 0f, 0f);
-                pose.LegR = new Vector3(-30f * tuck, 0f, 0f);
-                pose.ArmL = new Vector3(-150f * tuck, 0f, -25f);
-                pose.ArmR = new Vector3(-150f * tuck, 0f, 25f);
-                pose.Torso = new Vector3(10f * tuck, 0f, 0f);
-                break;
-            case "WallFlip":
-            case "WallFlipAir":
-                float turn = stateName == "WallFlip" ? t * 0.5f : 0.5f + 0.5f * MathX.Clamp01(normalizedTime);
-                pose.Hips.Y = h;
-                pose.HipsEuler = new Vector3(-360f * turn, 0f, 0f);
-                pose.LegL = new Vector3(-90f, 0f, 0f);
-                pose.LegR = new Vector3(-90f, 0f, 0f);
-                pose.ArmL = new Vector3(-60f, 0f, -20f);
-                pose.ArmR = new Vector3(-60f, 0f, 20f);
-                break;
-            case "Land":
-            case "MachineLand":
-                float crouch = MathF.Sin((1f - t) * MathF.PI * 0.5f);
-                pose.Hips.Y = h - 0.3f * crouch;
-                pose.Torso = new Vector3(25f * crouch, 0f, 0f);
-                pose.LegL = new Vector3(-45f * crouch, 0f, 0f);
-                pose.LegR = new Vector3(-45f * crouch, 0f, 0f);
-                pose.ArmL = new Vector3(-40f * crouch, 0f, -35f);
-                pose.ArmR = new Vector3(-40f * crouch, 0f, 35f);
-                break;
-            case "LedgeHang":
-            case "Hang":
-                // Both hands on the edge above, legs dangling.
-                pose.Hips.Y = h;
-                pose.ArmL = new Vector3(-175f, 0f, -8f);
-                pose.ArmR = new Vector3(-175f, 0f, 8f);
-                pose.LegL = new Vector3(-8f + 10f * wave, 0f, 0f);
-                pose.LegR = new Vector3(-8f - 10f * wave, 0f, 0f);
-                pose.Head = new Vector3(-15f, 0f, 0f);
-                break;
-            case "LedgeClimb":
-                pose.Hips = new Vector3(0f, h + 0.4f * (1f - t), 0.2f * t);
-                pose.Torso = new Vector3(40f * (1f - t), 0f, 0f);
-                pose.ArmL = new Vector3(-175f + 150f * t, 0f, -10f);
-                pose.ArmR = new Vector3(-175f + 150f * t, 0f, 10f);
-                pose.LegL = new Vector3(-80f * (1f - t), 0f, 0f);
-                pose.LegR = new Vector3(-20f * (1f - t), 0f, 0f);
-                break;
-            case "Climb":
-            case "Step":
-                float c = stateName == "Step" ? MathF.Sin(t * MathF.PI) : wave * 0.5f;
-                pose.ArmL = new Vector3(-150f + 30f * c, 0f, -12f);
-                pose.ArmR = new Vector3(-150f - 30f * c, 0f, 12f);
-                pose.LegL = new Vector3(-50f * MathF.Max(0f, c), 0f, 0f);
-                pose.LegR = new Vector3(-50f * MathF.Max(0f, -c), 0f, 0f);
-                pose.Torso = new Vector3(10f, 0f, 0f);
-                break;
-            case "FallBack":
-                pose.HipsEuler = new Vector3(40f * t, 0f, 0f);
-                pose.ArmL = new Vector3(-160f + 40f * wave, 0f, -40f);
-                pose.ArmR = new Vector3(-160f - 40f * wave, 0f, 40f);
-                pose.LegL = new Vector3(-40f + 30f * wave, 0f, 0f);
-                pose.LegR = new Vector3(-40f - 30f * wave, 0f, 0f);
-                break;
-            case "Die":
-                // Falls over backwards and lies on the ground.
-                float fall = MathX.Clamp01(t * 1.6f);
-                pose.HipsEuler = new Vector3(85f * fall, 0f, 0f);
-                pose.Hips = new Vector3(0f, h - 0.7f * fall, -0.5f * fall);
-                pose.ArmL = new Vector3(-120f * fall, 0f, -40f * fall);
-                pose.ArmR = new Vector3(-120f * fall, 0f, 40f * fall);
-                pose.LegL = new Vector3(-15f * fall, 0f, -8f);
-                pose.LegR = new Vector3(-5f * fall, 0f, 8f);
-                break;
-            case "Celebrate":
-                float hop = MathF.Abs(MathF.Sin(cycle * MathF.PI * 2f));
-                pose.Hips.Y = h + 0.25f * hop;
-                pose.ArmL = new Vector3(0f, 0f, -150f - 20f * wave);
-                pose.ArmR = new Vector3(0f, 0f, 150f + 20f * wave);
-                pose.LegL = new Vector3(-20f * hop, 0f, 0f);
-                pose.LegR = new Vector3(-20f * hop, 0f, 0f);
-                break;
-        }
-    }
-
-    private void Running(Pose pose, float cycle, float wave)
-    {
-        pose.Hips.Y = hipsHeight + 0.06f * MathF.Abs(MathF.Cos(cycle * MathF.Tau));
-        pose.Torso = new Vector3(10f, 6f * wave, 0f);
-        pose.LegL = new Vector3(-45f * wave, 0f, 0f);
-        pose.LegR = new Vector3(45f * wave, 0f, 0f);
-        pose.ArmL = new Vector3(40f * wave, 0f, -10f);
-        pose.ArmR = new Vector3(-40f * wave, 0f, 10f);
-        pose.Head = new Vector3(-6f, 0f, 0f);
+            Weight.Wave => wave,
+            Weight.Bob => MathF.Abs(MathF.Cos(cycle * MathF.Tau)),
+            Weight.Hop => MathF.Abs(MathF.Sin(cycle * MathF.PI * 2f)),
+            Weight.Arch => MathF.Sin(t * MathF.PI),
+            Weight.Rise => t,
+            Weight.Crouch => MathF.Sin((1f - t) * MathF.PI * 0.5f),
+            Weight.FallOver => MathX.Clamp01(t * 1.6f),
+            Weight.WindUp => MathX.Clamp01(t / 0.35f),
+            Weight.Strike => MathX.Clamp01((t - 0.35f) / 0.65f),
+            Weight.SwingUp => MathF.Max(0f, 0.5f * wave),
+            Weight.SwingDown => MathF.Max(0f, -0.5f * wave),
+            _ => 0f,
+        };
     }
 }
