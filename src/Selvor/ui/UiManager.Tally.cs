@@ -54,7 +54,7 @@ public sealed partial class UiManager
         if (perfectAccuracy && cam != null && uiScorePos != null)
         {
             const float speed = 2f;
-            var screenPoint = uiScorePos.Position + new Vector3(0f, 0f, 5f);
+            var screenPoint = ScreenPoint(uiScorePos) + new Vector3(0f, 0f, 5f);
             var startPosition = label.Position;
             var startSize = label.LocalScale;
             var endSize = new Vector3(0.2f, 0.2f, 0.2f);
@@ -74,6 +74,15 @@ public sealed partial class UiManager
         }
         label.SetActive(false);
         finalScoreTotalText.Text = "+" + Num(totalScore);
+    }
+
+    /// <summary>Where a node sits on the screen in pixels: a screen element by its rectangle's centre.</summary>
+    private static Vector3 ScreenPoint(Node node)
+    {
+        var rect = node.GetComponent<UiRect>();
+        if (rect == null) return node.Position;
+        var c = rect.ScreenRect.Center;
+        return new Vector3(c.X, c.Y, 0f);
     }
 
     private IEnumerator ShowRestartButtonRoutine()

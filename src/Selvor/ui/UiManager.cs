@@ -166,6 +166,7 @@ public sealed partial class UiManager : Behaviour
     internal UiText RangeText => rangeText;
     internal UiText RangeCostText => rangeCostText;
     internal UiRect AccuracyIndicator => accuracy_indicator;
+    internal Node? ScorePosition => uiScorePos;
     internal int RewardScore => rewardScore;
     internal int TotalScore => totalScore;
 }

@@ -196,3 +196,40 @@ public class EndBridgeSystemTests
         Assert.Equal(1f, Time.TimeScale);
     }
 }
+
+/// <summary>The big score label on the tree after the jump: it flies to the score display after a perfect stop, else it just goes.</summary>
+public class BigScoreTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_big_score_flies_to_the_score_display_only_after_a_perfect_stop(bool perfect)
+    {
+        using var rig = RunnerRig.Create();
+        var ui = rig.Gm.uiManager;
+        var label = rig.Gm.bigScoreTextTrans;
+        ui.AccuracyIndicator.AnchoredPosition = new Vector2(perfect ? 0f : 120f, 0f);
+        ui.GetAccuracy();
+        var start = label.Position;
+        ui.ShowScoreOnFinalScene(700, label);
+
+        rig.W.StepSeconds(0.45f);
+        Assert.True(label.ActiveSelf);
+        Assert.Equal(start, label.Position);
+        rig.W.StepSeconds(0.1f);
+        Assert.Equal(perfect, label.ActiveSelf);
+        if (perfect)
+        {
+            rig.W.StepSeconds(0.5f);
+            Assert.False(label.ActiveSelf);
+            Assert.Equal(0.2f, label.LocalScale.X, 3);
+            // It ends in front of the camera, over the score display near the top of the screen.
+            var onScreen = Camera.Main!.WorldToScreen(label.Position);
+            var display = ui.ScorePosition!.GetComponent<UiRect>()!.ScreenRect.Center;
+            Assert.Equal(5f, onScreen.Z, 2);
+            Assert.Equal(display.X, onScreen.X, 0);
+            Assert.Equal(display.Y, onScreen.Y, 0);
+        }
+        Assert.Equal("+700", ui.FinalScoreTotalText.Text);
+    }
+}
