@@ -29,7 +29,7 @@ public sealed class FinaleScenario : IScenario
         var stack = player.ItemCollector;
         for (int i = 0; i < Count; i++)
         {
-            var log = WoodPrefabs.WoodPiece();
+            var log = WoodItemPrefabs.WoodPiece();
             log.Position = player.Node.Position + new Vector3(0.5f, 1f, 0.5f);
             Objects.Spawn(log);
             stack.Collect(log, CollectingKind.Wood, 1);
