@@ -53,6 +53,9 @@ public sealed partial class UiManager
         yield return Wait.Seconds(0.5f);
         if (perfectAccuracy && cam != null && uiScorePos != null)
         {
+            // The label on the tree reads the whole tree's score; the one that flies shows what was scored.
+            var labelText = label.GetComponent<TextLabel>();
+            if (labelText != null) labelText.Text = Num(totalScore);
             const float speed = 2f;
             var screenPoint = ScreenPoint(uiScorePos) + new Vector3(0f, 0f, 5f);
             var startPosition = label.Position;

@@ -211,13 +211,17 @@ public class BigScoreTests
         ui.AccuracyIndicator.AnchoredPosition = new Vector2(perfect ? 0f : 120f, 0f);
         ui.GetAccuracy();
         var start = label.Position;
-        ui.ShowScoreOnFinalScene(700, label);
+        var text = label.GetComponent<TextLabel>()!;
+        string full = text.Text;
+        ui.ShowScoreOnFinalScene(300, label);
 
         rig.W.StepSeconds(0.45f);
         Assert.True(label.ActiveSelf);
         Assert.Equal(start, label.Position);
         rig.W.StepSeconds(0.1f);
         Assert.Equal(perfect, label.ActiveSelf);
+        // The flying label shows the score made, not the whole tree's.
+        Assert.Equal(perfect ? "300" : full, text.Text);
         if (perfect)
         {
             rig.W.StepSeconds(0.5f);
@@ -230,6 +234,6 @@ public class BigScoreTests
             Assert.Equal(display.X, onScreen.X, 0);
             Assert.Equal(display.Y, onScreen.Y, 0);
         }
-        Assert.Equal("+700", ui.FinalScoreTotalText.Text);
+        Assert.Equal("+300", ui.FinalScoreTotalText.Text);
     }
 }
