@@ -161,6 +161,8 @@ public class EndBridgeSystemTests
         Assert.Equal(1.2, rig.W.World.TimeSinceStart - jumpStart, 1);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(ui.AccurracyChoosed);
+        // Once hidden, a tap is too late.
+        rig.W.Tap(270f, 480f);
         Assert.Equal(0f, rig.Gm.finalAccuracy);
     }
 
