@@ -29,8 +29,12 @@ public sealed class Autopilot
     private Player? player;
     private readonly HazardView hazards = new();
 
-    /// <summary>Largest miss, in meter units, of the bot's stops: a decent player, perfect (within 24) most times.</summary>
-    internal const float AimError = 36f;
+    /// <summary>
+    /// Where the bot's stops land, in meter units around the centre: a decent player, perfect
+    /// (within 24) most times. Late stops are kept shorter: the slow motion ends soon after the
+    /// indicator has passed the centre, and the bot must still get its tap in.
+    /// </summary>
+    internal const float AimEarliest = -36f, AimLatest = 20f;
 
     /// <summary>The same <paramref name="seed"/> gives the same stops, without drawing on the game's own random source.</summary>
     public Autopilot(World world, int? seed = null)
@@ -111,7 +115,7 @@ public sealed class Autopilot
             Lift(input, at);
             return;
         }
-        aim ??= ((float)aimRandom.NextDouble() * 2f - 1f) * AimError;
+        aim ??= AimEarliest + (float)aimRandom.NextDouble() * (AimLatest - AimEarliest);
         float x = ui.AccuracyIndicator.AnchoredPosition.X;
         float a = aim.Value;
         bool reached = MathF.Abs(x - a) < 1f || (lastIndicatorX.HasValue && (lastIndicatorX.Value - a) * (x - a) < 0f);

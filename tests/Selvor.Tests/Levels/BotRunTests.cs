@@ -110,4 +110,31 @@ public class BotRunTests
         Assert.Equal(1, RunRecord.Of(rig.W.World).Failed);
         Assert.Equal(0, SaveSystem.GetLevel);
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bot_stops_the_meter_near_the_centre_and_alike_for_the_same_seed(int seed)
+    {
+        float Stop()
+        {
+            using var rig = Selvor.Tests.Runner.RunnerRig.Create();
+            var pilot = new Autopilot(rig.W.World, seed);
+            rig.Start();
+            rig.Player.activeStage = rig.Player.stages.Count - 1;
+            var ui = rig.Gm.uiManager;
+            for (int frame = 0; frame < 900 && !ui.AccurracyChoosed; frame++)
+            {
+                pilot.Drive();
+                rig.W.World.Step(TestWorld.Dt);
+            }
+            Assert.True(ui.AccurracyChoosed);
+            return rig.Gm.finalAccuracy;
+        }
+
+        float first = Stop();
+        // Stopped by a tap (a meter left to hide itself keeps 0), within the bot's aim and a frame's travel.
+        Assert.InRange(first, 1f - (-Autopilot.AimEarliest + 2f) / 240f, 1f);
+        Assert.Equal(first, Stop());
+    }
 }
