@@ -84,12 +84,7 @@ public sealed class GameManager : Behaviour
         if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelFailedEvent(SaveSystem.GetLevel);
     }
 
-    public void CanGoNextLevel()
-    {
-        if (canGoNextLevel) return;
-        canGoNextLevel = true;
-        RunRecord.Of(World.Current).LevelCompleted();
-    }
+    public void CanGoNextLevel() => canGoNextLevel = true;
 
     /// <summary>After a win: advance the stored level and run the reward tally (which reloads); otherwise a plain retry.</summary>
     public void NextLevel()
@@ -99,6 +94,8 @@ public sealed class GameManager : Behaviour
             // The reward goes into the store with the level advance, in the same frame's save.
             SaveSystem.NextLevel();
             uiManager.CreditReward();
+            // Counted once the progress is stored, so the run's count and the stored level agree.
+            RunRecord.Of(World.Current).LevelCompleted();
             Log.Write("To Level " + (SaveSystem.GetLevel + 1).ToString(CultureInfo.InvariantCulture));
             uiManager.FinalUpdate();
         }

@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 
 /// <summary>
-/// What happened in this run of the program, across scene loads: levels completed and failed, and
-/// the last completed level's total score. Kept per world, so tests and hosts never share one.
+/// What happened in this run of the program, across scene loads: levels completed (won and left for
+/// the next one) and failed, and the last won level's total score. Kept per world, so tests and hosts never share one.
 /// </summary>
 public sealed class RunRecord
 {
