@@ -1,12 +1,178 @@
 /// <summary>
-/// Drives the runner's climbs over wall machines and fades machine walls near the camera.
-/// For now it knows the runner only; the climbs come with the machines.
+/// Drives the runner's climbs over wall machines. At contact it plans the climb from the gauge and
+/// the stack: what the machine costs, how many carried woods go into it and whether the runner gets
+/// over (the gauge alone decides). It then lifts the runner one step at a time, paying gauge and
+/// wood on every step, and at the top sends it over the wall or lets it fall back. It also keeps
+/// every machine of the level and lets each fade its wall by the camera's distance every frame.
 /// </summary>
 public sealed class MachinesManager : Behaviour
 {
+    internal Curve interpolation = Curve.Linear(0f, 0f, 1f, 1f);
+    internal List<MachineSystem> allMachines = new();
     internal Player player;
+    internal MachineSystem? currentMachine;
+    internal List<MachineList> allLevelScripts = new();
+    internal bool fallingState;
+    internal bool onMachines;
+    internal SequenceHandle? onMachinesResetter;
+    internal Node? cam;
+    internal Gradient mainColor = new((0f, Color.White), (1f, Color.White));
+    internal FillUiSystem? fillUiSystem;
+    internal ScoreSystem? scoreSystem;
+    internal bool canCross;
+    internal float willLastAmount;
+    internal int willLastWoods;
+    internal float steps;
+    internal float willUsedTemp;
 
-    public void SetAllMachineAlpha() { }
+    // Tallies for the run summary: climbs started and climbs that went over the wall.
+    internal int machinesMet;
+    internal int machinesCrossed;
 
-    public void OnMachine(MachineSystem machine) { }
+    private bool listening;
+
+    public bool FallingState => fallingState;
+    public void EndFalling() => fallingState = false;
+
+    /// <summary>Every machine announced in this level, in announcement order.</summary>
+    public IReadOnlyList<MachineSystem> AllMachines => allMachines;
+    public int MachinesMet => machinesMet;
+    public int MachinesCrossed => machinesCrossed;
+    /// <summary>A climb is under way.</summary>
+    public bool OnMachines => onMachines;
+
+    // Subscribed on creation, so groups announcing themselves before their first frame are heard.
+    protected override void Awake() => Listen(true);
+    protected override void OnEnable() => Listen(true);
+    protected override void OnDisable() => Listen(false);
+    protected override void OnDestroy() => Listen(false);
+
+    private void Listen(bool on)
+    {
+        if (on == listening) return;
+        listening = on;
+        if (on) MachineList.AddMachines.Subscribe(AddMachines);
+        else MachineList.AddMachines.Unsubscribe(AddMachines);
+    }
+
+    protected override void Start()
+    {
+        cam = Camera.Main?.Node;
+        var gm = player.Alive() ? player.GameManager : null;
+        if (gm.Alive())
+        {
+            fillUiSystem = gm!.FillUiSystem;
+            scoreSystem = gm.ScoreSystem;
+        }
+    }
+
+    private void AddMachines(List<MachineSystem> machines, MachineList levelScript)
+    {
+        allLevelScripts.Add(levelScript);
+        foreach (var m in machines)
+            if (m.Alive()) allMachines.Add(m);
+    }
+
+    /// <summary>Called by the runner every frame: each machine fades its wall by the camera's distance.</summary>
+    public void SetAllMachineAlpha()
+    {
+        if (!cam.Alive()) return;
+        for (int i = 0; i < allMachines.Count; i++)
+        {
+            var m = allMachines[i];
+            if (m.Alive()) m.SetAlpha(cam!);
+        }
+    }
+
+    /// <summary>The runner touched a machine: plan the climb (unless one is under way) and take the first step.</summary>
+    public void OnMachine(MachineSystem machine)
+    {
+        if (machine == null) return;
+        if (machine.Limit < 1 || machine.Percentage < 1 || machine.machineHead == null)
+        {
+            // Its group takes such machines out of play; one handed in by hand is not climbed.
+            Log.Write("MachinesManager: machine '" + machine.Node.Name + "' has no steps, no cost or no head; it cannot be climbed");
+            return;
+        }
+        if (onMachinesResetter != null) StopSequence(onMachinesResetter);
+        if (!onMachines)
+        {
+            int total = Stack != null ? Stack.TotalWoods : 0;
+            float p = machine.Percentage / 100f;
+            int used = (int)MathF.Ceiling(p * total);
+            willLastWoods = total - used;
+            steps = p / machine.Limit;
+            willUsedTemp = p;
+            float amount = fillUiSystem.Alive() ? fillUiSystem!.Amount : 0f;
+            canCross = amount - p >= 0f;
+            willLastAmount = amount - p;
+            Log.Write("Woods: " + total + " - " + used + " = " + willLastWoods);
+            machinesMet++;
+        }
+        onMachines = true;
+        currentMachine = machine;
+        StartSequence(Fill());
+    }
+
+    private ItemCollector? Stack => player.Alive() ? player.ItemCollector : null;
+
+    /// <summary>One climbing step; each step starts the next until the cost is paid.</summary>
+    private IEnumerator Fill()
+    {
+        float d = currentMachine!.GetDelay;
+        currentMachine.Fill(1f);
+        willUsedTemp -= steps;
+        StartSequence(MovePlayerUp(currentMachine.MachineHead.Position, d));
+        yield return Wait.Seconds(d);
+
+        player.Node.Position = currentMachine!.MachineHead.Position;
+        if (willUsedTemp >= 0f)
+        {
+            var stack = Stack;
+            if (stack != null && stack.TotalWoods > willLastWoods) player.CanUseWood();
+            fillUiSystem?.DropWood(steps);
+            StartSequence(Fill());
+        }
+        else
+        {
+            Fall(canCross);
+        }
+        yield return null;
+    }
+
+    /// <summary>Lifts the runner to the head over one step, the step and its column following its feet.</summary>
+    private IEnumerator MovePlayerUp(Vector3 target, float delay)
+    {
+        float timer = 0f;
+        var start = player.Node.Position;
+        player.PlayStep();
+        while (timer < 1f)
+        {
+            timer += Time.DeltaTime / delay;
+            float t = MathX.Clamp01(interpolation.Evaluate(timer));
+            player.Node.Position = MathX.Lerp(start, target, t);
+            currentMachine?.SetStepPosition(player.Node.Position);
+            yield return null;
+        }
+    }
+
+    /// <summary>The top of the climb: over the wall with the gauge left after the cost, or back down with an empty gauge.</summary>
+    private void Fall(bool reachToEnd)
+    {
+        onMachines = false;
+        var machine = currentMachine!;
+        machine.HideHead();
+        if (reachToEnd)
+        {
+            machinesCrossed++;
+            player.JumpOverWall(machine.JumpSpot1, machine.JumpSpot2, machine.GroundSpot);
+            fillUiSystem?.SetAmount(willLastAmount);
+            scoreSystem?.AddMachineScore(machine.Limit);
+        }
+        else
+        {
+            player.FallBackFromWall(machine.FallBack);
+            fillUiSystem?.SetAmount(0f);
+        }
+    }
 }

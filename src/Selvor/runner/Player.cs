@@ -328,10 +328,10 @@ public sealed partial class Player : Behaviour
 
     public void UseWood() => bagSystem?.Drop();
 
+    /// <summary>A machine takes one wood; the bag counts it only when a wood really left the stack.</summary>
     public void CanUseWood()
     {
-        itemCollector?.UseWoodsForMachine();
-        bagSystem?.Drop();
+        if (itemCollector != null && itemCollector.UseWoodsForMachine()) bagSystem?.Drop();
     }
 
     public void OnMachine(MachineSystem machine)

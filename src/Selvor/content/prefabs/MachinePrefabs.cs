@@ -1,0 +1,189 @@
+namespace Selvor.Content;
+
+/// <summary>What one machine of a group asks: its steps (also its score), its cost in percent of the gauge and its colour.</summary>
+public sealed record MachineSpec(int Woods, int Percentage, Color Color);
+
+/// <summary>
+/// Wall machines and their groups. A machine stands in its lane facing the runner: a coloured wall
+/// with posts and a rim, the countdown on its face, a column with a wooden step that rises under the
+/// runner's feet, a ledge of boards on top that breaks away when the climb ends, and the marker
+/// nodes of the jump over the wall and of the fall back.
+/// </summary>
+public static class MachinePrefabs
+{
+    /// <summary>Climbing height per step; the wall is as high as a full machine lifts the runner.</summary>
+    public const float StepHeight = 0.6f;
+    /// <summary>Most steps a machine may have: higher walls would leave the camera's view.</summary>
+    public const int MaxSteps = 12;
+    /// <summary>Most machines in one group: one per lane.</summary>
+    public const int MaxGroupSize = 4;
+
+    /// <summary>Where the runner stands while it climbs, relative to the wall's front face.</summary>
+    private const float WallFront = 0.35f;
+    private const float WallDepth = 0.9f;
+    private const float WallCentre = WallFront + WallDepth / 2f;
+    private const float WallBack = WallFront + WallDepth;
+    private const float LandingAhead = 4.2f;
+    private const float FallBackBehind = 3.2f;
+
+    internal static readonly Material Column = new("Machine Column", Color.Rgb(150, 158, 172));
+    internal static readonly Material Step = new("Machine Step Wood", Color.Rgb(214, 156, 92));
+    internal static readonly Material Board = new("Machine Ledge Board", Color.Rgb(196, 138, 78));
+
+    static MachinePrefabs()
+    {
+        Step.SetFloat("_wood", 1f);
+        Board.SetFloat("_wood", 1f);
+    }
+
+    /// <summary>Height of the climb for a step count: the head's height when the machine is full.</summary>
+    public static Curve StepCurve() => Curve.Linear(0f, 0f, MaxSteps, MaxSteps * StepHeight);
+
+    /// <summary>Height of the wall for a step count: level with the top of the climb.</summary>
+    public static Curve WallHeightCurve() => Curve.Linear(0f, 0f, MaxSteps, MaxSteps * StepHeight);
+
+    /// <summary>The runner's rise during one step: a quick lift that settles onto the step.</summary>
+    public static Curve RiseCurve() => new(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f));
+
+    /// <summary>The fall back from the wall: slow off the top, then faster to the ground, done well inside the second.</summary>
+    public static Curve FallBackCurve() => new(new Keyframe(0f, 0f, 0.3f, 0.3f), new Keyframe(0.8f, 1f, 2.2f, 0f));
+
+    /// <summary>
+    /// A group of machines side by side across a track of <paramref name="trackWidth"/>, one lane
+    /// each, facing along the group node's forward axis. The group's <see cref="MachineList"/>
+    /// initialises and shuffles them when the level starts.
+    /// </summary>
+    public static Node Group(float trackWidth, IReadOnlyList<MachineSpec> machines)
+    {
+        var root = new Node("Machines");
+        var list = root.AddComponent<MachineList>();
+        int n = machines.Count;
+        float lane = trackWidth / Math.Max(1, n);
+        list.woods = new int[n];
+        list.percentage = new int[n];
+        list.color = new Color[n];
+        for (int i = 0; i < n; i++)
+        {
+            var m = Machine(lane, i);
+            m.Node.SetParent(root, keepWorldPose: false);
+            m.Node.LocalPosition = new Vector3(-trackWidth / 2f + (i + 0.5f) * lane, 0f, 0f);
+            list.levelMachines.Add(m);
+            list.woods[i] = machines[i].Woods;
+            list.percentage[i] = machines[i].Percentage;
+            list.color[i] = machines[i].Color;
+        }
+        return root;
+    }
+
+    /// <summary>One machine for a lane of <paramref name="laneWidth"/>; its values come from its group.</summary>
+    public static MachineSystem Machine(float laneWidth, int id = 0)
+    {
+        var root = new Node("Machine " + id) { Tag = "Machine" };
+        var machine = root.AddComponent<MachineSystem>();
+        machine.myId = id;
+        machine.stepCurve = StepCurve();
+        machine.wallHeightCurve = WallHeightCurve();
+
+        // The runner touches this just before the wall; it is low, so the jump and the fall never touch it again.
+        var touch = root.AddComponent<BoxCollider>();
+        touch.IsTrigger = true;
+        touch.Center = new Vector3(0f, 0.6f, 0f);
+        touch.Size = new Vector3(laneWidth - 0.1f, 1.2f, 0.6f);
+
+        float wallWidth = laneWidth - 0.2f;
+        var wallMaterial = new Material("Machine Wall", Color.White);
+        var seeThrough = new Material("Machine Wall See-through", Color.White, ShaderKind.LitTransparent);
+
+        // The wall's pivot turns its local z upward, so the z scale set from the step count is the wall's height.
+        var wallTrans = Child(root, "Wall", new Vector3(0f, 0f, WallCentre));
+        wallTrans.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        var wallBody = Shape(wallTrans, "WallBody", PrimitiveShape.Cube, wallMaterial, new Vector3(0f, 0f, 0.5f), new Vector3(wallWidth, WallDepth, 1f));
+        wallBody.Node.AddComponent<BoxCollider>();
+        var postL = Shape(wallTrans, "PostL", PrimitiveShape.Cube, wallMaterial, new Vector3(-wallWidth / 2f, 0f, 0.5f), new Vector3(0.22f, WallDepth + 0.12f, 1f));
+        var postR = Shape(wallTrans, "PostR", PrimitiveShape.Cube, wallMaterial, new Vector3(wallWidth / 2f, 0f, 0.5f), new Vector3(0.22f, WallDepth + 0.12f, 1f));
+
+        // The top of the climb; what sits on the wall's top rides on it.
+        var jumpHigh = Child(root, "JumpHigh", Vector3.Zero);
+        var rim = Shape(jumpHigh, "Rim", PrimitiveShape.Cube, wallMaterial, new Vector3(0f, 0.06f, WallCentre), new Vector3(wallWidth + 0.26f, 0.14f, WallDepth + 0.16f));
+        var jumpSpot1 = Child(jumpHigh, "JumpSpot1", new Vector3(0f, 1.3f, WallCentre));
+        var jumpSpot2 = Child(jumpHigh, "JumpSpot2", new Vector3(0f, 0.5f, WallBack + 1.1f));
+        var groundSpot = Child(root, "GroundSpot", new Vector3(0f, 0f, LandingAhead));
+        var fallBack = Child(root, "FallBack", new Vector3(0f, 0f, -FallBackBehind));
+
+        // A ledge of boards on the wall's face at the top: kinematic until the climb ends, then it breaks away.
+        var boards = new List<Rigidbody>();
+        int boardCount = Math.Max(2, (int)(wallWidth / 0.55f));
+        float boardWidth = wallWidth / boardCount;
+        for (int b = 0; b < boardCount; b++)
+        {
+            float x = -wallWidth / 2f + (b + 0.5f) * boardWidth;
+            var board = Shape(jumpHigh, "Board" + b, PrimitiveShape.Cube, Board, new Vector3(x, -0.12f, WallFront - 0.26f), new Vector3(boardWidth - 0.06f, 0.1f, 0.48f));
+            board.Node.AddComponent<BoxCollider>();
+            var body = board.Node.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.Mass = 0.5f;
+            boards.Add(body);
+        }
+
+        var head = Child(root, "MachineHead", Vector3.Zero);
+        var step = Shape(root, "MachineStep", PrimitiveShape.Cube, Step, Vector3.Zero, new Vector3(0.95f, 0.14f, 0.75f));
+        var column = Child(root, "Column", Vector3.Zero);
+        column.LocalScale = new Vector3(1f, 0f, 1f);
+        Shape(column, "Pillar", PrimitiveShape.Cube, Column, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
+
+        // The countdown stays upright on the wall's face, readable from the runner's side.
+        var textPivot = Child(root, "TextPivot", Vector3.Zero);
+        var labelNode = Child(textPivot, "Limit", Vector3.Zero);
+        var label = labelNode.AddComponent<TextLabel>();
+        label.Size = 0.9f;
+        label.Color = Color.White;
+        label.Billboard = true;
+        var textPoint1 = Child(root, "TextPoint1", new Vector3(0f, 1.5f, WallFront - 0.05f));
+        var textPoint2 = Child(jumpHigh, "TextPoint2", new Vector3(0f, 1.2f, WallCentre));
+
+        // A colour swatch for editing; play hides it.
+        var marker = Child(root, "Marker", new Vector3(0f, 0.02f, -0.8f));
+        marker.LocalRotation = MathX.Euler(90f, 0f, 0f);
+        var swatch = marker.AddComponent<SpriteRenderer>();
+        swatch.Size = new Vector2(laneWidth * 0.6f, 0.4f);
+
+        machine.limitText = label;
+        machine.machineHead = head;
+        machine.machineStep = step.Node;
+        machine.pi_scaler = column;
+        machine.textPivot = textPivot;
+        machine.textPoint1 = textPoint1;
+        machine.textPoint2 = textPoint2;
+        machine.jumpHigh = jumpHigh;
+        machine.jumpSpot1 = jumpSpot1;
+        machine.jumpSpot2 = jumpSpot2;
+        machine.groundSpot = groundSpot;
+        machine.fallBack = fallBack;
+        machine.wallTrans = wallTrans;
+        machine.wallRenderer = wallBody;
+        machine.allRenderer = new[] { postL, postR, rim };
+        machine.wallMaterial = wallMaterial;
+        machine.transparentMaterial = seeThrough;
+        machine.breakablePlatform = boards.ToArray();
+        machine.sprites = new[] { swatch };
+        return machine;
+    }
+
+    private static Node Child(Node parent, string name, Vector3 localPosition)
+    {
+        var n = new Node(name);
+        n.SetParent(parent, keepWorldPose: false);
+        n.LocalPosition = localPosition;
+        return n;
+    }
+
+    private static MeshRenderer Shape(Node parent, string name, PrimitiveShape shape, Material material, Vector3 localPosition, Vector3 scale)
+    {
+        var n = Child(parent, name, localPosition);
+        n.LocalScale = scale;
+        var r = n.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.SharedMaterial = material;
+        return r;
+    }
+}
