@@ -61,7 +61,7 @@ public class MachineStatesTests
         var ground = Spot(new Vector3(0f, 0f, 27f));
         p.JumpOverWall(Spot(new Vector3(0f, 4f, 21f)), Spot(new Vector3(0f, 3f, 23f)), ground);
         Assert.True(rig.W.StepUntil(() => p.pState == PlayState.Run, 2f));
-        var end = p.CurrentStage.EndPotision;
+        var end = p.CurrentStage!.EndPotision;
         float dBody = Vector3.Distance(p.Node.Position, end);
         float dMover = Vector3.Distance(p.PlayerMover.Position, end);
         Assert.True(dMover <= dBody, "the follower caught up (" + dMover + " vs " + dBody + ")");
@@ -105,7 +105,7 @@ public class MachineStatesTests
         // Landing on the stage's very end while steering off the centre line: the follower never
         // comes as close to that end as the runner and would run on through every stage after it.
         p.SetSteer(0.9f);
-        var ground = Spot(p.CurrentStage.EndPotision);
+        var ground = Spot(p.CurrentStage!.EndPotision);
         var here = Spot(p.Node.Position);
         p.JumpOverWall(here, here, ground);
         Assert.True(rig.W.StepUntil(() => p.pState != PlayState.WallJump, 2f));
