@@ -2,10 +2,10 @@ namespace Selvor.Content;
 
 /// <summary>
 /// Plays like a player: taps the start control, then holds a finger on the screen and drags it
-/// sideways, one small step per frame, toward the lane of the nearest tree or axe ahead, keeping
-/// clear of the track's edges. In the finale it stops the accuracy meter near the centre (a small
-/// random miss, the same for the same seed); it collects the reward after a win and tries again
-/// after a failure, so it plays level after level.
+/// sideways, one small step per frame, toward the lane of the machine it means to climb or else the
+/// nearest tree or axe ahead, keeping clear of the track's edges. In the finale it stops the accuracy
+/// meter near the centre (a small random miss, the same for the same seed); it collects the reward
+/// after a win and tries again after a failure, so it plays level after level.
 /// The host calls <see cref="Drive"/> before every frame; it writes the pointer of the coming frame.
 /// </summary>
 public sealed class Autopilot
@@ -160,16 +160,19 @@ public sealed class Autopilot
         input.Set(true, new Vector2(fingerX, y));
     }
 
-    /// <summary>The lateral value of the nearest tree or axe ahead on the runner's line, else the middle.</summary>
+    /// <summary>The lateral value of the machine to climb, else of the nearest tree or axe ahead on the runner's line, else the middle.</summary>
     internal static float ChooseSteer(Player player)
     {
         var stage = player.CurrentStage;
         if (stage == null) return 0.5f;
         var lines = stage.StageLine;
         if (lines.Count == 0) return 0.5f;
+        var line = lines[Math.Clamp(player.line, 0, lines.Count - 1)];
+        // A wall of machines ahead decides the lane before any tree does.
+        var machine = MachineToClimb(player);
+        if (machine != null) return SteerOf(line, machine.Node.Position);
         var target = TargetsAhead(player.Node.Position, player.Node.Forward);
         if (target == null) return 0.5f;
-        var line = lines[Math.Clamp(player.line, 0, lines.Count - 1)];
         return SteerOf(line, target.Value);
     }
 
@@ -216,6 +219,60 @@ public sealed class Autopilot
 
     [ThreadStatic] private static List<Tree>? treeScratch;
     [ThreadStatic] private static List<SphereCollider>? sphereScratch;
+
+    /// <summary>How far ahead the bot starts lining up for a machine: the steer eases slowly, so well before.</summary>
+    internal const float MachineLookAhead = 22f;
+
+    /// <summary>Gauge a sensible player keeps back after a machine, for the walls and the finale still to come.</summary>
+    internal const float MachineReserve = 0.5f;
+
+    /// <summary>
+    /// The machine of the nearest group ahead that a sensible player climbs: of those the gauge can
+    /// pay for, the one with the most steps (the most score) that still leaves half a gauge, else
+    /// the cheapest it can pay for; when it can pay for none, the cheapest. Null when no machine is near.
+    /// </summary>
+    internal static MachineSystem? MachineToClimb(Player player)
+    {
+        var manager = player.machinesManager;
+        if (manager == null) return null;
+        var machines = manager.AllMachines;
+        var position = player.Node.Position;
+        var f = player.Node.Forward;
+        f = new Vector3(f.X, 0f, f.Z);
+        if (f.LengthSquared() < 1e-6f) return null;
+        f = Vector3.Normalize(f);
+
+        // The nearest group: the closest machine ahead, and every machine standing level with it.
+        float nearest = float.MaxValue;
+        for (int i = 0; i < machines.Count; i++)
+        {
+            float ahead = AheadOf(machines[i], position, f);
+            if (ahead < nearest) nearest = ahead;
+        }
+        if (nearest > MachineLookAhead) return null;
+
+        var gauge = player.gameManager?.fillUiSystem;
+        float amount = gauge != null ? gauge.Amount : 0f;
+        MachineSystem? best = null, cheapest = null;
+        for (int i = 0; i < machines.Count; i++)
+        {
+            var m = machines[i];
+            if (AheadOf(m, position, f) > nearest + 1f) continue;
+            if (cheapest == null || m.Percentage < cheapest.Percentage) cheapest = m;
+            if (amount - m.Percentage / 100f < MachineReserve) continue;
+            if (best == null || m.Limit > best.Limit || (m.Limit == best.Limit && m.Percentage < best.Percentage)) best = m;
+        }
+        // The cheapest is also the best bet when nothing keeps the reserve, and when nothing is affordable at all.
+        return best ?? cheapest;
+    }
+
+    /// <summary>Distance of a machine ahead along the runner's heading; far away when it is behind, gone or out of play.</summary>
+    private static float AheadOf(MachineSystem m, Vector3 position, Vector3 forward)
+    {
+        if (!m.Alive() || !m.Node.ActiveInHierarchy) return float.MaxValue;
+        float ahead = Vector3.Dot(m.Node.Position - position, forward);
+        return ahead > 0.3f ? ahead : float.MaxValue;
+    }
 
     /// <summary>Where a world point lies across a cross-section line: 0 at point 0, 1 at point 3.</summary>
     internal static float SteerOf(StageLine line, Vector3 point)

@@ -341,6 +341,9 @@ internal static class LevelParser
             var g = layout[p.Stage];
             if (p.At > g.Length)
                 f.Fault(where + ".at", "lies past the end of stage " + p.Stage + " (" + Fmt(p.At) + " > its length " + Fmt(g.Length) + ")");
+            if (p.Kind == MachinePrefabs.GroupKind)
+                foreach (var (value, reason) in MachinePlacement.Check(p, g, p.Stage == last, placements.Where(o => o.Stage == p.Stage)))
+                    f.Fault(where + "." + value, reason);
             if (p.Kind != HoleKind) continue;
             float len = HoleLength(p);
             if (p.Stage == last) f.Fault(where + ".stage", "a hole cannot lie on the end stage");

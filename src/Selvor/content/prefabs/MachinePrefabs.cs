@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text.Json;
+using Selvor.Content.Levels;
+
 namespace Selvor.Content;
 
 /// <summary>What one machine of a group asks: its steps (also its score), its cost in percent of the gauge and its colour.</summary>
@@ -168,6 +172,98 @@ public static class MachinePrefabs
         machine.sprites = new[] { swatch };
         return machine;
     }
+
+    // ------------------------------------------------------------ level placements
+
+    /// <summary>The placement kind of a machine group in level files.</summary>
+    public const string GroupKind = "machines";
+    /// <summary>The most a machine may cost: a fully powered-up gauge holds a little more than 100 %.</summary>
+    public const int MaxPercentage = 200;
+    /// <summary>Room a group needs on its stage: behind it for the fall back, ahead of it for the landing and the catch-up.</summary>
+    public const float RoomBehind = FallBackBehind + 0.5f;
+    public const float RoomAhead = LandingAhead + 2f;
+
+    /// <summary>Machine colours by place in the group when the file gives none.</summary>
+    internal static readonly Color[] Palette =
+    {
+        Color.Rgb(232, 84, 72), Color.Rgb(64, 150, 235), Color.Rgb(255, 196, 40), Color.Rgb(120, 200, 90),
+    };
+
+    public static void RegisterPlacements()
+    {
+        PlacementRegistry.Register(new PlacementKind
+        {
+            Name = GroupKind,
+            Build = ctx =>
+            {
+                var (pos, rot) = ctx.PoseAt(ctx.Placement.At, 0.5f);
+                var group = Group(ctx.TrackWidth, Specs(ctx.Placement));
+                group.SetParent(ctx.StageNode, keepWorldPose: false);
+                group.Position = pos;
+                group.Rotation = rot;
+            },
+            Validate = CheckGroup,
+        });
+    }
+
+    /// <summary>The machines a group placement lists; only called on a checked placement.</summary>
+    internal static List<MachineSpec> Specs(Placement p)
+    {
+        var list = new List<MachineSpec>();
+        int i = 0;
+        foreach (var m in p.Values["machines"].EnumerateArray())
+        {
+            var color = m.TryGetProperty("color", out var c) ? ParseColor(c.GetString()!)!.Value : Palette[i % Palette.Length];
+            list.Add(new MachineSpec(m.GetProperty("woods").GetInt32(), m.GetProperty("percentage").GetInt32(), color));
+            i++;
+        }
+        return list;
+    }
+
+    /// <summary>Why a group placement is wrong, or null: every machine needs its steps and its cost, within range.</summary>
+    internal static string? CheckGroup(Placement p)
+    {
+        foreach (var key in p.Values.Keys)
+            if (key != "machines") return "\"" + key + "\" is not a value of a \"" + GroupKind + "\" (it takes: machines)";
+        if (!p.Values.TryGetValue("machines", out var list))
+            return "machines is missing: a list of 1 to " + MaxGroupSize + " machines, each { \"woods\": steps, \"percentage\": cost }";
+        if (list.ValueKind != JsonValueKind.Array) return "machines must be a list of machines";
+        int n = list.GetArrayLength();
+        if (n < 1 || n > MaxGroupSize) return "machines must list 1 to " + MaxGroupSize + " machines, one per lane (it lists " + n + ")";
+        int i = 0;
+        foreach (var m in list.EnumerateArray())
+        {
+            string at = "machines[" + i + "]";
+            if (m.ValueKind != JsonValueKind.Object) return at + " must be an object with woods and percentage";
+            foreach (var prop in m.EnumerateObject())
+                if (prop.Name is not ("woods" or "percentage" or "color"))
+                    return at + ": \"" + prop.Name + "\" is not a value of a machine (it takes: woods, percentage, color)";
+            if (IntIn(m, "woods", 1, MaxSteps) is string w) return at + "." + w + " (its steps, also its score)";
+            if (IntIn(m, "percentage", 1, MaxPercentage) is string c) return at + "." + c + " (the share of the gauge it costs)";
+            if (m.TryGetProperty("color", out var col) && (col.ValueKind != JsonValueKind.String || ParseColor(col.GetString()!) == null))
+                return at + ".color must be a colour written \"#RRGGBB\"";
+            i++;
+        }
+        return null;
+    }
+
+    private static string? IntIn(JsonElement m, string name, int min, int max)
+    {
+        if (!m.TryGetProperty(name, out var v)) return name + " is missing";
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) return name + " must be a whole number";
+        if (i < min || i > max) return name + " must be between " + min + " and " + max + " (it is " + i + ")";
+        return null;
+    }
+
+    /// <summary>"#RRGGBB" as a colour, or null when it is not one.</summary>
+    internal static Color? ParseColor(string text)
+    {
+        if (text.Length != 7 || text[0] != '#') return null;
+        if (!int.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int rgb)) return null;
+        return Color.Rgb((rgb >> 16) & 0xff, (rgb >> 8) & 0xff, rgb & 0xff);
+    }
+
+    // ------------------------------------------------------------ small builders
 
     private static Node Child(Node parent, string name, Vector3 localPosition)
     {
