@@ -9,7 +9,7 @@ public sealed record MachineSpec(int Woods, int Percentage, Color Color);
 
 /// <summary>
 /// Wall machines and their groups. A machine stands in its lane facing the runner: a coloured wall
-/// with posts and a rim, the countdown on its face, a column with a wooden step that rises under the
+/// with posts and a rim, the countdown and the cost over its top, a column with a wooden step that rises under the
 /// runner's feet, a ledge of boards on top that breaks away when the climb ends, and the marker
 /// nodes of the jump over the wall and of the fall back.
 /// </summary>
@@ -71,6 +71,10 @@ public static class MachinePrefabs
             var m = Machine(lane, i);
             m.Node.SetParent(root, keepWorldPose: false);
             m.Node.LocalPosition = new Vector3(-trackWidth / 2f + (i + 0.5f) * lane, 0f, 0f);
+            // The template's top already stands where its steps will put it, so the label starts out over the wall.
+            m.jumpHigh!.LocalPosition = new Vector3(0f, m.stepCurve.Evaluate(machines[i].Woods), 0f);
+            // What crossing costs, against the gauge's percentage on the HUD: the player chooses by it.
+            m.Node.FindDeep("Cost")!.GetComponent<TextLabel>()!.Text = machines[i].Percentage.ToString(CultureInfo.InvariantCulture) + "%";
             list.levelMachines.Add(m);
             list.woods[i] = machines[i].Woods;
             list.percentage[i] = machines[i].Percentage;
@@ -142,8 +146,13 @@ public static class MachinePrefabs
         label.Size = 0.9f;
         label.Color = Color.White;
         label.Billboard = true;
-        var textPoint1 = Child(root, "TextPoint1", new Vector3(0f, 1.5f, WallFront - 0.05f));
-        var textPoint2 = Child(jumpHigh, "TextPoint2", new Vector3(0f, 1.2f, WallCentre));
+        // The label rests over the wall's top, clear of the climbing runner.
+        var textPoint1 = Child(jumpHigh, "TextPoint1", new Vector3(0f, 1.05f, WallFront));
+        var cost = Child(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront)).AddComponent<TextLabel>();
+        cost.Size = 0.45f;
+        cost.Color = Color.Rgb(255, 236, 150);
+        cost.Billboard = true;
+        var textPoint2 = Child(jumpHigh, "TextPoint2", new Vector3(0f, 1.6f, WallCentre));
 
         // A colour swatch for editing; play hides it.
         var marker = Child(root, "Marker", new Vector3(0f, 0.02f, -0.8f));
