@@ -3,8 +3,8 @@ using Selvor.Content.Levels;
 
 namespace Selvor.Bench;
 
-/// <summary>A shipped level: its index in play order, its name and the length of its track's centre line.</summary>
-internal sealed record ShippedLevel(int Index, string Name, float TrackLength)
+/// <summary>A shipped level: its index in play order, its name, the length of its track's centre line and its machine groups.</summary>
+internal sealed record ShippedLevel(int Index, string Name, float TrackLength, int MachineGroups = 0)
 {
     public override string ToString() => $"level {Index + 1} '{Name}' ({TrackLength:0} m)";
 
@@ -25,7 +25,8 @@ internal sealed record ShippedLevel(int Index, string Name, float TrackLength)
             var def = LevelParser.Parse(res, reader.ReadToEnd(), faults)
                 ?? throw new InvalidOperationException($"shipped level {res} does not load: {string.Join("; ", faults)}");
             float length = def.Pieces.Sum(p => p.Type == PieceType.Turn ? p.Angle * MathF.PI / 180f * p.Radius : p.Length);
-            levels.Add(new ShippedLevel(levels.Count, def.Name, length));
+            int groups = def.Placements.Count(p => p.Kind == MachinePrefabs.GroupKind);
+            levels.Add(new ShippedLevel(levels.Count, def.Name, length, groups));
         }
         return levels;
     }
@@ -33,6 +34,9 @@ internal sealed record ShippedLevel(int Index, string Name, float TrackLength)
     public static ShippedLevel First() => All()[0];
 
     public static ShippedLevel Longest() => All().MaxBy(l => l.TrackLength)!;
+
+    /// <summary>The shortest level that places machines (its climbs come early), or null when none does.</summary>
+    public static ShippedLevel? ShortestWithMachines() => All().Where(l => l.MachineGroups > 0).MinBy(l => l.TrackLength);
 }
 
 /// <summary>

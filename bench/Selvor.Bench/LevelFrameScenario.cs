@@ -1,8 +1,9 @@
 namespace Selvor.Bench;
 
 /// <summary>
-/// The real gameplay scene on shipped level 1, on the longest shipped level and on a level with
-/// twenty moving obstacles, in-memory store,
+/// The real gameplay scene on shipped level 1, on the longest shipped level, on the shortest level
+/// with machines (its climbs fall inside the measured frames) and on a level with twenty moving
+/// obstacles, in-memory store,
 /// autopilot playing: one whole frame (game logic, fixed steps, animation; no drawing) at 1/60 s
 /// while the level runs, from frame 120 (scene built, runner under way) to frame 2000. The
 /// autopilot writes each frame's pointer outside the timing and is measured on its own.
@@ -19,7 +20,9 @@ public sealed class LevelFrameScenario : IScenario
     {
         var first = ShippedLevel.First();
         var longest = ShippedLevel.Longest();
-        foreach (var level in longest.Index == first.Index ? new[] { first } : new[] { first, longest })
+        var machines = ShippedLevel.ShortestWithMachines();
+        var levels = new[] { first, longest, machines }.OfType<ShippedLevel>().DistinctBy(l => l.Index);
+        foreach (var level in levels)
         {
             // The same play in throwaway worlds first, so every path of the level has been compiled.
             Measure.WarmUp(() =>
