@@ -33,8 +33,10 @@ public static class RunnerPrefab
         var obstacles = runner.AddComponent<ObstacleSystem>();
         var machines = runner.AddComponent<MachinesManager>();
         machines.player = player;
+        machines.interpolation = MachinePrefabs.RiseCurve();
         var wallMoves = runner.AddComponent<MachineStates>();
         wallMoves.player = player;
+        wallMoves.fallCurve = MachinePrefabs.FallBackCurve();
         var finale = runner.AddComponent<EndBridgeSystem>();
         var slowMotion = runner.AddComponent<SlowMotion>();
         var accessories = runner.AddComponent<AccessorySystem>();
