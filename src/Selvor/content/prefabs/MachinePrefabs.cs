@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Selvor.Content.Levels;
+using static Selvor.Content.NodeKit;
 
 namespace Selvor.Content;
 
@@ -30,15 +31,9 @@ public static class MachinePrefabs
     private const float LandingAhead = 4.2f;
     private const float FallBackBehind = 3.2f;
 
-    internal static readonly Material Column = new("Machine Column", Color.Rgb(150, 158, 172));
-    internal static readonly Material Step = new("Machine Step Wood", Color.Rgb(214, 156, 92));
-    internal static readonly Material Board = new("Machine Ledge Board", Color.Rgb(196, 138, 78));
-
-    static MachinePrefabs()
-    {
-        Step.SetFloat("_wood", 1f);
-        Board.SetFloat("_wood", 1f);
-    }
+    internal static readonly Material Column = Mat("Machine Column", Palette.Steel);
+    internal static readonly Material Step = WoodMat("Machine Step", Palette.PlankWood);
+    internal static readonly Material Board = WoodMat("Machine Ledge Board", Palette.WoodBrown);
 
     /// <summary>Height of the climb for a step count: the head's height when the machine is full.</summary>
     public static Curve StepCurve() => Curve.Linear(0f, 0f, MaxSteps, MaxSteps * StepHeight);
@@ -99,8 +94,8 @@ public static class MachinePrefabs
         touch.Size = new Vector3(laneWidth - 0.1f, 1.2f, 0.6f);
 
         float wallWidth = laneWidth - 0.2f;
-        var wallMaterial = new Material("Machine Wall", Color.White);
-        var seeThrough = new Material("Machine Wall See-through", Color.White, ShaderKind.LitTransparent);
+        var wallMaterial = Mat("Machine Wall", Color.White);
+        var seeThrough = Mat("Machine Wall See-through", Color.White, ShaderKind.LitTransparent);
 
         // The wall's pivot turns its local z upward, so the z scale set from the step count is the wall's height.
         var wallTrans = Child(root, "Wall", new Vector3(0f, 0f, WallCentre));
@@ -150,7 +145,7 @@ public static class MachinePrefabs
         var textPoint1 = Child(jumpHigh, "TextPoint1", new Vector3(0f, 1.05f, WallFront));
         var cost = Child(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront)).AddComponent<TextLabel>();
         cost.Size = 0.45f;
-        cost.Color = Color.Rgb(255, 236, 150);
+        cost.Color = Palette.FortHighlight;
         cost.Billboard = true;
         var textPoint2 = Child(jumpHigh, "TextPoint2", new Vector3(0f, 1.6f, WallCentre));
 
@@ -193,10 +188,7 @@ public static class MachinePrefabs
     public const float RoomAhead = LandingAhead + 2f;
 
     /// <summary>Machine colours by place in the group when the file gives none.</summary>
-    internal static readonly Color[] Palette =
-    {
-        Color.Rgb(232, 84, 72), Color.Rgb(64, 150, 235), Color.Rgb(255, 196, 40), Color.Rgb(120, 200, 90),
-    };
+    internal static readonly Color[] GroupColors = { Palette.Red, Palette.Blue, Palette.Gold, Palette.Green };
 
     public static void RegisterPlacements()
     {
@@ -222,7 +214,7 @@ public static class MachinePrefabs
         int i = 0;
         foreach (var m in p.Values["machines"].EnumerateArray())
         {
-            var color = m.TryGetProperty("color", out var c) ? ParseColor(c.GetString()!)!.Value : Palette[i % Palette.Length];
+            var color = m.TryGetProperty("color", out var c) ? ParseColor(c.GetString()!)!.Value : GroupColors[i % GroupColors.Length];
             list.Add(new MachineSpec(m.GetProperty("woods").GetInt32(), m.GetProperty("percentage").GetInt32(), color));
             i++;
         }
@@ -232,8 +224,7 @@ public static class MachinePrefabs
     /// <summary>Why a group placement is wrong, or null: every machine needs its steps and its cost, within range.</summary>
     internal static string? CheckGroup(Placement p)
     {
-        foreach (var key in p.Values.Keys)
-            if (key != "machines") return "\"" + key + "\" is not a value of a \"" + GroupKind + "\" (it takes: machines)";
+        if (PlacementChecks.Unknown(p, "machines") is string unknown) return unknown;
         if (!p.Values.TryGetValue("machines", out var list))
             return "machines is missing: a list of 1 to " + MaxGroupSize + " machines, each { \"woods\": steps, \"percentage\": cost }";
         if (list.ValueKind != JsonValueKind.Array) return "machines must be a list of machines";
@@ -247,20 +238,14 @@ public static class MachinePrefabs
             foreach (var prop in m.EnumerateObject())
                 if (prop.Name is not ("woods" or "percentage" or "color"))
                     return at + ": \"" + prop.Name + "\" is not a value of a machine (it takes: woods, percentage, color)";
-            if (IntIn(m, "woods", 1, MaxSteps) is string w) return at + "." + w + " (its steps, also its score)";
-            if (IntIn(m, "percentage", 1, MaxPercentage) is string c) return at + "." + c + " (the share of the gauge it costs)";
+            if (!m.TryGetProperty("woods", out var woods)) return at + ".woods is missing: its steps, also its score";
+            if (JsonFields.CheckWholeBetween(woods, at + ".woods", 1, MaxSteps, out _) is string w) return w;
+            if (!m.TryGetProperty("percentage", out var cost)) return at + ".percentage is missing: the share of the gauge it costs";
+            if (JsonFields.CheckWholeBetween(cost, at + ".percentage", 1, MaxPercentage, out _) is string c) return c;
             if (m.TryGetProperty("color", out var col) && (col.ValueKind != JsonValueKind.String || ParseColor(col.GetString()!) == null))
                 return at + ".color must be a colour written \"#RRGGBB\"";
             i++;
         }
-        return null;
-    }
-
-    private static string? IntIn(JsonElement m, string name, int min, int max)
-    {
-        if (!m.TryGetProperty(name, out var v)) return name + " is missing";
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) return name + " must be a whole number";
-        if (i < min || i > max) return name + " must be between " + min + " and " + max + " (it is " + i + ")";
         return null;
     }
 
@@ -270,25 +255,5 @@ public static class MachinePrefabs
         if (text.Length != 7 || text[0] != '#') return null;
         if (!int.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int rgb)) return null;
         return Color.Rgb((rgb >> 16) & 0xff, (rgb >> 8) & 0xff, rgb & 0xff);
-    }
-
-    // ------------------------------------------------------------ small builders
-
-    private static Node Child(Node parent, string name, Vector3 localPosition)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorldPose: false);
-        n.LocalPosition = localPosition;
-        return n;
-    }
-
-    private static MeshRenderer Shape(Node parent, string name, PrimitiveShape shape, Material material, Vector3 localPosition, Vector3 scale)
-    {
-        var n = Child(parent, name, localPosition);
-        n.LocalScale = scale;
-        var r = n.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
-        return r;
     }
 }
