@@ -31,6 +31,14 @@ internal static class MachinePlacement
                 + Fmt(p.At) + " + " + Fmt(MachinePrefabs.RoomAhead) + " > its length " + Fmt(stage.Length) + ")");
         if (p.Stage == 0 && stage.LineDistances.Length > 1 && p.At < stage.LineDistances[1] + FirstStageRunUp)
             yield return ("at", "machines on the first stage stand at least " + Fmt(stage.LineDistances[1] + FirstStageRunUp) + " along it, after the runner's start");
+        foreach (var other in sameStage)
+        {
+            // Each pair is told once, at the nearer group.
+            if (other.Kind != MachinePrefabs.GroupKind || other == p || other.At < p.At) continue;
+            float gap = MachinePrefabs.RoomAhead + MachinePrefabs.RoomBehind;
+            if (other.At - p.At < gap)
+                yield return ("at", "machines stand at least " + Fmt(gap) + " apart, so a landing never meets the next wall (the next group is at " + Fmt(other.At) + ")");
+        }
         foreach (var hole in sameStage)
         {
             if (hole.Kind != LevelParser.HoleKind) continue;
