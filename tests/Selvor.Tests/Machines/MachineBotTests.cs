@@ -73,3 +73,30 @@ public class MachineBotTests
         Assert.Equal(1, w.AppEvents.Events.Count(e => e.Name == "Level Failed"));
     }
 }
+
+/// <summary>Which wall of a group the bot lines up for.</summary>
+public class MachineChoiceTests
+{
+    private static readonly MachineSpec[] Three =
+    {
+        new(3, 20, Color.Rgb(230, 70, 60)), new(6, 50, Color.Rgb(60, 140, 230)), new(10, 90, Color.Rgb(250, 200, 40)),
+    };
+
+    [Theory]
+    [InlineData(1.0f, 6)]   // the most steps that still keep half a gauge
+    [InlineData(0.6f, 3)]   // nothing keeps the reserve: the cheapest it can pay for
+    [InlineData(0.1f, 3)]   // nothing affordable: the cheapest
+    public void The_bot_picks_a_wall_by_what_the_gauge_can_pay(float gauge, int steps)
+    {
+        using var rig = MachineRig.Create(20f, Three);
+        rig.Gauge.SetAmount(gauge);
+        Assert.Equal(steps, Autopilot.MachineToClimb(rig.Player)!.Limit);
+    }
+
+    [Fact]
+    public void A_far_wall_leaves_the_bot_to_its_trees()
+    {
+        using var rig = MachineRig.Create(45f, Three);
+        Assert.Null(Autopilot.MachineToClimb(rig.Player));
+    }
+}
