@@ -96,6 +96,8 @@ public static class MachinePrefabs
         float wallWidth = laneWidth - 0.2f;
         var wallMaterial = Mat("Machine Wall", Color.White);
         var seeThrough = Mat("Machine Wall See-through", Color.White, ShaderKind.LitTransparent);
+        wallMaterial.SetFloat("_set_alpha", 1f);
+        seeThrough.SetFloat("_set_alpha", 1f);
 
         // The wall's pivot turns its local z upward, so the z scale set from the step count is the wall's height.
         var wallTrans = Child(root, "Wall", new Vector3(0f, 0f, WallCentre));
