@@ -34,6 +34,7 @@ public class MachinePlacementTests
         { Level(Straight60, Group(Ok, at: "14")), "placements[0].at", "after the runner's start" },
         { Level(Straight60, Group(Ok) + ",{\"kind\":\"hole\",\"stage\":0,\"at\":33,\"length\":3}"), "placements[0].at", "overlap the hole at 33" },
         { Level(Straight60, Group(Ok) + "," + Group(Ok, at: "39")), "placements[0].at", "the next group is at 39" },
+        { Level(Straight60, Group(Ok) + ",{\"kind\":\"mud\",\"stage\":0,\"at\":34}"), "placements[0].at", "the mud at 34 stands in it" },
     };
 
     [Theory]

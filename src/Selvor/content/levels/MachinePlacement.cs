@@ -6,6 +6,9 @@ namespace Selvor.Content.Levels;
 /// </summary>
 internal static class MachinePlacement
 {
+    /// <summary>Kinds that would hit or rob a runner climbing, falling back or landing: kept out of a group's room.</summary>
+    private static readonly string[] InTheWay = { "button", "spiral", "worm", "mud" };
+
     /// <summary>Room after the runner's start before a group on the first stage.</summary>
     internal const float FirstStageRunUp = 8f;
 
@@ -38,6 +41,11 @@ internal static class MachinePlacement
             float gap = MachinePrefabs.RoomAhead + MachinePrefabs.RoomBehind;
             if (other.At - p.At < gap)
                 yield return ("at", "machines stand at least " + Fmt(gap) + " apart, so a landing never meets the next wall (the next group is at " + Fmt(other.At) + ")");
+        }
+        foreach (var thing in sameStage)
+        {
+            if (Array.IndexOf(InTheWay, thing.Kind) >= 0 && thing.At >= from && thing.At <= to)
+                yield return ("at", "machines need their room (" + Fmt(from) + " to " + Fmt(to) + ") clear: the " + thing.Kind + " at " + Fmt(thing.At) + " stands in it");
         }
         foreach (var hole in sameStage)
         {
