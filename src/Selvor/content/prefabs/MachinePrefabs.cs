@@ -10,9 +10,9 @@ public sealed record MachineSpec(int Woods, int Percentage, Color Color);
 
 /// <summary>
 /// Wall machines and their groups. A machine stands in its lane facing the runner: a coloured wall
-/// with posts and a rim, the countdown and the cost over its top, a column with a wooden step that rises under the
-/// runner's feet, a ledge of boards on top that breaks away when the climb ends, and the marker
-/// nodes of the jump over the wall and of the fall back.
+/// with posts and a rim, the countdown and the cost over its top, a column with a wooden step that
+/// rises under the runner's feet, a ledge of boards on top that breaks away when the climb ends, and
+/// the marker nodes of the jump over the wall and of the fall back.
 /// </summary>
 public static class MachinePrefabs
 {
@@ -23,7 +23,7 @@ public static class MachinePrefabs
     /// <summary>Most machines in one group: one per lane.</summary>
     public const int MaxGroupSize = 4;
 
-    /// <summary>Where the runner stands while it climbs, relative to the wall's front face.</summary>
+    /// <summary>How far the wall's front face stands ahead of the machine's origin, where the runner climbs.</summary>
     private const float WallFront = 0.35f;
     private const float WallDepth = 0.9f;
     private const float WallCentre = WallFront + WallDepth / 2f;
@@ -136,7 +136,7 @@ public static class MachinePrefabs
         column.LocalScale = new Vector3(1f, 0f, 1f);
         Shape(column, "Pillar", PrimitiveShape.Cube, Column, new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
 
-        // The countdown stays upright on the wall's face, readable from the runner's side.
+        // The countdown and the cost stay upright over the wall, readable from the runner's side.
         var textPivot = Child(root, "TextPivot", Vector3.Zero);
         var labelNode = Child(textPivot, "Limit", Vector3.Zero);
         var label = labelNode.AddComponent<TextLabel>();
