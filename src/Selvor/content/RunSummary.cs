@@ -5,7 +5,7 @@ namespace Selvor.Content;
 /// <summary>The game's state in one line, for the host's summary and the bot.</summary>
 public static class RunSummary
 {
-    /// <summary>"level=L state=STATE stage=I/N woods=K gauge=G axes=A hits=H mud=M completed=N failed=F score=S machines=C/M" (machines of this level crossed of those climbed), or empty when there is no runner.</summary>
+    /// <summary>"level=L state=STATE stage=I/N woods=K gauge=G axes=A hits=H mud=M machines=C/M completed=N failed=F score=S" (machines of this level crossed of those climbed), or empty when there is no runner.</summary>
     public static string Describe(World world)
     {
         var players = world.FindAll<Player>();
@@ -22,11 +22,10 @@ public static class RunSummary
         line += " woods=" + woods.ToString(inv) + " gauge=" + amount.ToString("0.00", inv) + " axes=" + world.Store.GetInt(SaveSystem.axeKey, 0).ToString(inv);
         var obstacles = player.obstacleSystem;
         line += " hits=" + (obstacles != null ? obstacles.Hits : 0).ToString(inv) + " mud=" + (obstacles != null ? obstacles.MudContacts : 0).ToString(inv);
+        var machines = player.machinesManager;
+        line += " machines=" + (machines != null ? machines.MachinesCrossed : 0).ToString(inv) + "/" + (machines != null ? machines.MachinesMet : 0).ToString(inv);
         var run = RunRecord.Of(world);
         line += " completed=" + run.Completed.ToString(inv) + " failed=" + run.Failed.ToString(inv) + " score=" + run.LastScore.ToString(inv);
-        var machines = player.machinesManager;
-        if (machines != null)
-            line += " machines=" + machines.MachinesCrossed.ToString(inv) + "/" + machines.MachinesMet.ToString(inv);
         return line;
     }
 }
