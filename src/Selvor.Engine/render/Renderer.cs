@@ -1,0 +1,76 @@
+namespace Selvor.Engine;
+
+/// <summary>
+/// Draws something with materials. The shared materials are the authored ones; <see cref="Material"/>
+/// gives this renderer its own copies, made on first use, so tinting one object leaves the rest alone.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material[] sharedMaterials = Array.Empty<Material>();
+    private bool ownsMaterials;
+
+    public Material[] SharedMaterials
+    {
+        get => sharedMaterials;
+        set { sharedMaterials = value ?? Array.Empty<Material>(); ownsMaterials = false; }
+    }
+
+    public Material? SharedMaterial
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            if (value == null) { sharedMaterials = Array.Empty<Material>(); return; }
+            if (sharedMaterials.Length == 0) sharedMaterials = new[] { value };
+            else { sharedMaterials = (Material[])sharedMaterials.Clone(); sharedMaterials[0] = value; }
+            ownsMaterials = false;
+        }
+    }
+
+    /// <summary>This renderer's own first material (copied from the shared one on first use).</summary>
+    public Material Material
+    {
+        get
+        {
+            MakeOwn();
+            return sharedMaterials[0];
+        }
+        set
+        {
+            // Handing a renderer its own material back keeps it its own, rather than copying it again on the next read.
+            if (ownsMaterials && sharedMaterials.Length > 0 && ReferenceEquals(sharedMaterials[0], value)) return;
+            SharedMaterial = value;
+        }
+    }
+
+    public Material[] Materials
+    {
+        get { MakeOwn(); return sharedMaterials; }
+        set => SharedMaterials = value;
+    }
+
+    private void MakeOwn()
+    {
+        if (sharedMaterials.Length == 0) sharedMaterials = new[] { new Material("Default", Color.White) };
+        if (ownsMaterials) return;
+        var own = new Material[sharedMaterials.Length];
+        for (int i = 0; i < own.Length; i++) own[i] = sharedMaterials[i].Clone();
+        sharedMaterials = own;
+        ownsMaterials = true;
+    }
+
+    internal override void AfterCopy()
+    {
+        // A copy must not share the original's own materials.
+        if (ownsMaterials) { ownsMaterials = false; MakeOwn(); }
+    }
+
+    /// <summary>Throws a soft blob shadow on the ground below it: for things in flight or falling free.</summary>
+    public bool CastShadow { get; set; }
+
+    /// <summary>
+    /// Part of the land and sea far under everything: the host does not work its light out at its
+    /// corners (they lie too far apart for that) and draws it after all else, as little of it shows.
+    /// </summary>
+    public bool Background { get; set; }
+}

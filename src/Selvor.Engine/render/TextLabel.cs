@@ -1,0 +1,16 @@
+namespace Selvor.Engine;
+
+public enum TextAlign { Left = 0, Center = 1, Right = 2 }
+
+/// <summary>A 3D text label drawn at the node, facing along its forward axis.</summary>
+public sealed class TextLabel : Component
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Letter height in world units.</summary>
+    public float Size { get; set; } = 1f;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Bold { get; set; } = true;
+    /// <summary>Drawn as a billboard facing the camera instead of along the node.</summary>
+    public bool Billboard { get; set; }
+}
