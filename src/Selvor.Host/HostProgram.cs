@@ -23,24 +23,34 @@ internal static class HostProgram
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        if (options.CheckLevels) return CheckLevels(options.CheckLevelsDir);
+        if (options.CheckLevels)
+        {
+            if (!LevelsPlayable(options.CheckLevelsDir)) return 1;
+            Console.WriteLine("levels ok: " + (options.CheckLevelsDir ?? "shipped levels"));
+            return 0;
+        }
+        // A folder of levels that cannot be played stops here, before a window opens on an empty world.
+        if (options.LevelsDir != null && !options.HostDemo && !LevelsPlayable(options.LevelsDir))
+        {
+            Console.Error.WriteLine("selvor: the levels in '" + options.LevelsDir + "' cannot be played (the lines above say why)");
+            return 1;
+        }
         return Run(options, window);
     }
 
-    private static int CheckLevels(string? dir)
+    /// <summary>Checks the level files, printing one line per fault; false on any fault.</summary>
+    private static bool LevelsPlayable(string? dir)
     {
         try
         {
             var faults = Selvor.Content.Levels.LevelCheck.Run(dir);
             foreach (var f in faults) Console.WriteLine(f);
-            if (faults.Count > 0) return 1;
-            Console.WriteLine("levels ok: " + (dir ?? "shipped levels"));
-            return 0;
+            return faults.Count == 0;
         }
         catch (Exception e)
         {
             Console.Error.WriteLine("selvor: checking the levels failed: " + e.Message);
-            return 1;
+            return false;
         }
     }
 

@@ -85,6 +85,11 @@ public static class LevelLibrary
             if (list.Count == 0) faults.Add(new LevelFault("(shipped levels)", "", "no level files are built into the game"));
             return list;
         }
+        if (File.Exists(dir))
+        {
+            faults.Add(new LevelFault(dir, "", "this is a file; give the folder that holds the level files"));
+            return list;
+        }
         if (!Directory.Exists(dir))
         {
             faults.Add(new LevelFault(dir, "", "the level folder does not exist"));

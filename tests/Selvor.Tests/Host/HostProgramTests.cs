@@ -1,0 +1,83 @@
+using Selvor.Content;
+using Selvor.Host;
+
+namespace Selvor.Tests.Host;
+
+/// <summary>A head whose window only counts how often it was opened and runs no frames.</summary>
+internal sealed class FakeWindow : IWindowLoop
+{
+    public int Opened;
+    public Func<World, LoopResult>? Frames { get; init; }
+    public int Width => 540;
+    public int Height => 960;
+
+    public LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir)
+    {
+        Opened++;
+        return Frames?.Invoke(world) ?? new LoopResult(0, 0);
+    }
+}
+
+/// <summary>The host's Main with its standard output and error read back.</summary>
+internal static class HostRun
+{
+    public static (int code, string stdout, string stderr) Run(IWindowLoop window, params string[] args)
+    {
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return (HostProgram.Main(args, window), o.ToString(), e.ToString()); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+}
+
+public sealed class HostProgramTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    public static TheoryData<string, string> BadLevelFolders() => new()
+    {
+        { "missing", "does not exist" },
+        { "empty", "holds no *.json" },
+        { "file", "this is a file" },
+        { "broken", "invalid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLevelFolders))]
+    public void A_level_folder_that_cannot_be_played_stops_before_the_window_with_the_check_message(string kind, string reason)
+    {
+        string levels = Path.Combine(dir, kind);
+        if (kind == "empty") Directory.CreateDirectory(levels);
+        if (kind == "file") File.WriteAllText(levels, "{}");
+        if (kind == "broken")
+        {
+            Directory.CreateDirectory(levels);
+            File.WriteAllText(Path.Combine(levels, "01.json"), "{ oops");
+        }
+        string data = Path.Combine(dir, "data");
+
+        foreach (var mode in new[] { "--frames", "--headless" })
+        {
+            var window = new FakeWindow();
+            var args = mode == "--headless"
+                ? new[] { "--headless", "--frames", "5", "--levels", levels, "--data-dir", data }
+                : new[] { "--frames", "5", "--levels", levels, "--data-dir", data };
+            var (code, stdout, _) = HostRun.Run(window, args);
+            var (checkCode, checkOut, _) = HostRun.Run(new FakeWindow(), "--check-levels", levels);
+
+            Assert.Equal(1, code);
+            Assert.Equal(0, window.Opened);
+            Assert.DoesNotContain("summary:", stdout);
+            Assert.Contains(reason, stdout);
+            Assert.Equal(1, checkCode);
+            Assert.Equal(checkOut, stdout);
+        }
+    }
+}
