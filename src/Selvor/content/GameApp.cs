@@ -56,6 +56,7 @@ public static class GameApp
             world.Log.Write(damage);
             world.Notices.Add(damage);
         }
+        SaveSystem.RepairStored(store, world.Log.Write);
         if (store is FileStore saved) saved.SaveFailed = world.Notices.Add;
         RegisterScenes(world, options.LevelsDir);
         return world;

@@ -105,3 +105,61 @@ public class SaveSystemTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class SaveSystemLimitTests
+{
+    [Theory]
+    [InlineData("_axe", int.MaxValue - 1, int.MaxValue)]
+    [InlineData("_axe", int.MaxValue, int.MaxValue)]
+    [InlineData("_power", int.MaxValue, int.MaxValue)]
+    [InlineData("_extraScore", int.MaxValue, int.MaxValue)]
+    [InlineData("_level", SaveSystem.MaxLevel, SaveSystem.MaxLevel)]
+    public void Counters_at_their_top_stay_there_instead_of_wrapping_negative(string key, int start, int expected)
+    {
+        using var w = new TestWorld();
+        w.Store.SetInt(key, start);
+        switch (key)
+        {
+            case "_axe": SaveSystem.AddAxe(); break;
+            case "_power": SaveSystem.UpgradePower(); break;
+            case "_extraScore": SaveSystem.UpgradeExtraScore(); break;
+            default: SaveSystem.NextLevel(); break;
+        }
+        Assert.Equal(expected, w.Store.GetInt(key));
+    }
+
+    [Fact]
+    public void A_reward_past_the_top_saturates_and_the_shown_level_number_still_fits()
+    {
+        using var w = new TestWorld();
+        w.Store.SetInt("_axe", 2_147_483_646);
+        SaveSystem.AddAxe(25);
+        Assert.Equal(int.MaxValue, SaveSystem.GetAxe);
+        SaveSystem.UseAxes(int.MinValue + 1);
+        Assert.Equal(int.MaxValue, SaveSystem.GetAxe);
+
+        SaveSystem.SetLevel(int.MaxValue);
+        Assert.True(SaveSystem.GetLevel + 1 > 0);
+    }
+
+    [Fact]
+    public void Stored_counters_no_game_reaches_are_mended_and_logged_and_the_rest_is_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("selvor-save").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "progress.json");
+            File.WriteAllText(file, "{\"_level\": 2147483647, \"_axe\": -40, \"_power\": -1, \"_extraScore\": 3}");
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir });
+
+            Assert.Equal((SaveSystem.MaxLevel, 0, 0, 3), (SaveSystem.GetLevel, SaveSystem.GetAxe, SaveSystem.GetPower, SaveSystem.GetExtraScore));
+            Assert.Empty(Directory.GetFiles(dir, "progress.json.damaged-*"));
+            Assert.Empty(world.Notices);
+            Assert.Contains(world.Log.Lines, l => l.Contains("\"_axe\" was -40"));
+            Assert.Contains(world.Log.Lines, l => l.Contains("\"_power\" was -1"));
+            Assert.Contains(world.Log.Lines, l => l.Contains("\"_level\" was 2147483647"));
+            Assert.DoesNotContain(world.Log.Lines, l => l.Contains("_extraScore"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
