@@ -57,27 +57,14 @@ internal static class HostProgram
     private static int Run(HostOptions options, IWindowLoop window)
     {
         string dataDir = options.ResolveDataDir();
-        StreamWriter? logFile = null;
+        StreamWriter? logFile = OpenLog(dataDir, out string? unwritable);
         World? world = null;
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            logFile = new StreamWriter(new FileStream(Path.Combine(dataDir, "selvor.log"), FileMode.Create, FileAccess.Write, FileShare.Read))
-            {
-                AutoFlush = true,
-            };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("selvor: cannot use the data folder '" + dataDir + "': " + e.Message);
-            return 1;
-        }
-
         try
         {
             world = options.HostDemo ? HostDemo.CreateWorld(options.Seed, window.Width, window.Height) : GameApp.CreateWorld(new GameOptions
             {
                 DataDir = dataDir,
+                DataDirUnwritable = unwritable,
                 Seed = options.Seed,
                 IsPhone = options.Phone,
                 LevelsDir = options.LevelsDir,
@@ -85,17 +72,21 @@ internal static class HostProgram
                 ScreenHeight = window.Height,
             });
             var sink = logFile;
-            world.Log.LineWritten += line =>
+            void Write(string line)
             {
                 Console.Out.WriteLine(line);
-                sink.WriteLine(line);
-            };
-            // Lines written while the world was made (a damaged save, say) came before the sink.
-            foreach (var line in world.Log.Lines)
-            {
-                Console.Out.WriteLine(line);
-                sink.WriteLine(line);
+                if (sink == null) return;
+                // A full disk mid-run costs the log file, not the game.
+                try { sink.WriteLine(line); }
+                catch (IOException e)
+                {
+                    sink = null;
+                    Console.Error.WriteLine("selvor: the log file stopped taking lines: " + e.Message);
+                }
             }
+            world.Log.LineWritten += Write;
+            // Lines written while the world was made (a damaged save, say) came before the sink.
+            foreach (var line in world.Log.Lines) Write(line);
 
             // A named scene opens in place of the boot scene; a wrong name lists the ones there are.
             if (options.Scene != null && !world.Scenes.IsRegistered(options.Scene))
@@ -124,7 +115,7 @@ internal static class HostProgram
         catch (Exception e)
         {
             string report = "selvor: unhandled error: " + e;
-            try { logFile.WriteLine(report); } catch (IOException) { }
+            try { logFile?.WriteLine(report); } catch (IOException) { }
             Console.Error.WriteLine(report);
             // Keep the player's progress even when the game broke.
             if (world != null)
@@ -136,7 +127,45 @@ internal static class HostProgram
         }
         finally
         {
-            logFile.Dispose();
+            logFile?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The log file in the data folder, or null when it cannot be written: then the log goes to
+    /// standard output only, and <paramref name="unwritable"/> says why when the folder itself
+    /// takes no files (the game then plays without saving).
+    /// </summary>
+    private static StreamWriter? OpenLog(string dataDir, out string? unwritable)
+    {
+        unwritable = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return new StreamWriter(new FileStream(Path.Combine(dataDir, "selvor.log"), FileMode.Create, FileAccess.Write, FileShare.Read))
+            {
+                AutoFlush = true,
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("selvor: cannot write the log in '" + dataDir + "': " + e.Message);
+            unwritable = FolderTakesFiles(dataDir) ? null : e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Whether a new file can be made in the folder (the log alone may be what is in the way).</summary>
+    private static bool FolderTakesFiles(string dir)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(dir, ".selvor-write-check-" + Environment.ProcessId), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

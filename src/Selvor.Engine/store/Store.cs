@@ -54,6 +54,20 @@ public sealed class FileStore : MemoryStore
         Load();
     }
 
+    /// <summary>
+    /// A store that reads the file if it can but never writes: for a data folder that cannot be
+    /// written, so the game still starts with whatever progress is there.
+    /// </summary>
+    public static FileStore ReadOnly(string path)
+    {
+        var store = new FileStore(path);
+        store.readOnly = true;
+        return store;
+    }
+
+    /// <summary>True when nothing will be written (the folder cannot be, or a damaged file could not be moved aside).</summary>
+    public bool SavesDisabled => readOnly;
+
     public string FilePath => path;
 
     /// <summary>Set when the file on disk was damaged: the report to show the player once.</summary>

@@ -9,6 +9,8 @@ public sealed class GameOptions
     public bool IsPhone { get; init; }
     /// <summary>A folder of level files to play instead of the shipped ones.</summary>
     public string? LevelsDir { get; init; }
+    /// <summary>Set when the data folder cannot be written: why. Play goes on, nothing is saved, the player is told once.</summary>
+    public string? DataDirUnwritable { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }
@@ -26,14 +28,21 @@ public static class GameApp
         IAppEventsService appEvents;
         IProgressionService progression;
         string? damage = null;
+        string? unwritable = options.DataDirUnwritable;
+        if (options.DataDir != null && unwritable == null)
+        {
+            try { Directory.CreateDirectory(options.DataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { unwritable = e.Message; }
+        }
         if (options.DataDir != null)
         {
-            Directory.CreateDirectory(options.DataDir);
-            var fileStore = new FileStore(Path.Combine(options.DataDir, "progress.json"));
+            string file = Path.Combine(options.DataDir, "progress.json");
+            var fileStore = unwritable == null ? new FileStore(file) : FileStore.ReadOnly(file);
             damage = fileStore.DamageReport;
             store = fileStore;
-            appEvents = new LocalAppEvents(Path.Combine(options.DataDir, "app-events.jsonl"));
-            progression = new LocalProgression(Path.Combine(options.DataDir, "progression.jsonl"));
+            bool files = unwritable == null;
+            appEvents = new LocalAppEvents(files ? Path.Combine(options.DataDir, "app-events.jsonl") : null);
+            progression = new LocalProgression(files ? Path.Combine(options.DataDir, "progression.jsonl") : null);
         }
         else
         {
@@ -51,6 +60,12 @@ public static class GameApp
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         });
+        if (unwritable != null)
+        {
+            string notice = "Progress will not be saved this time: the data folder " + options.DataDir + " cannot be written (" + unwritable + ")";
+            world.Log.Write(notice);
+            world.Notices.Add(notice);
+        }
         if (damage != null)
         {
             world.Log.Write(damage);

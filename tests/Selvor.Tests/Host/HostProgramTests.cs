@@ -81,3 +81,61 @@ public sealed class HostProgramTests : IDisposable
         }
     }
 }
+
+public sealed class UnwritableDataFolderTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_plays_tells_the_player_once_and_logs_to_standard_output()
+    {
+        // A file where the folder should be: no user, root included, can write into it.
+        string data = Path.Combine(dir, "data");
+        File.WriteAllText(data, "in the way");
+        List<string>? notices = null;
+        var window = new FakeWindow
+        {
+            Frames = world =>
+            {
+                for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+                SaveSystem.AddAxe(3);
+                world.Step(1f / 60f);
+                notices = world.Notices.ToList();
+                return new LoopResult(31, 0);
+            },
+        };
+
+        var (code, stdout, _) = HostRun.Run(window, "--frames", "31", "--data-dir", data);
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, window.Opened);
+        var notice = Assert.Single(notices!);
+        Assert.StartsWith("Progress will not be saved this time", notice);
+        Assert.Contains(notice, stdout);
+        Assert.Contains("scene=Game Selvor", stdout.TrimEnd().Split('\n')[^1]);
+        Assert.Equal("in the way", File.ReadAllText(data));
+    }
+
+    [Fact]
+    public void A_log_file_in_the_way_costs_only_the_log_and_progress_is_still_saved()
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "selvor.log"));
+        var window = new FakeWindow
+        {
+            Frames = world =>
+            {
+                SaveSystem.AddAxe(3);
+                world.Step(1f / 60f);
+                Assert.Empty(world.Notices);
+                return new LoopResult(1, 0);
+            },
+        };
+
+        var (code, _, _) = HostRun.Run(window, "--frames", "1", "--data-dir", data);
+
+        Assert.Equal(0, code);
+        Assert.Equal(3, new FileStore(Path.Combine(data, "progress.json")).GetInt("_axe"));
+    }
+}
