@@ -32,6 +32,10 @@ internal static class HostRun
         {
             Console.SetOut(oldOut);
             Console.SetError(oldErr);
+            // The host leaves its scene to the end of the process; listeners must not outlive the test.
+            var world = World.Current;
+            world.ClearScene();
+            foreach (var r in world.Roots.ToArray()) world.DestroyNow(r);
         }
     }
 }
