@@ -19,7 +19,7 @@ internal sealed class WindowHost : IWindowLoop
     public int Width => DefaultWidth;
     public int Height => DefaultHeight;
 
-    public LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir)
+    public LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir, StopRequest stop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -37,7 +37,7 @@ internal sealed class WindowHost : IWindowLoop
             using var scene = new SceneRenderer();
             var screen = new ScreenLayerRenderer();
             var notices = new NoticeBanner();
-            return Loop(world, options, pilot, dataDir, text, scene, screen, notices);
+            return Loop(world, options, pilot, dataDir, stop, text, scene, screen, notices);
         }
         finally
         {
@@ -45,7 +45,7 @@ internal sealed class WindowHost : IWindowLoop
         }
     }
 
-    private static LoopResult Loop(World world, HostOptions options, Autopilot? pilot, string dataDir,
+    private static LoopResult Loop(World world, HostOptions options, Autopilot? pilot, string dataDir, StopRequest stop,
         TextDrawer text, SceneRenderer scene, ScreenLayerRenderer screen, NoticeBanner notices)
     {
         long done = 0;
@@ -59,7 +59,8 @@ internal sealed class WindowHost : IWindowLoop
             double frameStart = clock.Elapsed.TotalSeconds;
             float dt = options.FixedStep ? 1f / 60f : (float)(frameStart - last);
             last = frameStart;
-            bool closing = Raylib.WindowShouldClose();
+            // The close button and a stop signal end the run like its last frame: saved, with the summary.
+            bool closing = Raylib.WindowShouldClose() || stop.Requested;
             bool lastFrame = closing || (options.Frames.HasValue && done + 1 >= options.Frames.Value);
 
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -27,29 +27,20 @@ internal static class HeadlessLoop
         return line + " avg_frame_ms=" + avg.ToString("F2", inv);
     }
 
-    public static LoopResult Run(World world, int? frames, Autopilot? pilot)
+    /// <summary>Runs frames until <paramref name="frames"/> are done, the game quits or a stop is asked.</summary>
+    public static LoopResult Run(World world, int? frames, Autopilot? pilot, StopRequest? stop = null)
     {
-        bool stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
-        try
+        long done = 0;
+        var clock = Stopwatch.StartNew();
+        while (stop?.Requested != true && (!frames.HasValue || done < frames.Value))
         {
-            long done = 0;
-            var clock = Stopwatch.StartNew();
-            while (!stop && (!frames.HasValue || done < frames.Value))
-            {
-                if (pilot != null) pilot.Drive();
-                else world.Input.Repeat();
-                world.Frame(Step);
-                world.EndFrame();
-                done++;
-                if (world.QuitRequested) break;
-            }
-            return new LoopResult(done, clock.Elapsed.TotalSeconds);
+            if (pilot != null) pilot.Drive();
+            else world.Input.Repeat();
+            world.Frame(Step);
+            world.EndFrame();
+            done++;
+            if (world.QuitRequested) break;
         }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        return new LoopResult(done, clock.Elapsed.TotalSeconds);
     }
 }

@@ -11,6 +11,13 @@ internal static class HostProgram
 {
     public static int Main(string[] args, IWindowLoop window)
     {
+        using var stop = StopRequest.FromSignals();
+        return Main(args, window, stop);
+    }
+
+    /// <summary>Main with the stop request given (tests ask for the stop themselves).</summary>
+    internal static int Main(string[] args, IWindowLoop window, StopRequest stop)
+    {
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -35,7 +42,7 @@ internal static class HostProgram
             Console.Error.WriteLine("selvor: the levels in '" + options.LevelsDir + "' cannot be played (the lines above say why)");
             return 1;
         }
-        return Run(options, window);
+        return Run(options, window, stop);
     }
 
     /// <summary>Checks the level files, printing one line per fault; false on any fault.</summary>
@@ -54,7 +61,7 @@ internal static class HostProgram
         }
     }
 
-    private static int Run(HostOptions options, IWindowLoop window)
+    private static int Run(HostOptions options, IWindowLoop window, StopRequest stop)
     {
         string dataDir = options.ResolveDataDir();
         StreamWriter? logFile = OpenLog(dataDir, out string? unwritable);
@@ -102,8 +109,8 @@ internal static class HostProgram
 
             Autopilot? pilot = options.Autoplay ? new Autopilot(world, options.Seed) : null;
             LoopResult result = options.Headless
-                ? HeadlessLoop.Run(world, options.Frames, pilot)
-                : window.Run(world, options, pilot, dataDir);
+                ? HeadlessLoop.Run(world, options.Frames, pilot, stop)
+                : window.Run(world, options, pilot, dataDir, stop);
             clock.Stop();
 
             SaveStore(world);

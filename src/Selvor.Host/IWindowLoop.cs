@@ -9,5 +9,6 @@ internal interface IWindowLoop
     int Width { get; }
     int Height { get; }
 
-    LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir);
+    /// <summary>Runs frames until the last one asked for, the close button, the game quitting or <paramref name="stop"/>.</summary>
+    LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir, StopRequest stop);
 }
