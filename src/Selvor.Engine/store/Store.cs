@@ -121,7 +121,8 @@ public sealed class FileStore : MemoryStore
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var json = JsonSerializer.Serialize(new SortedDictionary<string, int>(values), new JsonSerializerOptions { WriteIndented = true });
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            tmp = FreeTemporary(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             using (var w = new StreamWriter(fs))
             {
                 w.Write(json);
@@ -153,6 +154,25 @@ public sealed class FileStore : MemoryStore
     }
 
     private bool saveFailureReported;
+
+    /// <summary>
+    /// Clears what a crash may have left at the temporary's name: a stale file, or a link (removed,
+    /// never written through), or an empty folder. A folder with something in it is left alone and
+    /// the save writes beside it under a name of its own, so one leftover cannot stop every save.
+    /// </summary>
+    private static string FreeTemporary(string tmp)
+    {
+        try
+        {
+            if (Directory.Exists(tmp) && new DirectoryInfo(tmp).LinkTarget == null) Directory.Delete(tmp);
+            else File.Delete(tmp);
+            return tmp;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return tmp + "-" + Guid.NewGuid().ToString("N")[..8];
+        }
+    }
 
     /// <summary>Told once when saving starts failing (after the log line), so the host can show it.</summary>
     public Action<string>? SaveFailed { get; set; }

@@ -118,3 +118,48 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(2, shown.Count);
     }
 }
+
+public sealed class StoreTemporaryTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("selvor-store").FullName;
+    private string FilePath => Path.Combine(dir, "progress.json");
+    private string Tmp => FilePath + ".tmp";
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData("stale file")]
+    [InlineData("empty folder")]
+    [InlineData("folder with a file in it")]
+    [InlineData("link to another file")]
+    [InlineData("link to a folder")]
+    public void Something_left_at_the_temporary_name_does_not_stop_saves_and_nothing_else_is_touched(string leftover)
+    {
+        string other = Path.Combine(dir, "other.txt");
+        File.WriteAllText(other, "not ours");
+        switch (leftover)
+        {
+            case "stale file": File.WriteAllText(Tmp, "{ half written"); break;
+            case "empty folder": Directory.CreateDirectory(Tmp); break;
+            case "folder with a file in it":
+                Directory.CreateDirectory(Tmp);
+                File.WriteAllText(Path.Combine(Tmp, "keep.txt"), "kept");
+                break;
+            case "link to another file": File.CreateSymbolicLink(Tmp, other); break;
+            default: Directory.CreateSymbolicLink(Tmp, dir); break;
+        }
+        var store = new FileStore(FilePath);
+        using var w = new TestWorld(store: store);
+        for (int axes = 1; axes <= 2; axes++)
+        {
+            store.SetInt("_axe", axes);
+            w.Step();
+            Assert.False(store.Dirty);
+            Assert.Equal(axes, new FileStore(FilePath).GetInt("_axe"));
+        }
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("could not be saved"));
+        Assert.Equal("not ours", File.ReadAllText(other));
+        if (leftover == "folder with a file in it") Assert.Equal("kept", File.ReadAllText(Path.Combine(Tmp, "keep.txt")));
+        else Assert.False(Path.Exists(Tmp) || File.Exists(Tmp));
+        Assert.Empty(Directory.GetFiles(dir, "progress.json.tmp*"));
+    }
+}
