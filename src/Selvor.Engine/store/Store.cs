@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Selvor.Engine;
@@ -78,7 +79,7 @@ public sealed class FileStore : MemoryStore
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(ReadStrictUtf8(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             var read = new Dictionary<string, int>();
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -89,7 +90,7 @@ public sealed class FileStore : MemoryStore
             }
             foreach (var kv in read) values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException or DecoderFallbackException)
         {
             var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
             var aside = $"{path}.damaged-{stamp}";
@@ -111,6 +112,17 @@ public sealed class FileStore : MemoryStore
     }
 
     private bool readOnly;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The file's text; bytes that are not UTF-8 throw instead of turning silently into other keys.</summary>
+    private static string ReadStrictUtf8(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        try { return StrictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (DecoderFallbackException) { throw new FormatException("the file is not valid UTF-8 text"); }
+    }
 
     public override void Save()
     {

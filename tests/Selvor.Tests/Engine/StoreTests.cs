@@ -91,6 +91,22 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_key_that_is_not_utf8_makes_the_file_damaged_instead_of_being_rewritten_under_another_name()
+    {
+        byte[] bytes = [.. "{\"_axe\": 5, \"_le"u8, 0xC3, 0x28, .. "vel\": 2}"u8];
+        File.WriteAllBytes(FilePath, bytes);
+        var s = new FileStore(FilePath);
+        Assert.NotNull(s.DamageReport);
+        Assert.Equal(0, s.GetInt("_axe"));
+        var aside = Assert.Single(Directory.GetFiles(dir));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+
+        // A byte order mark in front of good text is no damage.
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"_axe\": 5}"u8]);
+        Assert.Equal(5, new FileStore(FilePath).GetInt("_axe"));
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_written_is_logged_and_kept_for_later_instead_of_crashing_the_frame()
     {
         File.WriteAllText(Path.Combine(dir, "blocker"), "a file where the folder should be");
