@@ -40,7 +40,8 @@ public static class GameApp
             var fileStore = unwritable == null ? new FileStore(file) : FileStore.ReadOnly(file);
             damage = fileStore.DamageReport;
             store = fileStore;
-            bool files = unwritable == null;
+            // The analytics stand-ins write their files only where events are sent: on a phone.
+            bool files = unwritable == null && options.IsPhone;
             appEvents = new LocalAppEvents(files ? Path.Combine(options.DataDir, "app-events.jsonl") : null);
             progression = new LocalProgression(files ? Path.Combine(options.DataDir, "progression.jsonl") : null);
         }

@@ -159,9 +159,9 @@ public class AnalyticsFileTests : IDisposable
     }
 
     /// <summary>The real boot scene in a world on the data folder, with an empty game scene.</summary>
-    private World Boot()
+    private World Boot(bool phone = true)
     {
-        var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir, IsPhone = true });
+        var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir, IsPhone = phone });
         world.Scenes.Register("Game Selvor", () => { });
         Selvor.Content.GameApp.Start(world);
         world.Step(1f / 60f);
@@ -203,6 +203,17 @@ public class AnalyticsFileTests : IDisposable
         Assert.Equal(5, File.ReadAllLines(Path.Combine(dir, "app-events.jsonl")).Length);
         Assert.Equal("complete", Lines(Path.Combine(dir, "progression.jsonl"))[^1].GetProperty("status").GetString());
         End(again);
+    }
+
+    [Fact]
+    public void Off_a_phone_the_analytics_files_are_not_written()
+    {
+        var world = Boot(phone: false);
+        AnalyticsManager.instance!.SendLevelStartEvent(0);
+        Assert.Equal(1, ((MemoryAppEvents)world.AppEvents).Activations);
+        Assert.False(File.Exists(Path.Combine(dir, "app-events.jsonl")));
+        Assert.False(File.Exists(Path.Combine(dir, "progression.jsonl")));
+        End(world);
     }
 
     [Fact]
