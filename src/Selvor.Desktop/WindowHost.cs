@@ -168,7 +168,7 @@ internal sealed class WindowHost : IWindowLoop
     }
 }
 
-/// <summary>Shows each of the world's notices (a damaged save, say) once, for a few seconds, at the top.</summary>
+/// <summary>Shows each of the world's notices (a damaged save, say) once, for a few seconds, at the top, wrapped to fit.</summary>
 internal sealed class NoticeBanner
 {
     private const double ShowSeconds = 5.0;
@@ -193,25 +193,19 @@ internal sealed class NoticeBanner
         if (current == null) return;
         float size = MathF.Max(12f, box.Height * 0.022f);
         float pad = size * 0.7f;
-        var r = new Rectangle(box.X + box.Width * 0.04f, box.Y + box.Height * 0.015f, box.Width * 0.92f, size * 2.2f + pad);
-        float fade = (float)Math.Clamp((until - now) / 0.5, 0.0, 1.0);
-        Raylib.DrawRectangleRounded(r, 0.35f, 8, new RColor((byte)150, (byte)36, (byte)30, (byte)(230 * fade)));
+        float width = box.Width * 0.92f;
         if (fitted == null || fittedSize != size)
         {
-            fitted = Fit(current, text, size, r.Width - pad * 2f);
+            fitted = string.Join("\n", TextWrap.Wrap(current, s => text.Measure(s, size).X, width - pad * 2f, MaxLines));
             fittedSize = size;
         }
+        int lines = 1 + fitted.Count(c => c == '\n');
+        var r = new Rectangle(box.X + box.Width * 0.04f, box.Y + box.Height * 0.015f, width, size * 1.05f * lines + pad * 2f);
+        float fade = (float)Math.Clamp((until - now) / 0.5, 0.0, 1.0);
+        Raylib.DrawRectangleRounded(r, 0.35f / lines, 8, new RColor((byte)150, (byte)36, (byte)30, (byte)(230 * fade)));
         text.DrawInRect(fitted, r, size, TextAlign.Center, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), outline: false);
     }
 
-    /// <summary>Breaks a long message into two lines (cut short with an ellipsis if still too wide).</summary>
-    private static string Fit(string msg, TextDrawer text, float size, float width)
-    {
-        if (text.Measure(msg, size).X <= width) return msg;
-        int mid = msg.LastIndexOf(' ', Math.Min(msg.Length - 1, msg.Length / 2 + 8));
-        if (mid <= 0) mid = msg.Length / 2;
-        string a = msg[..mid].TrimEnd(), b = msg[mid..].TrimStart();
-        while (b.Length > 4 && text.Measure(b, size).X > width) b = b[..^5] + "...";
-        return a + "\n" + b;
-    }
+    // Enough for a damaged-save report with its file name and the parser's reason.
+    private const int MaxLines = 6;
 }
