@@ -15,7 +15,26 @@ public sealed partial class PhysicsWorld
         public Node? BodyA, BodyB;
         public int EnterStep;
         public bool Dead;
+        // Set on a fresh pair whose two objects were not touching before: it carries their enter.
+        public bool Announce;
+        public NodePair Objects => new(A.node, B.node);
     }
+
+    /// <summary>Two nodes, in either order: the objects a contact is reported between.</summary>
+    private readonly struct NodePair : IEquatable<NodePair>
+    {
+        private readonly Node a, b;
+        public NodePair(Node a, Node b) { this.a = a; this.b = b; }
+        public bool Equals(NodePair o) => (a == o.a && b == o.b) || (a == o.b && b == o.a);
+        public override bool Equals(object? obj) => obj is NodePair o && Equals(o);
+        public override int GetHashCode() =>
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a) ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b);
+    }
+
+    // Live pairs per pair of objects. An object with several volumes (a tree's trigger and its solid
+    // trunk) touching the same volume is one contact: one enter, one stay a step, one leave.
+    private readonly Dictionary<NodePair, int> objectContacts = new();
+    private readonly HashSet<NodePair> reportedThisStep = new();
 
     // Live pairs sorted by key (registration order of both sides), so stays need no sorting.
     private List<Pair> live = new();
@@ -94,18 +113,43 @@ public sealed partial class PhysicsWorld
                 fresh.Add(new Pair { Key = key, A = a, B = b, BodyA = a.body?.node, BodyB = b.body?.node, EnterStep = stepIndex });
             }
         }
+        // Objects that were not touching before this step are entered by their first fresh pair;
+        // then the counts take the step's new pairs, so a volume swapped for another of the same
+        // object in one step is neither a leave nor an enter.
+        var freshSpan = CollectionsMarshal.AsSpan(fresh);
+        for (int i = 0; i < freshSpan.Length; i++)
+        {
+            var objects = freshSpan[i].Objects;
+            ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(objectContacts, objects, out _);
+            freshSpan[i].Announce = count == 0 && reportedThisStep.Add(objects);
+        }
+        for (int i = 0; i < freshSpan.Length; i++)
+            CollectionsMarshal.GetValueRefOrAddDefault(objectContacts, freshSpan[i].Objects, out _)++;
         MergeFresh();
 
         // Leaves, then enters, then stays, each in registration order. Behaviours may change the
         // scene while we report: what was recorded for this step is what they hear.
         if (exits.Count > 1) exits.Sort(ByKey);
-        for (int i = 0; i < exits.Count; i++) Deliver(ContactKind.Exit, exits[i]);
+        for (int i = 0; i < exits.Count; i++)
+        {
+            var objects = exits[i].Objects;
+            ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(objectContacts, objects);
+            if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref count) && --count > 0) continue;
+            objectContacts.Remove(objects);
+            Deliver(ContactKind.Exit, exits[i]);
+        }
         exits.Clear();
         if (fresh.Count > 0)
             for (int i = 0; i < live.Count; i++)
-                if (live[i].EnterStep == stepIndex) Deliver(ContactKind.Enter, live[i]);
+                if (live[i].EnterStep == stepIndex && live[i].Announce) Deliver(ContactKind.Enter, live[i]);
         for (int i = 0; i < live.Count; i++)
-            if (live[i].EnterStep != stepIndex) Deliver(ContactKind.Stay, live[i]);
+        {
+            var p = live[i];
+            if (p.Announce && p.EnterStep == stepIndex) continue;
+            if (!reportedThisStep.Add(p.Objects)) continue;
+            Deliver(ContactKind.Stay, p);
+        }
+        reportedThisStep.Clear();
     }
 
     /// <summary>The volumes a moved collider may have started touching (a superset; pairs are sorted by key afterwards).</summary>

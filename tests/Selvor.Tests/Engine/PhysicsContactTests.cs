@@ -67,6 +67,62 @@ public class PhysicsContactTests
         Assert.Equal(new[] { "enter Ball", "stay Ball", "stay Ball", "stay Ball", "stay Ball", "exit Ball" }, aLog.Lines);
     }
 
+    [Fact]
+    public void An_object_with_two_volumes_is_one_contact_one_enter_one_stay_a_step_one_leave()
+    {
+        using var w = new TestWorld();
+        // A tree: a long trigger and a small solid trunk on the same node, both under the ball's path.
+        var tree = new Node("Tree");
+        var reach = tree.AddComponent<BoxCollider>();
+        reach.Size = new Vector3(2, 2, 2);
+        reach.IsTrigger = true;
+        tree.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 2, 0.6f);
+        w.Spawn(tree);
+        var treeLog = tree.AddComponent<ContactLog>();
+        var ball = Box("Ball", new Vector3(-3, 0, 0), Vector3.One, trigger: true);
+        ball.AddComponent<Rigidbody>().IsKinematic = true;
+        w.Spawn(ball);
+        var ballLog = ball.AddComponent<ContactLog>();
+
+        var perStep = new List<string>();
+        // The trigger overlaps for |x| < 1.5, the trunk for |x| < 0.8.
+        foreach (float x in new[] { -2f, -1f, -0.5f, 0f, 0.5f, 1f, 2f })
+        {
+            ball.Position = new Vector3(x, 0, 0);
+            ballLog.Lines.Clear();
+            Steps(w);
+            perStep.Add($"{x}: {string.Join(", ", ballLog.Lines)}");
+        }
+
+        Assert.Equal(new[] { "-2: ", "-1: enter Tree", "-0.5: stay Tree", "0: stay Tree", "0.5: stay Tree", "1: stay Tree", "2: exit Tree" }, perStep);
+        Assert.Equal(new[] { "enter Ball", "stay Ball", "stay Ball", "stay Ball", "stay Ball", "exit Ball" }, treeLog.Lines);
+    }
+
+    [Fact]
+    public void Moving_from_one_volume_of_an_object_to_its_other_in_one_step_is_a_stay()
+    {
+        using var w = new TestWorld();
+        var wall = new Node("Wall");
+        foreach (float x in new[] { -2f, 2f })
+        {
+            var part = wall.AddComponent<BoxCollider>();
+            part.Center = new Vector3(x, 0, 0);
+            part.Size = Vector3.One;
+            part.IsTrigger = true;
+        }
+        w.Spawn(wall);
+        var ball = w.Spawn(KinematicBall("Ball", new Vector3(-2, 0, 0)));
+        var ballLog = ball.AddComponent<ContactLog>();
+
+        Steps(w);
+        ball.Position = new Vector3(2, 0, 0);
+        Steps(w);
+        ball.Position = new Vector3(6, 0, 0);
+        Steps(w);
+
+        Assert.Equal(new[] { "enter Wall", "stay Wall", "exit Wall" }, ballLog.Lines);
+    }
+
     public enum Ending { DisableBodyCollider, DeactivateBody, DestroyBody, DestroyRigidbody, DisableTrigger, DeactivateTrigger, DestroyTrigger }
 
     [Theory]
