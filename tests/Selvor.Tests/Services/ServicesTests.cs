@@ -210,7 +210,7 @@ public class AnalyticsFileTests : IDisposable
     {
         var world = Boot(phone: false);
         AnalyticsManager.instance!.SendLevelStartEvent(0);
-        Assert.Equal(1, ((MemoryAppEvents)world.AppEvents).Activations);
+        Assert.Equal(1, ((LocalAppEvents)world.AppEvents).Activations);
         Assert.False(File.Exists(Path.Combine(dir, "app-events.jsonl")));
         Assert.False(File.Exists(Path.Combine(dir, "progression.jsonl")));
         End(world);
