@@ -47,6 +47,11 @@ public static class LevelLibrary
                 faults.Add(new LevelFault(file, "", "cannot be read: " + e.Message));
                 continue;
             }
+            catch (InvalidDataException e)
+            {
+                faults.Add(new LevelFault(file, "", e.Message));
+                continue;
+            }
             var level = LoadOne(file, json, faults);
             if (level != null) levels.Add(level);
         }
@@ -57,8 +62,15 @@ public static class LevelLibrary
     internal static GameLevel? LoadOne(string file, string json, List<LevelFault> faults)
     {
         int before = faults.Count;
+        if (json.Length > LevelLimits.MaxFileBytes)
+        {
+            faults.Add(new LevelFault(file, "", LevelLimits.TooLarge(json.Length)));
+            return null;
+        }
         var definition = LevelParser.Parse(file, json, faults);
         if (definition == null) return null;
+        // Past the limits the level is not built at all: building it is where the time would go.
+        if (!LevelLimits.Check(file, definition, faults)) return null;
         var level = LevelBuilder.Build(definition, faults);
         return faults.Count > before ? null : level;
     }
@@ -98,11 +110,48 @@ public static class LevelLibrary
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal))
         {
             string p = path;
-            list.Add((Path.GetFileName(p), () => File.ReadAllText(p)));
+            list.Add((Path.GetFileName(p), () =>
+            {
+                // Sized before it is read: a huge file is refused without loading it.
+                long bytes = new FileInfo(p).Length;
+                if (bytes > LevelLimits.MaxFileBytes) throw new InvalidDataException(LevelLimits.TooLarge(bytes));
+                return File.ReadAllText(p);
+            }));
         }
         if (list.Count == 0) faults.Add(new LevelFault(dir, "", "the level folder holds no *.json level files"));
         return list;
     }
 
     private const string ResourcePrefix = "levels/";
+}
+
+/// <summary>
+/// How big a level may be. Within these a level builds in well under a second and plays within the
+/// frame budget (far parts of it cost nothing); past them it is refused with the reason.
+/// </summary>
+public static class LevelLimits
+{
+    public const int MaxFileBytes = 512 * 1024;
+    public const int MaxPieces = 200;
+    public const int MaxPlacements = 2000;
+    /// <summary>Placed objects: each placement counts as one, or as its <c>count</c> (a row of trees, a chest of jewels).</summary>
+    public const int MaxObjects = 4000;
+
+    internal static string TooLarge(long bytes) =>
+        "the file is " + (bytes + 1023) / 1024 + " KB; a level file may be at most " + MaxFileBytes / 1024 + " KB";
+
+    /// <summary>Adds a fault for each limit the level goes past; true when it keeps to all of them.</summary>
+    internal static bool Check(string file, LevelDefinition level, List<LevelFault> faults)
+    {
+        int before = faults.Count;
+        if (level.Pieces.Count > MaxPieces)
+            faults.Add(new LevelFault(file, "pieces", "a level may have at most " + MaxPieces + " pieces; this one has " + level.Pieces.Count));
+        if (level.Placements.Count > MaxPlacements)
+            faults.Add(new LevelFault(file, "placements", "a level may have at most " + MaxPlacements + " placements; this one has " + level.Placements.Count));
+        long objects = 0;
+        foreach (var p in level.Placements) objects += Math.Max(1, p.GetInt("count", 1));
+        if (objects > MaxObjects)
+            faults.Add(new LevelFault(file, "placements", "a level may place at most " + MaxObjects + " objects (a placement counts as its \"count\"); this one places " + objects));
+        return faults.Count == before;
+    }
 }
