@@ -48,6 +48,7 @@ internal sealed class GameRun : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    /// <param name="levelsDir">A folder of level files to play instead of the shipped ones.</param>
     public GameRun(int levelIndex, int seed = 1, string? levelsDir = null)
     {
         World = GameApp.CreateWorld(new GameOptions { Seed = seed, LevelsDir = levelsDir });

@@ -2,8 +2,8 @@ namespace Selvor.Bench;
 
 /// <summary>
 /// The real gameplay scene on shipped level 1, on the longest shipped level, on the shortest level
-/// with machines (its climbs fall inside the measured frames) and on a level with twenty moving
-/// obstacles, in-memory store,
+/// with machines (its climbs fall inside the measured frames), on a level with twenty moving
+/// obstacles and on a level at the loader's limits, in-memory store,
 /// autopilot playing: one whole frame (game logic, fixed steps, animation; no drawing) at 1/60 s
 /// while the level runs, from frame 120 (scene built, runner under way) to frame 2000. The
 /// autopilot writes each frame's pointer outside the timing and is measured on its own.
@@ -24,45 +24,46 @@ public sealed class LevelFrameScenario : IScenario
         var levels = new[] { first, longest, machines }.OfType<ShippedLevel>().DistinctBy(l => l.Index);
         foreach (var level in levels)
         {
-            // The same play in throwaway worlds first, so every path of the level has been compiled.
-            Measure.WarmUp(() =>
-            {
-                using var warm = new GameRun(level.Index);
-                warm.Frames(To);
-            }, rounds: 2);
-
-            using (var run = new GameRun(level.Index))
-            {
-                run.Frames(From);
-                Measure.CollectBuildGarbage();
-                var r = Measure.Phase("", "frame", To - From, run.WorldFrame, untimed: run.Pilot.Drive);
-                yield return r with { Label = $"{level} frames {From}-{To} [{run.State}]" };
-            }
-
-            // The bench's player is no part of the game's frame: its own cost, on the same play.
-            using (var run = new GameRun(level.Index))
-            {
-                run.Frames(From);
-                Measure.CollectBuildGarbage();
-                var r = Measure.Phase("", "frame", To - From, run.Pilot.Drive, untimed: run.WorldFrame);
-                yield return r with { Label = $"autopilot alone (not in the game's frame), {level}" };
-            }
+            foreach (var r in Level(level.Index, null, level.ToString())) yield return r;
+            yield return Autopilot(level.Index, null, level.ToString());
         }
 
         // A level at the obstacle limit: twenty moving obstacles, several moving at once.
         var dir = ObstacleLevel.Write();
+        foreach (var r in Level(0, dir, ObstacleLevel.Label)) yield return r;
+        Directory.Delete(dir, recursive: true);
+
+        // The biggest level the loader takes: its far parts must cost nothing.
+        var limits = LimitLevel.WriteFolder();
+        const string name = "a level at the limits (200 pieces, 2000 placements, 4000 objects)";
+        foreach (var r in Level(0, limits, name)) yield return r;
+        yield return Autopilot(0, limits, name);
+        Directory.Delete(limits, recursive: true);
+    }
+
+    private static IEnumerable<PhaseResult> Level(int index, string? levelsDir, string name)
+    {
+        // The same play in throwaway worlds first, so every path of the level has been compiled.
         Measure.WarmUp(() =>
         {
-            using var warm = new GameRun(0, levelsDir: dir);
+            using var warm = new GameRun(index, levelsDir: levelsDir);
             warm.Frames(To);
         }, rounds: 2);
-        using (var run = new GameRun(0, levelsDir: dir))
-        {
-            run.Frames(From);
-            Measure.CollectBuildGarbage();
-            var r = Measure.Phase("", "frame", To - From, run.WorldFrame, untimed: run.Pilot.Drive);
-            yield return r with { Label = $"{ObstacleLevel.Label} frames {From}-{To} [{run.State}]" };
-        }
-        Directory.Delete(dir, recursive: true);
+
+        using var run = new GameRun(index, levelsDir: levelsDir);
+        run.Frames(From);
+        Measure.CollectBuildGarbage();
+        var r = Measure.Phase("", "frame", To - From, run.WorldFrame, untimed: run.Pilot.Drive);
+        yield return r with { Label = $"{name} frames {From}-{To} [{run.State}]" };
+    }
+
+    /// <summary>The bench's player is no part of the game's frame: its own cost, on the same play.</summary>
+    private static PhaseResult Autopilot(int index, string? levelsDir, string name)
+    {
+        using var run = new GameRun(index, levelsDir: levelsDir);
+        run.Frames(From);
+        Measure.CollectBuildGarbage();
+        var r = Measure.Phase("", "frame", To - From, run.Pilot.Drive, untimed: run.WorldFrame);
+        return r with { Label = $"autopilot alone (not in the game's frame), {name}" };
     }
 }

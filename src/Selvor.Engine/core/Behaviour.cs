@@ -9,6 +9,8 @@ namespace Selvor.Engine;
 public abstract class Behaviour : Component
 {
     internal bool started;
+    // In the world's list of behaviours waiting for their start step.
+    internal bool startQueued;
 
     /// <summary>Whether this behaviour's start step has run.</summary>
     protected bool HasStarted => started;

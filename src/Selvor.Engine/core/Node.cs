@@ -373,6 +373,10 @@ public sealed class Node
         return list;
     }
 
+    /// <summary>The same, added to <paramref name="into"/> (not cleared), for callers that search every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class =>
+        CollectInChildren(into, includeInactive);
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeSelf) return;

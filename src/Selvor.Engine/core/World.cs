@@ -157,7 +157,8 @@ public sealed class World
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
-            if (p.node.InScene && p.node.ActiveInHierarchy) p.Simulate(deltaTime);
+            // Idle effects (most of a long level's) cost a flag test, not a walk up the hierarchy.
+            if (p.Busy && p.node.InScene && p.node.ActiveInHierarchy) p.Simulate(deltaTime);
         }
 
         {
@@ -194,17 +195,39 @@ public sealed class World
     private void RunPendingStarts()
     {
         if (pendingStart.Count == 0) return;
+        if (pendingNeedsSort)
+        {
+            pendingStart.Sort(static (a, b) => a.creationIndex.CompareTo(b.creationIndex));
+            pendingNeedsSort = false;
+        }
         // Behaviours created by a start step wait for the next frame.
         int n = pendingStart.Count;
         for (int i = 0; i < n && i < pendingStart.Count; i++)
         {
             var b = pendingStart[i];
             if (b.started || b.destroyed) continue;
-            if (!b.IsActiveAndEnabled) continue;
+            if (!b.IsActiveAndEnabled)
+            {
+                // Off the list until it is enabled again: a long level's switched-off objects
+                // would otherwise be looked at every frame.
+                b.startQueued = false;
+                continue;
+            }
             b.started = true;
             b.CallStart();
         }
-        pendingStart.RemoveAll(static b => b.started || b.destroyed);
+        pendingStart.RemoveAll(static b => b.started || b.destroyed || !b.startQueued);
+    }
+
+    // Set when a behaviour rejoins the start list out of creation order.
+    private bool pendingNeedsSort;
+
+    private void QueueStart(Behaviour b)
+    {
+        if (b.started || b.startQueued) return;
+        b.startQueued = true;
+        if (pendingStart.Count > 0 && pendingStart[^1].creationIndex > b.creationIndex) pendingNeedsSort = true;
+        pendingStart.Add(b);
     }
 
     // ------------------------------------------------------------ spawning
@@ -292,7 +315,7 @@ public sealed class World
         {
             case Behaviour b:
                 behaviours.Add(b);
-                pendingStart.Add(b);
+                QueueStart(b);
                 break;
             case Animator a:
                 animators.Add(a);
@@ -310,7 +333,11 @@ public sealed class World
         if (c.enabledCalled) return;
         c.enabledCalled = true;
         c.EngineEnable();
-        if (c is Behaviour b) b.CallOnEnable();
+        if (c is Behaviour b)
+        {
+            QueueStart(b);
+            b.CallOnEnable();
+        }
     }
 
     private void Disable(Component c)

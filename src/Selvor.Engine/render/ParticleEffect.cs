@@ -94,6 +94,9 @@ public sealed class ParticleEffect : Component
         };
     }
 
+    /// <summary>Whether a frame has anything to do: emitting, or particles still in the air.</summary>
+    internal bool Busy => emitting || count > 0;
+
     internal void Simulate(float dt)
     {
         if (dt <= 0f) return;

@@ -171,7 +171,7 @@ public sealed class Autopilot
         // A wall of machines ahead decides the lane before any tree does.
         var machine = MachineToClimb(player);
         if (machine != null) return SteerOf(line, machine.Node.Position);
-        var target = TargetsAhead(player.Node.Position, player.Node.Forward);
+        var target = TargetsAhead(player.Node.Position, player.Node.Forward, StagesAhead(player));
         if (target == null) return 0.5f;
         return SteerOf(line, target.Value);
     }
@@ -181,7 +181,7 @@ public sealed class Autopilot
     /// <paramref name="forward"/> within <paramref name="range"/> units (and within a few units
     /// sideways), as a world position; null when there is none. The bot steers towards it.
     /// </summary>
-    internal static Vector3? TargetsAhead(Vector3 position, Vector3 forward, float range = 22f)
+    internal static Vector3? TargetsAhead(Vector3 position, Vector3 forward, IReadOnlyList<Node>? within = null, float range = 22f)
     {
         var f = new Vector3(forward.X, 0f, forward.Z);
         if (f.LengthSquared() < 1e-6f) return null;
@@ -200,13 +200,13 @@ public sealed class Autopilot
         // Searched every frame: reuse the lists rather than build new ones with a dropped stack about.
         var trees = treeScratch ??= new List<Tree>();
         var spheres = sphereScratch ??= new List<SphereCollider>();
-        Objects.FindAll(trees);
+        Search(trees, within);
         for (int i = 0; i < trees.Count; i++)
         {
             var tree = trees[i];
             if (tree.Alive && tree.Node.ActiveInHierarchy) Consider(tree.Node.Position);
         }
-        Objects.FindAll(spheres);
+        Search(spheres, within);
         for (int i = 0; i < spheres.Count; i++)
         {
             var c = spheres[i];
@@ -217,6 +217,30 @@ public sealed class Autopilot
         return best;
     }
 
+    /// <summary>The whole scene, or only the given subtrees (a long level's walk stays as short as a short one's).</summary>
+    private static void Search<T>(List<T> into, IReadOnlyList<Node>? within) where T : class
+    {
+        if (within == null) { Objects.FindAll(into); return; }
+        into.Clear();
+        for (int i = 0; i < within.Count; i++) within[i].GetComponentsInChildren(into);
+    }
+
+    /// <summary>The runner's stage and those after it that start within reach of its targets.</summary>
+    private static List<Node> StagesAhead(Player player)
+    {
+        var list = stageScratch ??= new List<Node>();
+        list.Clear();
+        var stages = player.stages;
+        var at = player.Node.Position;
+        for (int k = Math.Max(0, player.activeStage); k < stages.Count && list.Count < 16; k++)
+        {
+            if (k > player.activeStage && Vector3.Distance(at, stages[k].StartPosition) > 30f) break;
+            if (stages[k].Alive()) list.Add(stages[k].Node);
+        }
+        return list;
+    }
+
+    [ThreadStatic] private static List<Node>? stageScratch;
     [ThreadStatic] private static List<Tree>? treeScratch;
     [ThreadStatic] private static List<SphereCollider>? sphereScratch;
 

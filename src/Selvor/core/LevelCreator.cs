@@ -87,6 +87,7 @@ public sealed class LevelCreator : Behaviour
         var copy = copyNode.GetComponent<GameLevel>()!;
         gameManager.SetLevelSetup(copy.LevelSetup);
         stages.AddRange(copy.Stages);
+        copyNode.AddComponent<NearbyStages>().Setup(stages, gameManager.playerScript?.Node);
 
         var setup = gameManager.GameSetup;
         stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.EachTreeFloorScore * 4, gameManager);

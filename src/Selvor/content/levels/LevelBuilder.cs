@@ -75,6 +75,8 @@ internal static class LevelBuilder
                 TrackPrefabs.BuildStageTrack(stageNode, g, level.Width, i, gaps);
             }
 
+            // Under a node of their own, so a stage far from the runner can switch them off as one.
+            var placed = onStage.Count > 0 ? NodeKit.Child(stageNode, NearbyStages.PlacedName) : null;
             foreach (var placement in onStage)
             {
                 var kind = PlacementRegistry.Find(placement.Kind)!;
@@ -82,7 +84,7 @@ internal static class LevelBuilder
                 var ctx = new PlacementContext
                 {
                     Placement = placement,
-                    StageNode = stageNode,
+                    StageNode = placed!,
                     PoseAt = (d, x) =>
                     {
                         var pose = geometry.At(d);

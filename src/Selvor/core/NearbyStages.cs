@@ -1,0 +1,72 @@
+/// <summary>
+/// Keeps a long level's frame as cheap as a short one's: the placed objects of a stage far from the
+/// runner and the main camera are switched off, so they neither update, touch nor draw, and are
+/// switched on again before they could be seen. The fog hides everything past 320 units from the
+/// camera, so what is switched off could not be seen anyway. The end stage is never switched off.
+/// </summary>
+public sealed class NearbyStages : Behaviour
+{
+    /// <summary>The child of each stage node that holds its placed objects.</summary>
+    public const string PlacedName = "Placed";
+    /// <summary>A stage whose nearest part comes this close is switched on.</summary>
+    internal const float ShowWithin = 360f;
+    /// <summary>And switched off once all of it is this far away (apart from <see cref="ShowWithin"/>, so it does not flicker).</summary>
+    internal const float HideBeyond = 400f;
+    // Trees and towers stand above the track's lines; their tops count as part of the stage.
+    private const float Headroom = 12f;
+
+    private readonly List<Area> areas = new();
+    private Node? runner;
+    private Node? eye;
+
+    private readonly struct Area
+    {
+        public readonly Node Placed;
+        public readonly Vector3 Centre;
+        public readonly float Radius;
+        public Area(Node placed, Vector3 centre, float radius) { Placed = placed; Centre = centre; Radius = radius; }
+    }
+
+    /// <summary>The stages to look after, in run order (the last is the end stage, left alone).</summary>
+    internal void Setup(IReadOnlyList<Stage> stages, Node? runner)
+    {
+        this.runner = runner;
+        areas.Clear();
+        for (int i = 0; i < stages.Count - 1; i++)
+        {
+            var stage = stages[i];
+            var placed = stage.Node.Find(PlacedName);
+            if (placed == null || stage.StageLine.Count == 0) continue;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var line in stage.StageLine)
+                foreach (var point in line.LinePoints)
+                {
+                    min = Vector3.Min(min, point.Position);
+                    max = Vector3.Max(max, point.Position);
+                }
+            areas.Add(new Area(placed, (min + max) / 2f, Vector3.Distance(min, max) / 2f + Headroom));
+        }
+        Refresh();
+    }
+
+    /// <summary>After the runner and the camera have moved this frame, before it is drawn.</summary>
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        if (!eye.Alive()) eye = Camera.Main?.Node;
+        bool hasRunner = runner.Alive(), hasEye = eye.Alive();
+        if (!hasRunner && !hasEye) return;
+        var r = hasRunner ? runner!.Position : eye!.Position;
+        var e = hasEye ? eye!.Position : r;
+        for (int i = 0; i < areas.Count; i++)
+        {
+            var a = areas[i];
+            if (!a.Placed.Alive()) continue;
+            float gap = MathF.Min(Vector3.Distance(a.Centre, r), Vector3.Distance(a.Centre, e)) - a.Radius;
+            if (a.Placed.ActiveSelf) { if (gap > HideBeyond) a.Placed.SetActive(false); }
+            else if (gap < ShowWithin) a.Placed.SetActive(true);
+        }
+    }
+}
