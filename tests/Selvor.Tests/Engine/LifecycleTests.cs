@@ -97,6 +97,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Behaviours_switched_off_before_their_start_start_once_when_switched_on_in_creation_order()
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        var (root, _, _, _) = Tree(journal);
+        var other = new Node("D");
+        other.AddComponent<Recorder>().Journal = journal;
+        w.Spawn(root);
+        w.Spawn(other);
+        root.Find("B")!.SetActive(false);
+        other.SetActive(false);
+        w.Step(3);
+        Assert.DoesNotContain("B:Start", journal);
+
+        // Switched on in the reverse order, off and on again, within one frame.
+        journal.Clear();
+        other.SetActive(true);
+        root.Find("B")!.SetActive(true);
+        other.SetActive(false);
+        other.SetActive(true);
+        w.Step(2);
+        Assert.Equal(new[] { "B:Start", "C:Start", "D:Start" }, journal.Where(l => l.EndsWith(":Start")));
+    }
+
+    [Fact]
     public void A_frame_runs_fixed_steps_updates_sequences_animators_then_late_steps()
     {
         using var w = new TestWorld();
