@@ -23,7 +23,7 @@ public class LevelLimitsTests
     [InlineData(LevelLimits.MaxPieces, LevelLimits.MaxPlacements, 2, 0, null)]
     [InlineData(LevelLimits.MaxPieces + 1, 10, 1, 0, "pieces: a level may have at most 200 pieces; this one has 201")]
     [InlineData(20, LevelLimits.MaxPlacements + 1, 1, 0, "placements: a level may have at most 2000 placements; this one has 2001")]
-    [InlineData(20, 1001, 4, 0, "placements: a level may place at most 4000 objects (a placement counts as its \"count\"); this one places 4004")]
+    [InlineData(20, 1001, 4, 0, "placements: a level may place at most 4000 objects (a placement counts as its \"count\" or \"number\"); this one places 4004")]
     [InlineData(20, 10, 1, LevelLimits.MaxFileBytes, "the file is 514 KB; a level file may be at most 512 KB")]
     public void Levels_past_the_limits_are_refused_naming_file_place_and_reason(int pieces, int placements, int perRow, int padding, string? fault)
     {
@@ -37,6 +37,16 @@ public class LevelLimitsTests
         }
         Assert.Null(level);
         Assert.Equal("big.json: " + fault, Assert.Single(faults).ToString());
+    }
+
+    [Fact]
+    public void A_holes_planks_count_as_placed_objects()
+    {
+        var holes = string.Join(",", Enumerable.Range(0, 5).Select(i => $$"""{"kind":"hole","stage":{{i + 1}},"at":20,"number":900}"""));
+        var pieces = string.Join(",", Enumerable.Repeat("""{"type":"straight","length":40}""", 7));
+        var faults = new List<LevelFault>();
+        Assert.Null(LevelFixtures.Load(LevelFixtures.Level(pieces, holes), faults));
+        Assert.True(faults.Count == 1 && faults[0].Reason.EndsWith("this one places 4500"), string.Join("\n", faults));
     }
 
     [Fact]

@@ -134,7 +134,7 @@ public static class LevelLimits
     public const int MaxFileBytes = 512 * 1024;
     public const int MaxPieces = 200;
     public const int MaxPlacements = 2000;
-    /// <summary>Placed objects: each placement counts as one, or as its <c>count</c> (a row of trees, a chest of jewels).</summary>
+    /// <summary>Placed objects: each placement counts as one, or as its <c>count</c> (a row of trees, a chest of jewels) or <c>number</c> (a hole's planks).</summary>
     public const int MaxObjects = 4000;
 
     internal static string TooLarge(long bytes) =>
@@ -149,9 +149,9 @@ public static class LevelLimits
         if (level.Placements.Count > MaxPlacements)
             faults.Add(new LevelFault(file, "placements", "a level may have at most " + MaxPlacements + " placements; this one has " + level.Placements.Count));
         long objects = 0;
-        foreach (var p in level.Placements) objects += Math.Max(1, p.GetInt("count", 1));
+        foreach (var p in level.Placements) objects += Math.Max(1, Math.Max(p.GetInt("count", 1), p.GetInt("number", 1)));
         if (objects > MaxObjects)
-            faults.Add(new LevelFault(file, "placements", "a level may place at most " + MaxObjects + " objects (a placement counts as its \"count\"); this one places " + objects));
+            faults.Add(new LevelFault(file, "placements", "a level may place at most " + MaxObjects + " objects (a placement counts as its \"count\" or \"number\"); this one places " + objects));
         return faults.Count == before;
     }
 }
