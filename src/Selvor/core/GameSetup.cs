@@ -33,8 +33,12 @@ public sealed class GameSetup : Behaviour
 
     public float WoodPresentage => woodPresentage;
     public float GetPowerupAmount => powerupAddStep.Evaluate(SaveSystem.GetPower) / 10f + 1f;
-    public int GetPowerCost => powerBaseCost + SaveSystem.GetPower * powerCostPerLevelup;
-    public int GetExtraScoreCost => extraScoreBaseCost + SaveSystem.GetExtraScore * extraScoreCostPerLevelup;
+    public int GetPowerCost => Cost(powerBaseCost, SaveSystem.GetPower, powerCostPerLevelup);
+    public int GetExtraScoreCost => Cost(extraScoreBaseCost, SaveSystem.GetExtraScore, extraScoreCostPerLevelup);
+
+    // A price past the top stays at the top: wrapped round it would turn negative and pay the buyer.
+    private static int Cost(int baseCost, int level, int perLevel) =>
+        (int)Math.Clamp(baseCost + (long)level * perLevel, int.MinValue, int.MaxValue);
     public int TotalStages => firstLevelStagesCount + MathX.FloorToInt(levelsToIncreaseStagesCount * (float)SaveSystem.GetLevel);
     private int FloorsWithoutLimit => bigTreeStartFloors + MathX.FloorToInt(levelsToIncreaseTreeFloor * (float)SaveSystem.GetLevel);
     public int BigTreeFloors => FloorsWithoutLimit < bigTreeMaximumFloors ? FloorsWithoutLimit : bigTreeMaximumFloors;

@@ -163,3 +163,17 @@ public class SaveSystemLimitTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class UpgradeCostLimitTests
+{
+    [Fact]
+    public void Upgrade_prices_at_the_top_levels_stay_at_the_top_instead_of_turning_negative()
+    {
+        using var w = new TestWorld();
+        var setup = w.Add<GameSetup>();
+        w.Store.SetInt(SaveSystem.powerKey, int.MaxValue);
+        w.Store.SetInt(SaveSystem.extraScoreKey, int.MaxValue);
+        Assert.Equal(int.MaxValue, setup.GetPowerCost);
+        Assert.Equal(int.MaxValue, setup.GetExtraScoreCost);
+    }
+}
