@@ -47,7 +47,8 @@ public sealed class NearbyStages : Behaviour
                 }
             areas.Add(new Area(placed, (min + max) / 2f, Vector3.Distance(min, max) / 2f + Headroom));
         }
-        Refresh();
+        // At the start every far stage goes off at once, before anything on it has started.
+        for (int i = 0; i < areas.Count; i++) Refresh();
     }
 
     /// <summary>After the runner and the camera have moved this frame, before it is drawn.</summary>
@@ -60,13 +61,19 @@ public sealed class NearbyStages : Behaviour
         if (!hasRunner && !hasEye) return;
         var r = hasRunner ? runner!.Position : eye!.Position;
         var e = hasEye ? eye!.Position : r;
-        for (int i = 0; i < areas.Count; i++)
+        // One stage switched each way a frame at most, so no frame takes several stages' start-up at
+        // once; the 40 units between the fog and ShowWithin are seconds of running.
+        bool shown = false, hidden = false;
+        for (int i = 0; i < areas.Count && !(shown && hidden); i++)
         {
             var a = areas[i];
             if (!a.Placed.Alive()) continue;
             float gap = MathF.Min(Vector3.Distance(a.Centre, r), Vector3.Distance(a.Centre, e)) - a.Radius;
-            if (a.Placed.ActiveSelf) { if (gap > HideBeyond) a.Placed.SetActive(false); }
-            else if (gap < ShowWithin) a.Placed.SetActive(true);
+            if (a.Placed.ActiveSelf)
+            {
+                if (!hidden && gap > HideBeyond) { a.Placed.SetActive(false); hidden = true; }
+            }
+            else if (!shown && gap < ShowWithin) { a.Placed.SetActive(true); shown = true; }
         }
     }
 }

@@ -35,15 +35,16 @@ public class NearbyStagesTests
         Assert.Equal(0, ticks.Updates);
 
         // Runner and camera at stage 20: what was far ahead is on and updates, the start is off.
+        // A jump no runner makes: the stages catch up one a frame.
         runner.Position = eye.Position = stages[20].StartPosition;
-        w.Step(3);
+        w.Step(30);
         Assert.All(new[] { 12, 20, 28 }, i => Assert.True(On(i), $"stage {i} is near but off"));
         Assert.All(new[] { 0, 2 }, i => Assert.False(On(i), $"stage {i} is far but on"));
         Assert.True(ticks.Updates > 0);
 
         // Only the camera near the start (the runner far off): the start is seen, so it is on.
         eye.Position = stages[0].StartPosition;
-        w.Step();
+        w.Step(30);
         Assert.True(On(0));
     }
 }
