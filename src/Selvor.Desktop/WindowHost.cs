@@ -37,7 +37,9 @@ internal sealed class WindowHost : IWindowLoop
             using var scene = new SceneRenderer();
             var screen = new ScreenLayerRenderer();
             var notices = new NoticeBanner();
-            return Loop(world, options, pilot, dataDir, text, scene, screen, notices);
+            using var audio = new Selvor.Host.Audio.AudioDirector(new RaylibAudio(), world.Log);
+            audio.Start();
+            return Loop(world, options, pilot, dataDir, text, scene, screen, notices, audio);
         }
         finally
         {
@@ -46,7 +48,8 @@ internal sealed class WindowHost : IWindowLoop
     }
 
     private static LoopResult Loop(World world, HostOptions options, Autopilot? pilot, string dataDir,
-        TextDrawer text, SceneRenderer scene, ScreenLayerRenderer screen, NoticeBanner notices)
+        TextDrawer text, SceneRenderer scene, ScreenLayerRenderer screen, NoticeBanner notices,
+        Selvor.Host.Audio.AudioDirector audio)
     {
         long done = 0;
         double work = 0;
@@ -92,6 +95,7 @@ internal sealed class WindowHost : IWindowLoop
             }
             Raylib.EndDrawing();
             world.EndFrame();
+            audio.Frame(world);
             done++;
             work += clock.Elapsed.TotalSeconds - frameStart;
 

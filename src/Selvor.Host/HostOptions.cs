@@ -22,6 +22,12 @@ public sealed class HostOptions
     public bool HostDemo { get; private set; }
     public bool Help { get; private set; }
 
+    // Sound and display options.
+    /// <summary>Writes every synthesised sound as a WAV file into this folder and exits.</summary>
+    public string? WriteSoundsDir { get; private set; }
+    /// <summary>No frame-rate limit and no vsync, for measuring; the summary then carries fps=.</summary>
+    public bool Uncapped { get; private set; }
+
     public const string Usage =
         "usage: Selvor.Desktop [options]\n" +
         "  --frames N          run N frames, then exit (prints a summary line)\n" +
@@ -34,6 +40,8 @@ public sealed class HostOptions
         "  --check-levels [DIR] validate the level files (the shipped ones by default) and exit\n" +
         "  --autoplay          let the bot play\n" +
         "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
+        "  --uncapped          no frame-rate limit and no vsync (for measuring; summary gets fps=)\n" +
+        "  --write-sounds DIR  write every synthesised sound and music loop as a WAV file, then exit\n" +
         "  --help              show this text\n" +
         "keys: F11 full screen, F12 screenshot into the data folder";
 
@@ -79,6 +87,11 @@ public sealed class HostOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--host-demo": o.HostDemo = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--write-sounds":
+                    if (!TakeValue(args, ref i, a, out var soundsDir, ref error)) return null;
+                    o.WriteSoundsDir = soundsDir;
+                    break;
                 case "--help":
                 case "-h":
                     o.Help = true;

@@ -24,6 +24,7 @@ internal static class HostProgram
             return 0;
         }
         if (options.CheckLevels) return CheckLevels(options.CheckLevelsDir);
+        if (options.WriteSoundsDir != null) return WriteSounds(options.WriteSoundsDir);
         return Run(options, window);
     }
 
@@ -40,6 +41,20 @@ internal static class HostProgram
         catch (Exception e)
         {
             Console.Error.WriteLine("selvor: checking the levels failed: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int WriteSounds(string dir)
+    {
+        try
+        {
+            foreach (var path in Selvor.Host.Audio.WavFile.WriteAll(dir)) Console.WriteLine("wrote " + path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("selvor: writing the sounds failed: " + e.Message);
             return 1;
         }
     }

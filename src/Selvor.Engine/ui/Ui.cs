@@ -13,6 +13,12 @@ internal static class Ui
     {
         var input = world.Input;
         if (!input.Down && !input.Up) return;
+        if (input.SteerOnly)
+        {
+            // A keyboard finger steers; it never presses what happens to lie under it.
+            Hold(null);
+            return;
+        }
         scratch.Clear();
         foreach (var r in world.Roots)
         {
@@ -30,7 +36,27 @@ internal static class Ui
         if (input.Down) { Hold(hit); return; }
         var pressedOn = held;
         Hold(null);
-        if (hit != null && hit == pressedOn) hit.Click();
+        if (hit != null && hit == pressedOn)
+        {
+            if (hit.Interactable && hit.ClickCue != null) world.Audio.Play(hit.ClickCue);
+            hit.Click();
+        }
+    }
+
+    /// <summary>The centre of the last drawn showing button marked as the keyboard's default, if any.</summary>
+    public static Vector2? DefaultButtonCentre(World world)
+    {
+        var list = new List<UiButton>();
+        foreach (var r in world.Roots) if (r.ActiveSelf) Collect(r, list);
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!list[i].KeyDefault) continue;
+            var rect = list[i].node.GetComponent<UiRect>();
+            if (rect == null) continue;
+            var s = rect.ScreenRect;
+            return s.Center;
+        }
+        return null;
     }
 
     private static void Hold(UiButton? b)

@@ -79,6 +79,8 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver) return;
         gameOver = true;
+        Sound.Play(SoundCues.LevelFailed);
+        Sound.StopMusic();
         uiManager?.ShowRestartButton(false);
         if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelFailedEvent(SaveSystem.GetLevel);
     }

@@ -212,6 +212,7 @@ public sealed partial class Player : Behaviour
     {
         if (pState == PlayState.GameOver) return;
         animator?.SetTrigger("Obstacle");
+        Sound.Play(SoundCues.ObstacleHit);
         obstacleSystem?.CollideWithObstacle();
         pState = PlayState.GameOver;
     }
@@ -220,6 +221,7 @@ public sealed partial class Player : Behaviour
     {
         if (pState == PlayState.GameOver) return;
         animator?.SetTrigger("Obstacle");
+        Sound.Play(SoundCues.Mud);
         obstacleSystem?.CollideWithMud();
     }
 
@@ -229,6 +231,7 @@ public sealed partial class Player : Behaviour
         if (pState != PlayState.EndBridge)
         {
             pState = PlayState.FallingToGameOver;
+            Sound.Play(SoundCues.Splash);
             if (splash != null)
             {
                 var p = Node.Position;

@@ -69,6 +69,7 @@ public sealed partial class UiManager
     {
         collectButton.SetActive(false);
         levelCompleteTitle.Text = "LEVEL " + Num(SaveSystem.GetLevel + 1) + " COMPLETE";
+        Sound.Music(SoundCues.MusicMenu);
         yield return Wait.Seconds(1.5f);
         levelCompletePanel.SetActive(true);
         float timer = 0f;
@@ -80,6 +81,7 @@ public sealed partial class UiManager
             float k = MathX.Clamp01(timer);
             finalScoreTotalText.Text = Num((int)(totalScore * (1f - k)));
             finalScoreTotalBText.Text = Num((int)(totalScore * k));
+            TallyTick();
             yield return null;
         }
         timer = 0f;
@@ -93,6 +95,7 @@ public sealed partial class UiManager
             float k = MathX.Clamp01(timer);
             machineScoreText.Text = Num((int)(counted * (1f - k)));
             machineScoreBText.Text = Num((int)(counted * k));
+            TallyTick();
             yield return null;
         }
         machineScoreText.Text = "";
@@ -104,6 +107,7 @@ public sealed partial class UiManager
         {
             timer += 2f * Time.DeltaTime;
             levelRewardText.Text = "REWARD: " + Num((int)(rewardScore * MathX.Clamp01(timer)));
+            TallyTick();
             yield return null;
         }
         yield return Wait.Seconds(0.5f);
@@ -125,6 +129,7 @@ public sealed partial class UiManager
             if (rewardScore < 0) rewardScore = 0;
             levelRewardText.Text = "REWARD: " + Num(rewardScore);
             totalLevelScoreAnimator?.SetTrigger("Shake");
+            Sound.Play(SoundCues.RewardCount, 0.7f);
             yield return Wait.Seconds(0.03f);
             axeText.Text = Num(axes);
             totalScoreAnimator?.SetTrigger("Shake");
@@ -135,5 +140,15 @@ public sealed partial class UiManager
         axeText.Text = Num(SaveSystem.GetAxe);
         yield return Wait.Seconds(1f);
         gameManager.RestartLevel();
+    }
+
+    private float lastTallyTick = float.NegativeInfinity;
+
+    // A tick per frame would buzz; a quick, even clicking reads as counting.
+    private void TallyTick()
+    {
+        if (Time.SinceStart - lastTallyTick < 0.07f) return;
+        lastTallyTick = Time.SinceStart;
+        Sound.Play(SoundCues.TallyTick, 0.8f);
     }
 }

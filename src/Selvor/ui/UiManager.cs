@@ -73,6 +73,7 @@ public sealed partial class UiManager : Behaviour
         finalScoreTotalText.Text = "";
         machineScoreText.Text = "";
         ShowLevel();
+        Sound.Music(SoundCues.MusicMenu);
         MachineSystem.ShowEncourage.Subscribe(ShowEncourageMessage);
     }
 
@@ -86,6 +87,7 @@ public sealed partial class UiManager : Behaviour
     {
         startMessage.SetActive(false);
         gameManager.StartGame();
+        Sound.Music(SoundCues.MusicRun);
         OnGameStarted.Raise();
         axePanel.SetActive(false);
         particleWind?.Play();
