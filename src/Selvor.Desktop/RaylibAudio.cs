@@ -22,6 +22,12 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
     public bool TryOpen(out string reason)
     {
         reason = "";
+        if (OperatingSystem.IsLinux() && !LinuxHasSound())
+        {
+            // Asking the sound library anyway only fills the terminal with its complaints.
+            reason = "no sound card or sound server found";
+            return false;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -30,6 +36,15 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
         }
         opened = true;
         return true;
+    }
+
+    private static bool LinuxHasSound()
+    {
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public void LoadEffect(string name, short[] pcm)

@@ -57,6 +57,7 @@ internal sealed class WindowHost : IWindowLoop
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double nextDue = last;
+        var desk = new Selvor.Host.Input.DeskPointer();
         while (true)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
@@ -68,7 +69,7 @@ internal sealed class WindowHost : IWindowLoop
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             world.Screen.Resize(box.Width, box.Height);
             if (pilot != null) pilot.Drive();
-            else ReadPointer(world, box);
+            else desk.Apply(world, ReadDesk(box), dt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
 
@@ -120,12 +121,17 @@ internal sealed class WindowHost : IWindowLoop
         if (box.Y + box.Height < h) Raylib.DrawRectangle(0, box.Y + box.Height, w, h - box.Y - box.Height, BarColor);
     }
 
-    private static void ReadPointer(World world, Letterbox box)
+    /// <summary>Mouse or touch, plus the steering keys (A/D, arrows) and the tap keys (Space, Enter).</summary>
+    private static Selvor.Host.Input.DeskInput ReadDesk(Letterbox box)
     {
         bool touch = Raylib.GetTouchPointCount() > 0;
         bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var pos = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        world.Input.Set(held, box.ToViewport(pos));
+        return new Selvor.Host.Input.DeskInput(held, pressed, box.ToViewport(pos),
+            Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
+            Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
+            Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
     }
 
     /// <summary>Sleeps until the next frame is due at the target rate; returns when the one after is due.</summary>

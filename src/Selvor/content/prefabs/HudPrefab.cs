@@ -40,7 +40,7 @@ public static class HudPrefab
         var startBanner = Rect(startMessage, "Banner", new(0.5f, 0.3f), new(0.5f, 0.3f), Vector2.Zero, new(820, 190));
         Image(startBanner, PanelDark, 0.5f);
         Text(startBanner, "Text", "TAP TO START", 86, Color.White, new(0, 22), new(800, 110));
-        Text(startBanner, "Hint", "drag to steer", 46, Gold, new(0, -50), new(800, 60));
+        Text(startBanner, "Hint", "drag or A / D to steer, SPACE to tap", 40, Gold, new(0, -50), new(800, 60));
 
         var levelText = Text(root, "LevelText", "", 84, Color.White, new(0, -150), new(900, 110), anchor: new(0.5f, 1f));
 
