@@ -57,7 +57,8 @@ internal sealed class WindowHost : IWindowLoop
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double nextDue = last;
-        var desk = new Selvor.Host.Input.DeskPointer();
+        var controls = new DeskControls(options.Keys);
+        double lastFrameSeconds = 0;
         while (true)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
@@ -68,10 +69,9 @@ internal sealed class WindowHost : IWindowLoop
 
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             world.Screen.Resize(box.Width, box.Height);
-            if (pilot != null) pilot.Drive();
-            else desk.Apply(world, ReadDesk(box), dt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            controls.BeforeFrame(world, box, dt, done, botPlays: pilot != null);
+            if (pilot != null && !world.Paused) pilot.Drive();
+            bool f12 = controls.Pressed(KeyboardKey.F12, "f12", done);
 
             world.Frame(dt);
 
@@ -82,6 +82,7 @@ internal sealed class WindowHost : IWindowLoop
             scene.Draw(world, box, camera, text);
             screen.Draw(world, box, text);
             notices.Draw(world, box, text, frameStart);
+            controls.DrawFrameRate(world, box, text, lastFrameSeconds);
 
             if (f12)
             {
@@ -97,13 +98,15 @@ internal sealed class WindowHost : IWindowLoop
             Raylib.EndDrawing();
             world.EndFrame();
             audio.Frame(world);
+            Selvor.Host.Settings.SettingsKeeper.For(world)?.Frame();
             done++;
             work += clock.Elapsed.TotalSeconds - frameStart;
 
             if (lastFrame || world.QuitRequested) break;
-            nextDue = Pace(clock, nextDue, world.TargetFrameRate);
+            nextDue = options.Uncapped ? clock.Elapsed.TotalSeconds : Pace(clock, nextDue, world.TargetFrameRate);
+            lastFrameSeconds = clock.Elapsed.TotalSeconds - frameStart;
         }
-        return new LoopResult(done, work, failed);
+        return new LoopResult(done, work, failed, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>
@@ -119,19 +122,6 @@ internal sealed class WindowHost : IWindowLoop
         if (box.X + box.Width < w) Raylib.DrawRectangle(box.X + box.Width, 0, w - box.X - box.Width, h, BarColor);
         if (box.Y > 0) Raylib.DrawRectangle(0, 0, w, box.Y, BarColor);
         if (box.Y + box.Height < h) Raylib.DrawRectangle(0, box.Y + box.Height, w, h - box.Y - box.Height, BarColor);
-    }
-
-    /// <summary>Mouse or touch, plus the steering keys (A/D, arrows) and the tap keys (Space, Enter).</summary>
-    private static Selvor.Host.Input.DeskInput ReadDesk(Letterbox box)
-    {
-        bool touch = Raylib.GetTouchPointCount() > 0;
-        bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var pos = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        return new Selvor.Host.Input.DeskInput(held, pressed, box.ToViewport(pos),
-            Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
-            Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
-            Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
     }
 
     /// <summary>Sleeps until the next frame is due at the target rate; returns when the one after is due.</summary>

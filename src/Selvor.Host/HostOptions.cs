@@ -27,6 +27,8 @@ public sealed class HostOptions
     public string? WriteSoundsDir { get; private set; }
     /// <summary>No frame-rate limit and no vsync, for measuring; the summary then carries fps=.</summary>
     public bool Uncapped { get; private set; }
+    /// <summary>Scripted key presses for windowed automation ("60:p,100-160:d").</summary>
+    public Selvor.Host.Input.KeyScript? Keys { get; private set; }
 
     public const string Usage =
         "usage: Selvor.Desktop [options]\n" +
@@ -41,9 +43,10 @@ public sealed class HostOptions
         "  --autoplay          let the bot play\n" +
         "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
         "  --uncapped          no frame-rate limit and no vsync (for measuring; summary gets fps=)\n" +
+        "  --keys LIST         scripted keys for automation: FRAME:KEY or FROM-TO:KEY, comma separated\n" +
         "  --write-sounds DIR  write every synthesised sound and music loop as a WAV file, then exit\n" +
         "  --help              show this text\n" +
-        "keys: F11 full screen, F12 screenshot into the data folder";
+        "keys: A/D or arrows steer, Space/Enter tap, Esc/P pause, F11 full screen, F12 screenshot into the data folder";
 
     /// <summary>Parses the arguments; on a bad command line returns null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -88,6 +91,11 @@ public sealed class HostOptions
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--host-demo": o.HostDemo = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--keys":
+                    if (!TakeValue(args, ref i, a, out var keys, ref error)) return null;
+                    o.Keys = Selvor.Host.Input.KeyScript.Parse(keys, out error);
+                    if (o.Keys == null) return null;
+                    break;
                 case "--write-sounds":
                     if (!TakeValue(args, ref i, a, out var soundsDir, ref error)) return null;
                     o.WriteSoundsDir = soundsDir;

@@ -102,6 +102,9 @@ internal static class HostProgram
                 sink.WriteLine(line);
             }
 
+            // The player's settings (volume, music, full screen…) live beside the progress file.
+            var settings = options.HostDemo ? null : Selvor.Host.Settings.SettingsKeeper.Attach(world, dataDir);
+
             var clock = Stopwatch.StartNew();
             if (options.HostDemo) HostDemo.Start(world);
             else GameApp.Start(world);
@@ -112,10 +115,11 @@ internal static class HostProgram
                 : window.Run(world, options, pilot, dataDir);
             clock.Stop();
 
+            settings?.Frame();
             SaveStore(world);
             if (result.Failed) return 1;
             if (options.Frames.HasValue)
-                Console.Out.WriteLine(HeadlessLoop.SummaryLine(world, result, clock.Elapsed.TotalSeconds, options.HostDemo));
+                Console.Out.WriteLine(HeadlessLoop.SummaryLine(world, result, clock.Elapsed.TotalSeconds, options.HostDemo, options.Uncapped));
             return 0;
         }
         catch (Exception e)

@@ -78,6 +78,8 @@ public sealed class World
     public ScreenInfo Screen { get; }
     public Logger Log { get; }
     public AudioState Audio { get; }
+    /// <summary>The player's settings; the host replaces them with the stored ones at start.</summary>
+    public PlayerSettings Settings { get; set; } = new();
 
     /// <summary>Messages the host shows on screen once (a damaged save, for example).</summary>
     public List<string> Notices { get; } = new();
