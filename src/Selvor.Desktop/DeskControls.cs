@@ -22,6 +22,11 @@ internal sealed class DeskControls
     public void BeforeFrame(World world, Letterbox box, float dt, long frame, bool botPlays)
     {
         if (Pressed(KeyboardKey.Escape, "escape", frame) || Pressed(KeyboardKey.P, "p", frame)) PauseMenu.TogglePause(world);
+        if (world.Paused)
+        {
+            if (Pressed(KeyboardKey.Up, "up", frame) || Pressed(KeyboardKey.W, "w", frame)) PauseMenu.MoveMenuFocus(world, -1);
+            if (Pressed(KeyboardKey.Down, "down", frame) || Pressed(KeyboardKey.S, "s", frame)) PauseMenu.MoveMenuFocus(world, 1);
+        }
 
         // Losing focus or being minimised pauses a player's game (a bot plays on).
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();

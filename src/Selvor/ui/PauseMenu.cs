@@ -13,6 +13,40 @@ public sealed class PauseMenu : Behaviour
     private UiText volumeText = null!, effectsText = null!, musicText = null!, fullScreenText = null!, frameRateText = null!;
     private GameManager? gameManager;
     private bool settingsFromStart;
+    private UiButton[] menuButtons = Array.Empty<UiButton>();
+    private UiButton[] settingsButtons = Array.Empty<UiButton>();
+    private int focus;
+
+    /// <summary>The buttons the keyboard walks through (Up/Down), in order; the first of each is focused on opening.</summary>
+    internal void BindKeyOrder(UiButton[] menu, UiButton[] settings)
+    {
+        menuButtons = menu;
+        settingsButtons = settings;
+    }
+
+    /// <summary>Moves the keyboard's focus to the next (+1) or previous (−1) button of the showing panel.</summary>
+    public void MoveFocus(int step)
+    {
+        if (!IsOpen) return;
+        var list = settingsPanel.ActiveSelf ? settingsButtons : menuButtons;
+        if (list.Length == 0) return;
+        Focus(list, ((focus + step) % list.Length + list.Length) % list.Length);
+    }
+
+    private void Focus(UiButton[] list, int index)
+    {
+        foreach (var b in menuButtons) Mark(b, false);
+        foreach (var b in settingsButtons) Mark(b, false);
+        focus = index;
+        if (index < list.Length) Mark(list[index], true);
+    }
+
+    // The focused button is the one Space presses; it stands out a little larger.
+    private static void Mark(UiButton b, bool on)
+    {
+        b.KeyDefault = on;
+        b.Node.LocalScale = on ? new Vector3(1.12f, 1.12f, 1f) : Vector3.One;
+    }
 
     internal void Bind(Node overlay, Node menuPanel, Node settingsPanel, Node? startSettingsButton,
         UiText volumeText, UiText effectsText, UiText musicText, UiText fullScreenText, UiText frameRateText, GameManager? gameManager)
@@ -83,6 +117,7 @@ public sealed class PauseMenu : Behaviour
     {
         menuPanel.SetActive(false);
         settingsPanel.SetActive(true);
+        Focus(settingsButtons, Math.Max(0, settingsButtons.Length - 1));
         Refresh();
     }
 
@@ -108,6 +143,7 @@ public sealed class PauseMenu : Behaviour
     {
         settingsPanel.SetActive(false);
         menuPanel.SetActive(true);
+        Focus(menuButtons, 0);
     }
 
     // ------------------------------------------------------------ settings
@@ -147,6 +183,9 @@ public sealed class PauseMenu : Behaviour
 
     /// <summary>The pause key of the host: toggles the scene's menu, if the scene has one.</summary>
     public static void TogglePause(World world) => world.FindFirst<PauseMenu>()?.Toggle();
+
+    /// <summary>Up and Down keys of the host: walk the showing menu's buttons.</summary>
+    public static void MoveMenuFocus(World world, int step) => world.FindFirst<PauseMenu>()?.MoveFocus(step);
 
     /// <summary>The window lost its focus or was minimised: pause, if the scene can.</summary>
     public static void PauseForFocusLoss(World world) => world.FindFirst<PauseMenu>()?.Open();

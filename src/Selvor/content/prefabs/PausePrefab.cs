@@ -31,11 +31,13 @@ public static class PausePrefab
         var menuPanel = HudPrefab.Rect(overlay, "Menu", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(760, 1020));
         HudPrefab.Image(menuPanel, Panel, 0.12f);
         HudPrefab.Text(menuPanel, "Title", "PAUSED", 110, HudPrefab.Gold, new(0, 390), new(700, 140));
-        var resume = MenuButton(menuPanel, "Resume", "RESUME", new(0, 190), HudPrefab.Green, menu.Resume);
-        resume.KeyDefault = true;
-        MenuButton(menuPanel, "Restart", "RESTART LEVEL", new(0, 10), HudPrefab.Blue, menu.RestartLevel);
-        MenuButton(menuPanel, "Settings", "SETTINGS", new(0, -170), HudPrefab.WoodBrown, menu.ShowSettings);
-        MenuButton(menuPanel, "Quit", "QUIT", new(0, -350), HudPrefab.Red, menu.Quit);
+        var menuButtons = new[]
+        {
+            MenuButton(menuPanel, "Resume", "RESUME", new(0, 190), HudPrefab.Green, menu.Resume),
+            MenuButton(menuPanel, "Restart", "RESTART LEVEL", new(0, 10), HudPrefab.Blue, menu.RestartLevel),
+            MenuButton(menuPanel, "Settings", "SETTINGS", new(0, -170), HudPrefab.WoodBrown, menu.ShowSettings),
+            MenuButton(menuPanel, "Quit", "QUIT", new(0, -350), HudPrefab.Red, menu.Quit),
+        };
 
         var settings = HudPrefab.Rect(overlay, "SettingsPanel", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(900, 1260));
         HudPrefab.Image(settings, Panel, 0.1f);
@@ -45,20 +47,20 @@ public static class PausePrefab
         var down = HudPrefab.Rect(volumeRow, "Down", new(1, 0.5f), new(1, 0.5f), new(-330, 0), new(110, 110));
         HudPrefab.Image(down, HudPrefab.Blue, 0.5f);
         HudPrefab.Text(down, "Text", "-", 80, Color.White, Vector2.Zero, new(100, 100));
-        Button(down, menu.VolumeDown);
+        var downButton = Button(down, menu.VolumeDown);
         var volumeText = HudPrefab.Text(volumeRow, "Value", "", 60, Color.White, new(-190, 0), new(160, 90), anchor: new(1, 0.5f));
         var up = HudPrefab.Rect(volumeRow, "Up", new(1, 0.5f), new(1, 0.5f), new(-60, 0), new(110, 110));
         HudPrefab.Image(up, HudPrefab.Blue, 0.5f);
         HudPrefab.Text(up, "Text", "+", 80, Color.White, Vector2.Zero, new(100, 100));
-        Button(up, menu.VolumeUp);
+        var upButton = Button(up, menu.VolumeUp);
 
-        var effectsText = Toggle(settings, "Effects", "EFFECTS", 170, menu.ToggleEffects);
-        var musicText = Toggle(settings, "Music", "MUSIC", 10, menu.ToggleMusic);
-        var fullText = Toggle(settings, "FullScreen", "FULL SCREEN", -150, menu.ToggleFullScreen);
-        var fpsText = Toggle(settings, "FrameRate", "FRAME RATE", -310, menu.ToggleFrameRate);
+        var (effectsText, effectsButton) = Toggle(settings, "Effects", "EFFECTS", 170, menu.ToggleEffects);
+        var (musicText, musicButton) = Toggle(settings, "Music", "MUSIC", 10, menu.ToggleMusic);
+        var (fullText, fullButton) = Toggle(settings, "FullScreen", "FULL SCREEN", -150, menu.ToggleFullScreen);
+        var (fpsText, fpsButton) = Toggle(settings, "FrameRate", "FRAME RATE", -310, menu.ToggleFrameRate);
 
         var back = MenuButton(settings, "Back", "BACK", new(0, -490), HudPrefab.Green, menu.Back);
-        back.KeyDefault = true;
+        menu.BindKeyOrder(menuButtons, new[] { downButton, upButton, effectsButton, musicButton, fullButton, fpsButton, back });
 
         overlay.SetActive(true);
         settings.SetActive(false);
@@ -84,14 +86,13 @@ public static class PausePrefab
         return row;
     }
 
-    private static UiText Toggle(Node parent, string name, string label, float y, Action action)
+    private static (UiText value, UiButton button) Toggle(Node parent, string name, string label, float y, Action action)
     {
         var row = SettingRow(parent, name, label, y);
         var button = HudPrefab.Rect(row, "Switch", new(1, 0.5f), new(1, 0.5f), new(-130, 0), new(220, 110));
         HudPrefab.Image(button, HudPrefab.Blue, 0.5f);
         var value = HudPrefab.Text(button, "Value", "", 56, Color.White, Vector2.Zero, new(200, 90));
-        Button(button, action);
-        return value;
+        return (value, Button(button, action));
     }
 
     private static UiButton Button(Node node, Action action)

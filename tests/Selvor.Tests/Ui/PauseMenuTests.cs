@@ -1,0 +1,84 @@
+using Selvor.Tests.Runner;
+
+namespace Selvor.Tests.Ui;
+
+public class PauseMenuTests
+{
+    private static PauseMenu Menu() => Objects.FindFirst<PauseMenu>()!;
+
+    private static Vector2 Centre(Node n) => n.GetComponent<UiRect>()!.ScreenRect.Center;
+
+    private static Node Child(Node n, string name) => n.Find(name)!;
+
+    [Fact]
+    public void The_pause_key_freezes_the_run_and_taps_reach_only_the_menu()
+    {
+        using var rig = RunnerRig.Create(new TestWorld(), boot: true, new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        var menu = Menu();
+        Assert.False(menu.IsOpen);
+        // Tapping the start control while paused must not start the run underneath.
+        PauseMenu.TogglePause(w.World);
+        Assert.True(menu.IsOpen && w.World.Paused);
+        Assert.Contains("[Vintrak/AnalyticsManager] Application pause status changed: True", w.LogLines);
+        w.Tap(20f, 20f);
+        Assert.Equal(PlayState.Intro, rig.Player.pState);
+
+        w.Tap(Centre(Child(menu.MenuPanel, "Resume")).X, Centre(Child(menu.MenuPanel, "Resume")).Y);
+        Assert.False(menu.IsOpen || w.World.Paused);
+        Assert.Equal("[Vintrak/AnalyticsManager] Application pause status changed: False", w.LogLines.Last(l => l.Contains("pause status", StringComparison.Ordinal)));
+
+        rig.Start();
+        Assert.False(menu.StartSettingsButton!.ActiveSelf);
+        w.Step(10);
+        var at = rig.Player.Node.Position;
+        PauseMenu.TogglePause(w.World);
+        w.Step(60);
+        Assert.Equal(at, rig.Player.Node.Position);
+        PauseMenu.TogglePause(w.World);
+        w.Step(5);
+        Assert.NotEqual(at, rig.Player.Node.Position);
+    }
+
+    [Fact]
+    public void Restart_level_resumes_and_reloads_the_scene()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        rig.Start();
+        var menu = Menu();
+        menu.Open();
+        var restart = Centre(Child(menu.MenuPanel, "Restart"));
+        w.Tap(restart.X, restart.Y);
+        Assert.False(w.World.Paused);
+        Assert.True(RunnerRig.Reloaded(w, rig.Gm));
+    }
+
+    [Fact]
+    public void The_settings_panel_changes_the_players_settings_and_the_sound_at_once()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        var menu = Menu();
+        var start = Centre(menu.StartSettingsButton!);
+        w.Tap(start.X, start.Y);
+        Assert.True(menu.SettingsShowing && w.World.Paused);
+
+        var s = w.World.Settings;
+        float volume = s.Volume;
+        var panel = menu.SettingsPanel;
+        var down = Centre(Child(Child(panel, "Volume"), "Down"));
+        w.Tap(down.X, down.Y);
+        var music = Centre(Child(Child(panel, "Music"), "Switch"));
+        w.Tap(music.X, music.Y);
+        Assert.Equal(volume - PlayerSettings.VolumeStep, s.Volume, 4);
+        Assert.Equal(s.Volume, w.World.Audio.Volume);
+        Assert.False(s.Music);
+        Assert.False(w.World.Audio.MusicOn);
+        Assert.Equal("OFF", Child(Child(Child(panel, "Music"), "Switch"), "Value").GetComponent<UiText>()!.Text);
+
+        // From the start screen, Back returns to the start screen, not to the pause menu.
+        menu.Back();
+        Assert.False(menu.IsOpen || w.World.Paused);
+    }
+}
