@@ -1,10 +1,14 @@
 /// <summary>The end of a level on screen: restart control, big score, level-complete tally, reward to axes.</summary>
 public sealed partial class UiManager
 {
+    /// <summary>The level has been scored: the upgrades may come back.</summary>
+    internal bool FinalScoreShown { get; private set; }
+
     /// <summary>Called once per level when the epic jump ends, with the tree score and the big score label.</summary>
     public void ShowScoreOnFinalScene(int score, Node? bigScoreTextTrans)
     {
         totalScore = score;
+        FinalScoreShown = true;
         if (bigScoreTextTrans != null) StartSequence(UpdateScore(bigScoreTextTrans));
         axePanel.SetActive(true);
     }

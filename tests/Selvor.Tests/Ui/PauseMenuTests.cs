@@ -82,3 +82,31 @@ public class PauseMenuTests
         Assert.False(menu.IsOpen || w.World.Paused);
     }
 }
+
+public class UpgradeStripTests
+{
+    [Fact]
+    public void An_axe_during_the_run_brings_back_the_counter_but_not_the_upgrade_buttons()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var ui = rig.Gm.uiManager;
+        var power = ui.AxePanel.Find("PowerButton")!;
+        var rect = power.GetComponent<UiRect>()!;
+        float shown = rect.ScreenRect.Y;
+        Assert.True(shown >= 0f);
+
+        rig.Start();
+        ui.AddAxe();
+        rig.W.Step(60);
+        Assert.True(ui.AxePanel.ActiveSelf);
+        Assert.True(ui.AxePanel.Find("AxeCounter")!.GetComponent<UiRect>()!.ScreenRect.Y > 0f);
+        // Wholly below the bottom edge, and no tap reaches it.
+        Assert.True(rect.ScreenRect.YMax <= 0f, "top edge at " + rect.ScreenRect.YMax);
+        Assert.False(power.GetComponent<UiButton>()!.Interactable);
+
+        rig.Gm.SetGameOver();
+        rig.W.Step(60);
+        Assert.Equal(shown, rect.ScreenRect.Y, 1);
+        Assert.True(power.GetComponent<UiButton>()!.Interactable);
+    }
+}
