@@ -79,6 +79,7 @@ internal sealed class WindowHost : IWindowLoop
             var camera = world.FindWithTag("MainCamera")?.GetComponent<Camera>();
             var sky = SceneRenderer.ToRaylib(camera?.Background ?? new Selvor.Engine.Color(0.55f, 0.78f, 0.95f));
             ClearSkyAndBars(box, sky with { A = 255 });
+            if (camera == null) TitleCard.Draw(box, text);
             scene.Draw(world, box, camera, text);
             screen.Draw(world, box, text);
             notices.Draw(world, box, text, frameStart);

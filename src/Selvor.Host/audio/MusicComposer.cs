@@ -75,7 +75,7 @@ internal static class MusicComposer
         }
 
         var loopBuf = WrapLoop(mix, loop);
-        return FinishLoop(loopBuf, 0.12f);
+        return FinishLoop(loopBuf, 0.075f);
     }
 
     public static float[] MenuLoop()
@@ -108,7 +108,7 @@ internal static class MusicComposer
             for (int s = 2; s < 16; s += 4) Hat(mix, t0 + s * step, 0.02f, bar * 16 + s);
         }
         var loopBuf = WrapLoop(mix, loop);
-        return FinishLoop(loopBuf, 0.1f);
+        return FinishLoop(loopBuf, 0.065f);
     }
 
     // ------------------------------------------------------------ instruments
@@ -135,7 +135,8 @@ internal static class MusicComposer
         Noise(mix, t, 0.02f, amp * 0.15f, NoiseBand.Band, freq * 3f, freq * 3f, 2f, 0.0005f, 0.005f, 3000 + seed);
     }
 
-    // A loop is not faded at its ends (that would dip at every repeat); it is levelled and rounded off.
+    // A loop is not faded at its ends (that would dip at every repeat); it is levelled (under the
+    // effects, so they read over it) and rounded off.
     private static float[] FinishLoop(float[] loop, float loudness)
     {
         float rms = LoudestRms(loop, loop.Length);
