@@ -498,6 +498,8 @@ public sealed class World
         pendingStart.RemoveAll(static b => b.destroyed);
         behaviours.RemoveAll(static b => b.destroyed);
         fixedAccumulator = 0;
+        // A slow-motion finale must not carry over into the next level.
+        TimeScale = 1f;
     }
 
     // ------------------------------------------------------------ queries

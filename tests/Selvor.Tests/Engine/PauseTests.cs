@@ -69,3 +69,18 @@ public class PauseTests
         Assert.Equal("[Vintrak/AnalyticsManager] Application pause status changed: False", w.LogLines[^1]);
     }
 }
+
+public class SceneTimeScaleTests
+{
+    [Fact]
+    public void Every_scene_load_starts_at_time_scale_one()
+    {
+        using var w = new TestWorld();
+        w.World.Scenes.Register("A", () => { });
+        w.World.Scenes.LoadNow("A");
+        w.World.TimeScale = 0.15f;
+        w.World.Scenes.Load("A");
+        w.Step();
+        Assert.Equal(1f, w.World.TimeScale);
+    }
+}
