@@ -23,7 +23,8 @@ internal sealed class WindowHost : IWindowLoop
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Selvor");
+        var size = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(size.Width, size.Height, "Selvor");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display? --headless runs without one)");
         try
@@ -81,6 +82,8 @@ internal sealed class WindowHost : IWindowLoop
             ClearSkyAndBars(box, sky with { A = 255 });
             if (camera == null) TitleCard.Draw(box, text);
             scene.Draw(world, box, camera, text);
+            // The world ends at the viewport: whatever the scene drew past it is covered again.
+            PaintBars(box);
             screen.Draw(world, box, text);
             notices.Draw(world, box, text, frameStart);
             controls.DrawFrameRate(world, box, text, lastFrameSeconds);
@@ -118,6 +121,12 @@ internal sealed class WindowHost : IWindowLoop
     private static void ClearSkyAndBars(Letterbox box, RColor sky)
     {
         Raylib.ClearBackground(sky);
+        PaintBars(box);
+    }
+
+    /// <summary>The dark bars around the viewport of a window whose shape is not the game's.</summary>
+    private static void PaintBars(Letterbox box)
+    {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (box.X > 0) Raylib.DrawRectangle(0, 0, box.X, h, BarColor);
         if (box.X + box.Width < w) Raylib.DrawRectangle(box.X + box.Width, 0, w - box.X - box.Width, h, BarColor);

@@ -27,6 +27,8 @@ public sealed class HostOptions
     public string? WriteSoundsDir { get; private set; }
     /// <summary>No frame-rate limit and no vsync, for measuring; the summary then carries fps=.</summary>
     public bool Uncapped { get; private set; }
+    /// <summary>The window's size at start, in pixels (null: the default portrait size).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     /// <summary>Scripted key presses for windowed automation ("60:p,100-160:d").</summary>
     public Selvor.Host.Input.KeyScript? Keys { get; private set; }
 
@@ -43,6 +45,7 @@ public sealed class HostOptions
         "  --autoplay          let the bot play\n" +
         "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
         "  --uncapped          no frame-rate limit and no vsync (for measuring; summary gets fps=)\n" +
+        "  --window-size WxH   open the window at this size (it stays resizable)\n" +
         "  --keys LIST         scripted keys for automation: FRAME:KEY or FROM-TO:KEY, comma separated\n" +
         "  --write-sounds DIR  write every synthesised sound and music loop as a WAV file, then exit\n" +
         "  --help              show this text\n" +
@@ -91,6 +94,17 @@ public sealed class HostOptions
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--host-demo": o.HostDemo = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--window-size":
+                    if (!TakeValue(args, ref i, a, out var size, ref error)) return null;
+                    var parts = size.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh) || ww < 64 || wh < 64 || ww > 16384 || wh > 16384)
+                    {
+                        error = "--window-size needs WIDTHxHEIGHT in pixels (64 to 16384), got '" + size + "'";
+                        return null;
+                    }
+                    o.WindowSize = (ww, wh);
+                    break;
                 case "--keys":
                     if (!TakeValue(args, ref i, a, out var keys, ref error)) return null;
                     o.Keys = Selvor.Host.Input.KeyScript.Parse(keys, out error);
