@@ -41,6 +41,17 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void Losing_focus_pauses_once_and_never_closes_an_open_menu()
+    {
+        using var rig = RunnerRig.Create(new TestWorld(), boot: true, new StageShape(8), new StageShape(4));
+        var menu = Menu();
+        PauseMenu.PauseForFocusLoss(rig.W.World);
+        PauseMenu.PauseForFocusLoss(rig.W.World);
+        Assert.True(menu.IsOpen && rig.W.World.Paused);
+        Assert.Single(rig.W.LogLines, l => l.EndsWith("pause status changed: True", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Restart_level_resumes_and_reloads_the_scene()
     {
         using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
