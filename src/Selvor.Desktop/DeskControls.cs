@@ -14,6 +14,7 @@ internal sealed class DeskControls
     private readonly KeyScript? script;
     private readonly DeskPointer desk = new();
     private bool? wasFocused;
+    private bool? appliedFullScreen;
     private float fps = 60f;
 
     public DeskControls(KeyScript? script) => this.script = script;
@@ -34,7 +35,13 @@ internal sealed class DeskControls
         wasFocused = focused;
 
         if (Pressed(KeyboardKey.F11, "f11", frame)) world.Settings.FullScreen = !world.Settings.FullScreen;
-        if (world.Settings.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        // Only a change of the setting toggles: a desktop that refuses full screen is not asked every frame.
+        bool wantFull = world.Settings.FullScreen;
+        if (appliedFullScreen != wantFull)
+        {
+            appliedFullScreen = wantFull;
+            if (wantFull != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        }
 
         if (botPlays) return;
         bool touch = Raylib.GetTouchPointCount() > 0;

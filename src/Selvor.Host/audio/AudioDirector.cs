@@ -84,6 +84,8 @@ internal sealed class AudioDirector : IDisposable
                 for (int i = 0; i < cues.Count; i++) PlayEffect(cues[i]);
             }
             music.Wanted = audio.MusicOn ? audio.MusicTrack : null;
+            // Under the pause menu the music steps back rather than stopping.
+            music.Level = world.Paused ? 0.35f : 1f;
             device.PumpMusic(music);
         }
         catch (Exception e)

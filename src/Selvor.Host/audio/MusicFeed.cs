@@ -13,6 +13,11 @@ internal sealed class MusicFeed
     private int position;
     private float gain;
 
+    private float level = 1f;
+
+    /// <summary>How loud the music should be, 0 to 1 (lowered under the pause menu); reached smoothly.</summary>
+    public float Level { get; set; } = 1f;
+
     /// <summary>The track that should be heard; null fades to silence.</summary>
     public string? Wanted { get; set; }
 
@@ -47,8 +52,9 @@ internal sealed class MusicFeed
             }
             else if (gain < 1f) gain = MathF.Min(1f, gain + step);
 
+            level += (Level - level) * 0.0002f;
             if (playing == null) { into[i] = 0; continue; }
-            into[i] = (short)(playing[position] * gain);
+            into[i] = (short)(playing[position] * gain * level);
             if (++position >= playing.Length) position = 0;
         }
     }
