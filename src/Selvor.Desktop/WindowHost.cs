@@ -72,6 +72,7 @@ internal sealed class WindowHost : IWindowLoop
             world.Screen.Resize(box.Width, box.Height);
             controls.BeforeFrame(world, box, dt, done, botPlays: pilot != null);
             if (pilot != null && !world.Paused) pilot.Drive();
+            else if (pilot != null) world.Input.Repeat();
             bool f12 = controls.Pressed(KeyboardKey.F12, "f12", done);
 
             world.Frame(dt);

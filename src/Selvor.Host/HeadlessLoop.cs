@@ -49,7 +49,8 @@ internal static class HeadlessLoop
                 done++;
                 if (world.QuitRequested) break;
             }
-            return new LoopResult(done, clock.Elapsed.TotalSeconds);
+            double seconds = clock.Elapsed.TotalSeconds;
+            return new LoopResult(done, seconds, LoopSeconds: seconds);
         }
         finally
         {
