@@ -85,7 +85,8 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
             Raylib.PlayAudioStream(stream);
             streaming = true;
         }
-        while (Raylib.IsAudioStreamProcessed(stream))
+        // The stream has two halves; refill at most those, however eager the device (some drain at once).
+        for (int refills = 0; refills < 2 && Raylib.IsAudioStreamProcessed(stream); refills++)
         {
             feed.Fill(chunk);
             fixed (short* p = chunk) Raylib.UpdateAudioStream(stream, p, StreamChunk);
