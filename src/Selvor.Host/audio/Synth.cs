@@ -56,7 +56,7 @@ internal static class Synth
             if (k >= buf.Length) break;
             float t = i / (float)Rate;
             float u = i / (float)n;
-            float f = f0 * MathF.Pow(ratio, u);
+            float f = ratio == 1f ? f0 : f0 * MathF.Pow(ratio, u);
             if (vibratoDepth > 0f) f *= 1f + vibratoDepth * MathF.Sin(Tau * vibratoHz * t);
             float dt = f / Rate;
             float s = Osc(wave, (float)phase, dt);
@@ -83,13 +83,13 @@ internal static class Synth
         float low = 0f, bandv = 0f;
         float damp = 1f / MathF.Max(q, 0.5f);
         float ratio = c1 / c0;
+        float fixedF = 2f * MathF.Sin(MathF.PI * MathF.Min(c0, 7000f) / Rate);
         for (int i = 0; i < n; i++)
         {
             int k = start + i;
             if (k >= buf.Length) break;
             float u = i / (float)n;
-            float fc = MathF.Min(c0 * MathF.Pow(ratio, u), 7000f);
-            float f = 2f * MathF.Sin(MathF.PI * fc / Rate);
+            float f = ratio == 1f ? fixedF : 2f * MathF.Sin(MathF.PI * MathF.Min(c0 * MathF.Pow(ratio, u), 7000f) / Rate);
             float x = NextNoise(ref state);
             // A state-variable filter: low, band and high outputs from one loop.
             low += f * bandv;
