@@ -66,12 +66,10 @@ public sealed class PauseMenu : Behaviour
     public bool IsOpen => overlay.ActiveSelf;
     public bool SettingsShowing => overlay.ActiveSelf && settingsPanel.ActiveSelf;
 
-    protected override void Awake()
-    {
-        overlay.SetActive(false);
-        UiManager.OnGameStarted.Subscribe(HideStartButton);
-    }
+    protected override void Awake() => overlay.SetActive(false);
 
+    protected override void OnEnable() => UiManager.OnGameStarted.Subscribe(HideStartButton);
+    protected override void OnDisable() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
     protected override void OnDestroy() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
 
     private void HideStartButton() => startSettingsButton?.SetActive(false);
