@@ -41,11 +41,17 @@ public sealed class PauseMenu : Behaviour
         if (index < list.Length) Mark(list[index], true);
     }
 
-    // The focused button is the one Space presses; it stands out a little larger.
-    private static void Mark(UiButton b, bool on)
+    private readonly Dictionary<UiButton, Color> plainColors = new();
+
+    // The focused button is the one Space presses; it stands out larger and lighter.
+    private void Mark(UiButton b, bool on)
     {
         b.KeyDefault = on;
-        b.Node.LocalScale = on ? new Vector3(1.12f, 1.12f, 1f) : Vector3.One;
+        b.Node.LocalScale = on ? new Vector3(1.1f, 1.1f, 1f) : Vector3.One;
+        var image = b.Node.GetComponent<UiImage>();
+        if (image == null) return;
+        if (!plainColors.TryGetValue(b, out var plain)) plainColors[b] = plain = image.Color;
+        image.Color = on ? Color.Lerp(plain, Color.White, 0.3f) with { A = plain.A } : plain;
     }
 
     internal void Bind(Node overlay, Node menuPanel, Node settingsPanel, Node? startSettingsButton,
