@@ -52,6 +52,34 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void Keys_walk_the_menu_and_space_presses_the_focused_button()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        var menu = Menu();
+        var desk = new Selvor.Host.Input.DeskPointer();
+        void Key(bool tap)
+        {
+            desk.Apply(w.World, new Selvor.Host.Input.DeskInput(false, false, Vector2.Zero, false, false, tap), TestWorld.Dt);
+            w.World.Step(TestWorld.Dt);
+        }
+        PauseMenu.TogglePause(w.World);
+        // Resume, Restart, Settings: two steps down, and one back up from the top wraps to Quit.
+        PauseMenu.MoveMenuFocus(w.World, 1);
+        PauseMenu.MoveMenuFocus(w.World, 1);
+        Key(tap: true);
+        Key(tap: false);
+        Assert.True(menu.SettingsShowing);
+        // In the settings Back is focused first; Escape goes back to the menu, a second one resumes.
+        PauseMenu.TogglePause(w.World);
+        Assert.True(menu.IsOpen && !menu.SettingsShowing);
+        PauseMenu.MoveMenuFocus(w.World, -1);
+        Assert.True(Child(menu.MenuPanel, "Quit").GetComponent<UiButton>()!.KeyDefault);
+        PauseMenu.TogglePause(w.World);
+        Assert.False(menu.IsOpen || w.World.Paused);
+    }
+
+    [Fact]
     public void Restart_level_resumes_and_reloads_the_scene()
     {
         using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
