@@ -23,7 +23,8 @@ internal sealed class WindowHost : IWindowLoop
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Selvor");
+        var size = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(size.Width, size.Height, "Selvor");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display? --headless runs without one)");
         try
@@ -37,7 +38,9 @@ internal sealed class WindowHost : IWindowLoop
             using var scene = new SceneRenderer();
             var screen = new ScreenLayerRenderer();
             var notices = new NoticeBanner();
-            return Loop(world, options, pilot, dataDir, stop, text, scene, screen, notices);
+            using var audio = new Selvor.Host.Audio.AudioDirector(new RaylibAudio(), world.Log);
+            audio.Start();
+            return Loop(world, options, pilot, dataDir, stop, text, scene, screen, notices, audio);
         }
         finally
         {
@@ -46,7 +49,8 @@ internal sealed class WindowHost : IWindowLoop
     }
 
     private static LoopResult Loop(World world, HostOptions options, Autopilot? pilot, string dataDir, StopRequest stop,
-        TextDrawer text, SceneRenderer scene, ScreenLayerRenderer screen, NoticeBanner notices)
+        TextDrawer text, SceneRenderer scene, ScreenLayerRenderer screen, NoticeBanner notices,
+        Selvor.Host.Audio.AudioDirector audio)
     {
         long done = 0;
         double work = 0;
@@ -54,6 +58,8 @@ internal sealed class WindowHost : IWindowLoop
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double nextDue = last;
+        var controls = new DeskControls(options.Keys);
+        double lastFrameSeconds = 0;
         while (true)
         {
             double frameStart = clock.Elapsed.TotalSeconds;
@@ -65,10 +71,10 @@ internal sealed class WindowHost : IWindowLoop
 
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             world.Screen.Resize(box.Width, box.Height);
-            if (pilot != null) pilot.Drive();
-            else ReadPointer(world, box);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            controls.BeforeFrame(world, box, dt, done, botPlays: pilot != null);
+            if (pilot != null && !world.Paused) pilot.Drive();
+            else if (pilot != null) world.Input.Repeat();
+            bool f12 = controls.Pressed(KeyboardKey.F12, "f12", done);
 
             world.Frame(dt);
 
@@ -76,9 +82,13 @@ internal sealed class WindowHost : IWindowLoop
             var camera = world.FindWithTag("MainCamera")?.GetComponent<Camera>();
             var sky = SceneRenderer.ToRaylib(camera?.Background ?? new Selvor.Engine.Color(0.55f, 0.78f, 0.95f));
             ClearSkyAndBars(box, sky with { A = 255 });
+            if (camera == null) TitleCard.Draw(box, text);
             scene.Draw(world, box, camera, text);
+            // The world ends at the viewport: whatever the scene drew past it is covered again.
+            PaintBars(box);
             screen.Draw(world, box, text);
             notices.Draw(world, box, text, frameStart);
+            controls.DrawFrameRate(world, box, text, lastFrameSeconds);
 
             if (f12)
             {
@@ -93,13 +103,16 @@ internal sealed class WindowHost : IWindowLoop
             }
             Raylib.EndDrawing();
             world.EndFrame();
+            audio.Frame(world);
+            Selvor.Host.Settings.SettingsKeeper.For(world)?.Frame();
             done++;
             work += clock.Elapsed.TotalSeconds - frameStart;
 
             if (lastFrame || world.QuitRequested) break;
-            nextDue = Pace(clock, nextDue, world.TargetFrameRate);
+            nextDue = options.Uncapped ? clock.Elapsed.TotalSeconds : Pace(clock, nextDue, world.TargetFrameRate);
+            lastFrameSeconds = clock.Elapsed.TotalSeconds - frameStart;
         }
-        return new LoopResult(done, work, failed);
+        return new LoopResult(done, work, failed, clock.Elapsed.TotalSeconds);
     }
 
     /// <summary>
@@ -110,21 +123,17 @@ internal sealed class WindowHost : IWindowLoop
     private static void ClearSkyAndBars(Letterbox box, RColor sky)
     {
         Raylib.ClearBackground(sky);
+        PaintBars(box);
+    }
+
+    /// <summary>The dark bars around the viewport of a window whose shape is not the game's.</summary>
+    private static void PaintBars(Letterbox box)
+    {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (box.X > 0) Raylib.DrawRectangle(0, 0, box.X, h, BarColor);
         if (box.X + box.Width < w) Raylib.DrawRectangle(box.X + box.Width, 0, w - box.X - box.Width, h, BarColor);
         if (box.Y > 0) Raylib.DrawRectangle(0, 0, w, box.Y, BarColor);
         if (box.Y + box.Height < h) Raylib.DrawRectangle(0, box.Y + box.Height, w, h - box.Y - box.Height, BarColor);
-    }
-
-    private static void ReadPointer(World world, Letterbox box)
-    {
-        bool touch = Raylib.GetTouchPointCount() > 0;
-        // Space and Enter tap where the pointer is, like the left button.
-        bool key = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
-        bool held = touch || key || Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pos = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        world.Input.Set(held, box.ToViewport(pos));
     }
 
     /// <summary>Sleeps until the next frame is due at the target rate; returns when the one after is due.</summary>

@@ -5,7 +5,7 @@ using Selvor.Content;
 namespace Selvor.Host;
 
 /// <summary>What a frame loop did: frames run and the seconds spent working on them (not waiting).</summary>
-internal readonly record struct LoopResult(long Frames, double WorkSeconds, bool Failed = false);
+internal readonly record struct LoopResult(long Frames, double WorkSeconds, bool Failed = false, double LoopSeconds = 0);
 
 /// <summary>The frame loop without a window: fixed 1/60 s steps, as fast as it goes, no drawing.</summary>
 internal static class HeadlessLoop
@@ -13,7 +13,7 @@ internal static class HeadlessLoop
     public const float Step = 1f / 60f;
 
     /// <summary>"summary: frames=N simulated_s=S wall_s=W scene=NAME [game fields] avg_frame_ms=X".</summary>
-    public static string SummaryLine(World world, LoopResult result, double wallSeconds, bool demo)
+    public static string SummaryLine(World world, LoopResult result, double wallSeconds, bool demo, bool frameRate = false)
     {
         var inv = CultureInfo.InvariantCulture;
         string line = "summary: frames=" + result.Frames.ToString(inv)
@@ -24,7 +24,11 @@ internal static class HeadlessLoop
         string game = demo ? "" : GameApp.Summary(world);
         if (!string.IsNullOrEmpty(game)) line += " " + game;
         double avg = result.Frames > 0 ? result.WorkSeconds * 1000.0 / result.Frames : 0.0;
-        return line + " avg_frame_ms=" + avg.ToString("F2", inv);
+        line += " avg_frame_ms=" + avg.ToString("F2", inv);
+        // Frames shown per second of the loop; measured runs (--uncapped) ask for it.
+        if (frameRate && result.LoopSeconds > 0)
+            line += " fps=" + (result.Frames / result.LoopSeconds).ToString("F1", inv);
+        return line;
     }
 
     /// <summary>Runs frames until <paramref name="frames"/> are done, the game quits or a stop is asked.</summary>
@@ -41,6 +45,7 @@ internal static class HeadlessLoop
             done++;
             if (world.QuitRequested) break;
         }
-        return new LoopResult(done, clock.Elapsed.TotalSeconds);
+        double seconds = clock.Elapsed.TotalSeconds;
+        return new LoopResult(done, seconds, LoopSeconds: seconds);
     }
 }

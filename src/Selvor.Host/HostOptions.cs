@@ -24,6 +24,16 @@ public sealed class HostOptions
     /// <summary>The scene to open instead of the boot scene; checked against the registered scenes once the world exists.</summary>
     public string? Scene { get; private set; }
 
+    // Sound and display options.
+    /// <summary>Writes every synthesised sound as a WAV file into this folder and exits.</summary>
+    public string? WriteSoundsDir { get; private set; }
+    /// <summary>No frame-rate limit and no vsync, for measuring; the summary then carries fps=.</summary>
+    public bool Uncapped { get; private set; }
+    /// <summary>The window's size at start, in pixels (null: the default portrait size).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+    /// <summary>Scripted key presses for windowed automation ("60:p,100-160:d").</summary>
+    public Selvor.Host.Input.KeyScript? Keys { get; private set; }
+
     public const string Usage =
         "usage: Selvor.Desktop [options]\n" +
         "  --frames N          run N frames, then exit (prints a summary line)\n" +
@@ -37,8 +47,12 @@ public sealed class HostOptions
         "  --autoplay          let the bot play\n" +
         "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
         "  --scene NAME        open the scene NAME instead of the boot scene (e.g. Prototype)\n" +
+        "  --uncapped          no frame-rate limit and no vsync (for measuring; summary gets fps=)\n" +
+        "  --window-size WxH   open the window at this size (it stays resizable)\n" +
+        "  --keys LIST         scripted keys for automation: FRAME:KEY or FROM-TO:KEY, comma separated\n" +
+        "  --write-sounds DIR  write every synthesised sound and music loop as a WAV file, then exit\n" +
         "  --help              show this text\n" +
-        "keys: F11 full screen, F12 screenshot into the data folder";
+        "keys: A/D or arrows steer, Space/Enter tap, Esc/P pause, F11 full screen, F12 screenshot into the data folder";
 
     /// <summary>Parses the arguments; on a bad command line returns null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -86,6 +100,27 @@ public sealed class HostOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--host-demo": o.HostDemo = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--window-size":
+                    if (!TakeValue(args, ref i, a, out var size, ref error)) return null;
+                    var parts = size.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int wh) || ww < 64 || wh < 64 || ww > 16384 || wh > 16384)
+                    {
+                        error = "--window-size needs WIDTHxHEIGHT in pixels (64 to 16384), got '" + size + "'";
+                        return null;
+                    }
+                    o.WindowSize = (ww, wh);
+                    break;
+                case "--keys":
+                    if (!TakeValue(args, ref i, a, out var keys, ref error)) return null;
+                    o.Keys = Selvor.Host.Input.KeyScript.Parse(keys, out error);
+                    if (o.Keys == null) return null;
+                    break;
+                case "--write-sounds":
+                    if (!TakeValue(args, ref i, a, out var soundsDir, ref error)) return null;
+                    o.WriteSoundsDir = soundsDir;
+                    break;
                 case "--help":
                 case "-h":
                     o.Help = true;

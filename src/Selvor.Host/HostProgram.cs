@@ -42,6 +42,7 @@ internal static class HostProgram
             Console.Error.WriteLine("selvor: the levels in '" + options.LevelsDir + "' cannot be played (the lines above say why)");
             return 1;
         }
+        if (options.WriteSoundsDir != null) return WriteSounds(options.WriteSoundsDir);
         return Run(options, window, stop);
     }
 
@@ -58,6 +59,20 @@ internal static class HostProgram
         {
             Console.Error.WriteLine("selvor: checking the levels failed: " + e.Message);
             return false;
+        }
+    }
+
+    private static int WriteSounds(string dir)
+    {
+        try
+        {
+            foreach (var path in Selvor.Host.Audio.WavFile.WriteAll(dir)) Console.WriteLine("wrote " + path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("selvor: writing the sounds failed: " + e.Message);
+            return 1;
         }
     }
 
@@ -102,6 +117,9 @@ internal static class HostProgram
                 return 2;
             }
 
+            // The player's settings (volume, music, full screen…) live beside the progress file.
+            var settings = options.HostDemo ? null : Selvor.Host.Settings.SettingsKeeper.Attach(world, dataDir);
+
             var clock = Stopwatch.StartNew();
             if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
             else if (options.HostDemo) HostDemo.Start(world);
@@ -113,10 +131,11 @@ internal static class HostProgram
                 : window.Run(world, options, pilot, dataDir, stop);
             clock.Stop();
 
+            settings?.Frame();
             SaveStore(world);
             if (result.Failed) return 1;
             if (options.Frames.HasValue)
-                Console.Out.WriteLine(HeadlessLoop.SummaryLine(world, result, clock.Elapsed.TotalSeconds, options.HostDemo));
+                Console.Out.WriteLine(HeadlessLoop.SummaryLine(world, result, clock.Elapsed.TotalSeconds, options.HostDemo, options.Uncapped));
             return 0;
         }
         catch (Exception e)

@@ -60,6 +60,7 @@ public sealed class World
         Input = new PointerState();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Log = new Logger();
+        Audio = new AudioState();
     }
 
     /// <summary>Makes this world the current one again (tests that keep two worlds).</summary>
@@ -76,6 +77,9 @@ public sealed class World
     public PointerState Input { get; }
     public ScreenInfo Screen { get; }
     public Logger Log { get; }
+    public AudioState Audio { get; }
+    /// <summary>The player's settings; the host replaces them with the stored ones at start.</summary>
+    public PlayerSettings Settings { get; set; } = new();
 
     /// <summary>Messages the host shows on screen once (a damaged save, for example).</summary>
     public List<string> Notices { get; } = new();
@@ -113,7 +117,21 @@ public sealed class World
     {
         current = this;
         FrameCount++;
+        Audio.BeginFrame();
         UnscaledDeltaTime = MathF.Min(MathF.Max(realDeltaTime, 0f), MaximumDeltaTime);
+        if (Paused)
+        {
+            // Only the screen's buttons (the pause menu) take the pointer; the game stands still.
+            deltaTime = 0f;
+            Ui.ProcessPointer(this);
+            return;
+        }
+        if (resuming)
+        {
+            // However long the pause (or a hidden window) lasted, the first frame back is one frame.
+            resuming = false;
+            UnscaledDeltaTime = MathF.Min(UnscaledDeltaTime, 1f / MathF.Max(TargetFrameRate, 30));
+        }
         deltaTime = UnscaledDeltaTime * TimeScale;
         TimeSinceStart += deltaTime;
 
@@ -507,6 +525,8 @@ public sealed class World
         pendingStart.RemoveAll(static b => b.destroyed);
         behaviours.RemoveAll(static b => b.destroyed);
         fixedAccumulator = 0;
+        // A slow-motion finale must not carry over into the next level.
+        TimeScale = 1f;
     }
 
     // ------------------------------------------------------------ queries
@@ -560,6 +580,22 @@ public sealed class World
             if (hit != null) return hit;
         }
         return null;
+    }
+
+    // ------------------------------------------------------------ pause
+
+    private bool resuming;
+
+    /// <summary>While paused, frames run no steps, sequences, physics or animation, and time stands still.</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Pauses or resumes the game; behaviours hear of it as an application pause.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == Paused) return;
+        Paused = paused;
+        if (!paused) resuming = true;
+        ApplicationPause(paused);
     }
 
     /// <summary>Tells behaviours that the app was paused or resumed.</summary>

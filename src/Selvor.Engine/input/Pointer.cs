@@ -12,10 +12,13 @@ public sealed class PointerState
     public bool Down { get; private set; }
     public bool Up { get; private set; }
     public Vector2 Position { get; private set; }
+    /// <summary>The press comes from steering keys: it steers like a drag but presses no button.</summary>
+    public bool SteerOnly { get; private set; }
 
     /// <summary>The pointer's state for the coming frame.</summary>
-    public void Set(bool isHeld, Vector2 position)
+    public void Set(bool isHeld, Vector2 position, bool steerOnly = false)
     {
+        SteerOnly = steerOnly;
         wasHeld = held;
         held = isHeld;
         Down = held && !wasHeld;
@@ -24,7 +27,7 @@ public sealed class PointerState
     }
 
     /// <summary>Same state as the last frame, so the edges clear.</summary>
-    public void Repeat() => Set(held, Position);
+    public void Repeat() => Set(held, Position, SteerOnly);
 }
 
 public static class Pointer
@@ -36,4 +39,6 @@ public static class Pointer
 
     /// <summary>True while the current press is held by a screen button or slider, so it steers nothing.</summary>
     public static bool OnWidget => Ui.PressOnWidget;
+    /// <summary>Where a keyboard tap lands: the showing default control of the screen, if any.</summary>
+    public static Vector2? KeyDefaultAt(World world) => Ui.DefaultButtonCentre(world);
 }

@@ -45,9 +45,8 @@ public sealed class SceneRegistry
         if (pending == null) return;
         var name = pending;
         pending = null;
+        // Clearing the scene also puts the time scale back to 1: every scene starts at normal speed.
         world.ClearScene();
-        // A scene left in slow motion must not hand it on: every scene starts at normal speed.
-        world.TimeScale = 1f;
         ActiveName = name;
         builders[name]();
         Loaded?.Invoke(name);

@@ -32,6 +32,12 @@ internal static class Ui
             if (!input.Down) return;
         }
         if (!input.Down && !input.Up) return;
+        if (input.SteerOnly)
+        {
+            // A keyboard finger steers; it never presses what happens to lie under it.
+            Hold(null);
+            return;
+        }
         scratch.Clear();
         foreach (var r in world.Roots)
         {
@@ -59,7 +65,11 @@ internal static class Ui
         }
         var pressedOn = held;
         Hold(null);
-        if (hit is UiButton button && button == pressedOn) button.Click();
+        if (hit is UiButton button && button == pressedOn)
+        {
+            if (button.Interactable && button.ClickCue != null) world.Audio.Play(button.ClickCue);
+            button.Click();
+        }
     }
 
     private static bool Contains(Component widget, Vector2 p)
@@ -67,6 +77,21 @@ internal static class Ui
         if (widget is UiSlider s) return s.HitRect.Contains(p);
         var rect = widget.node.GetComponent<UiRect>();
         return rect != null && rect.ScreenRect.Contains(p);
+    }
+
+    /// <summary>The centre of the last drawn showing button marked as the keyboard's default, if any.</summary>
+    public static Vector2? DefaultButtonCentre(World world)
+    {
+        var list = new List<Component>();
+        foreach (var r in world.Roots) if (r.ActiveSelf) Collect(r, list);
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not UiButton { KeyDefault: true } button) continue;
+            var rect = button.node.GetComponent<UiRect>();
+            if (rect == null) continue;
+            return rect.ScreenRect.Center;
+        }
+        return null;
     }
 
     private static void Hold(UiButton? b)

@@ -5,6 +5,10 @@ public sealed class UiButton : Component
 {
     public Action? OnClick { get; set; }
     public bool Interactable { get; set; } = true;
+    /// <summary>The sound a tap on it makes; null for none.</summary>
+    public string? ClickCue { get; set; }
+    /// <summary>The control a keyboard tap (Space, Enter) presses when it is showing.</summary>
+    public bool KeyDefault { get; set; }
     internal bool pressed;
 
     /// <summary>Runs the action as a tap would.</summary>

@@ -100,6 +100,7 @@ public sealed class BridgeSystem : Behaviour
                 }
             }
             StartSequence(TweenWood(wood));
+            Sound.Play(SoundCues.PlankLaid, 0.8f);
             for (int i = 0; i < holeScripts.Count; i++)
             {
                 var hole = holeScripts[i];

@@ -59,6 +59,7 @@ public sealed class HoleScript : Behaviour
     /// <summary>The runner reached the far ledge: the boards break away and the hole is done.</summary>
     public void Explode()
     {
+        Sound.Play(SoundCues.BoardsBreak);
         if (boardTrans.Alive())
         {
             boardTrans!.SetParent(null, keepWorldPose: true);

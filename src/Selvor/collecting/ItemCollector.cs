@@ -80,6 +80,7 @@ public sealed class ItemCollector : Behaviour
         if (!item.Alive()) yield break;
         if (kind == CollectingKind.Jewel)
         {
+            Sound.Play(SoundCues.JewelPickup);
             item.SetActive(false);
         }
         else
@@ -106,6 +107,7 @@ public sealed class ItemCollector : Behaviour
             item.LocalRotation = MathX.Euler(0f, 0f, 90f);
         }
         collected.Add(item);
+        Sound.Play(SoundCues.LogStack, 0.8f);
         Gauge?.AddWood();
     }
 
@@ -133,6 +135,7 @@ public sealed class ItemCollector : Behaviour
         if (axeIcon.Alive()) axeIcon.SetActive(false);
         if (playerScript.Alive()) playerScript!.GameManager?.AddAxe();
         if (axeEffect.Alive()) axeEffect!.Play();
+        Sound.Play(SoundCues.AxePickup);
     }
 
     /// <summary>Takes the top wood off the stack; the wood stays where it is.</summary>

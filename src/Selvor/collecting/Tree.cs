@@ -59,6 +59,7 @@ public sealed class Tree : Behaviour
     public void Cut(Vector3 playerPos, int val)
     {
         currentLife--;
+        Sound.Play(currentLife > 0 ? SoundCues.TreeHit : SoundCues.TreeFall);
         if (life >= 2)
         {
             if (slashEffects.Alive()) slashEffects!.Play();

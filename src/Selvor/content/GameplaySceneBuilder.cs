@@ -64,6 +64,7 @@ public static class GameplaySceneBuilder
 
         Objects.Spawn(root);
         Objects.Spawn(hud);
+        Objects.Spawn(PausePrefab.Build(gameManager));
     }
 
     /// <summary>The level templates; a broken level file is reported in the log and the level list stays empty.</summary>

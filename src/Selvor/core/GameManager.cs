@@ -80,6 +80,8 @@ public sealed class GameManager : Behaviour
         if (gameOver) return;
         gameOver = true;
         RunRecord.Of(World.Current).LevelFailed();
+        Sound.Play(SoundCues.LevelFailed);
+        Sound.StopMusic();
         uiManager?.ShowRestartButton(false);
         if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelFailedEvent(SaveSystem.GetLevel);
     }

@@ -88,10 +88,15 @@ public sealed partial class TreeSliceManager : Behaviour
             score = MathX.Clamp01(score);
         }
         this.score = score;
+        Sound.Play(SoundCues.Slicing);
         StartSequence(PlaySlice());
     }
 
-    public void ShowCelebration() => celebrationObject?.SetActive(true);
+    public void ShowCelebration()
+    {
+        celebrationObject?.SetActive(true);
+        Sound.Play(SoundCues.Celebration);
+    }
 
     private IEnumerator PlaySlice()
     {

@@ -212,6 +212,7 @@ public sealed partial class Player : Behaviour
     {
         if (pState == PlayState.GameOver) return;
         animator?.SetTrigger("Obstacle");
+        Sound.Play(SoundCues.ObstacleHit);
         obstacleSystem?.CollideWithObstacle();
         pState = PlayState.GameOver;
     }
@@ -220,6 +221,7 @@ public sealed partial class Player : Behaviour
     {
         if (pState == PlayState.GameOver) return;
         animator?.SetTrigger("Obstacle");
+        Sound.Play(SoundCues.Mud);
         obstacleSystem?.CollideWithMud();
     }
 
@@ -229,6 +231,7 @@ public sealed partial class Player : Behaviour
         if (pState != PlayState.EndBridge)
         {
             pState = PlayState.FallingToGameOver;
+            Sound.Play(SoundCues.Splash);
             if (splash != null)
             {
                 var p = Node.Position;
@@ -346,16 +349,22 @@ public sealed partial class Player : Behaviour
     {
         animator?.SetBool("OnMachine", false);
         animator?.SetTrigger("Step");
+        Sound.Play(SoundCues.MachineStep);
     }
 
     public void JumpOverWall(Node jumpSpot1, Node jumpSpot2, Node groundSpot)
     {
         machineStates?.JumpOverWall(jumpSpot1, jumpSpot2, groundSpot);
+        Sound.Play(SoundCues.WallJump);
         pState = PlayState.WallJump;
         animator?.SetTrigger("FallFromMachine");
     }
 
-    public void FallBackFromWall(Node jumpBackTransform) => machineStates?.JumpBackFromWall(jumpBackTransform);
+    public void FallBackFromWall(Node jumpBackTransform)
+    {
+        Sound.Play(SoundCues.FallBack);
+        machineStates?.JumpBackFromWall(jumpBackTransform);
+    }
 
     public void SetState(PlayState state) => pState = state;
 }

@@ -27,6 +27,7 @@ public sealed partial class UiManager
         accuracyChoosed = true;
         float x = accuracy_indicator.AnchoredPosition.X;
         float a = 1f - MathF.Abs(x) / AccuracyHalfWidth;
+        Sound.Play(a > 0.9f ? SoundCues.MeterPerfect : SoundCues.MeterStop);
         if (a > 0.9f)
         {
             particlePlayerperfectJump?.Play();

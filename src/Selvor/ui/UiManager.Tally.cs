@@ -1,10 +1,14 @@
 /// <summary>The end of a level on screen: restart control, big score, level-complete tally, reward to axes.</summary>
 public sealed partial class UiManager
 {
+    /// <summary>The level has been scored: the upgrades may come back.</summary>
+    internal bool FinalScoreShown { get; private set; }
+
     /// <summary>Called once per level when the epic jump ends, with the tree score and the big score label.</summary>
     public void ShowScoreOnFinalScene(int score, Node? bigScoreTextTrans)
     {
         totalScore = score;
+        FinalScoreShown = true;
         if (bigScoreTextTrans != null) StartSequence(UpdateScore(bigScoreTextTrans));
         axePanel.SetActive(true);
     }
@@ -92,6 +96,7 @@ public sealed partial class UiManager
     {
         collectButton.SetActive(false);
         levelCompleteTitle.Text = "LEVEL " + Num(SaveSystem.GetLevel + 1) + " COMPLETE";
+        Sound.Music(SoundCues.MusicMenu);
         yield return Wait.Seconds(1.5f);
         levelCompletePanel.SetActive(true);
         float timer = 0f;
@@ -103,6 +108,7 @@ public sealed partial class UiManager
             float k = MathX.Clamp01(timer);
             finalScoreTotalText.Text = Num((int)(totalScore * (1f - k)));
             finalScoreTotalBText.Text = Num((int)(totalScore * k));
+            TallyTick();
             yield return null;
         }
         timer = 0f;
@@ -116,6 +122,7 @@ public sealed partial class UiManager
             float k = MathX.Clamp01(timer);
             machineScoreText.Text = Num((int)(counted * (1f - k)));
             machineScoreBText.Text = Num((int)(counted * k));
+            TallyTick();
             yield return null;
         }
         machineScoreText.Text = "";
@@ -128,6 +135,7 @@ public sealed partial class UiManager
         {
             timer += 2f * Time.DeltaTime;
             levelRewardText.Text = "REWARD: " + Num((int)(rewardScore * MathX.Clamp01(timer)));
+            TallyTick();
             yield return null;
         }
         yield return Wait.Seconds(0.5f);
@@ -150,6 +158,7 @@ public sealed partial class UiManager
             if (rewardScore < 0) rewardScore = 0;
             levelRewardText.Text = "REWARD: " + Num(rewardScore);
             totalLevelScoreAnimator?.SetTrigger("Shake");
+            Sound.Play(SoundCues.RewardCount, 0.7f);
             yield return Wait.Seconds(0.03f);
             axeText.Text = Num(axes);
             totalScoreAnimator?.SetTrigger("Shake");
@@ -164,5 +173,15 @@ public sealed partial class UiManager
         axeText.Text = Num(SaveSystem.GetAxe);
         yield return Wait.Seconds(1f);
         gameManager.RestartLevel();
+    }
+
+    private float lastTallyTick = float.NegativeInfinity;
+
+    // A tick per frame would buzz; a quick, even clicking reads as counting.
+    private void TallyTick()
+    {
+        if (Time.SinceStart - lastTallyTick < 0.07f) return;
+        lastTallyTick = Time.SinceStart;
+        Sound.Play(SoundCues.TallyTick, 0.8f);
     }
 }

@@ -74,6 +74,7 @@ public sealed partial class UiManager : Behaviour
         finalScoreTotalText.Text = "";
         machineScoreText.Text = "";
         ShowLevel();
+        Sound.Music(SoundCues.MusicMenu);
         MachineSystem.ShowEncourage.Subscribe(ShowEncourageMessage);
     }
 
@@ -87,6 +88,7 @@ public sealed partial class UiManager : Behaviour
     {
         startMessage.SetActive(false);
         gameManager.StartGame();
+        Sound.Music(SoundCues.MusicRun);
         OnGameStarted.Raise();
         axePanel.SetActive(false);
         particleWind?.Play();

@@ -50,6 +50,9 @@ public class HostOptionsTests
     [InlineData(new[] { "--levels", "--headless" }, "--levels")]
     [InlineData(new[] { "--screenshot", "" }, "--screenshot")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--headless")]
+    [InlineData(new[] { "--write-sounds" }, "--write-sounds")]
+    [InlineData(new[] { "--keys", "p" }, "--keys")]
+    [InlineData(new[] { "--keys", "9-3:d" }, "--keys")]
     public void Bad_command_lines_are_refused_with_the_flag_named(string[] args, string flag)
     {
         var o = HostOptions.Parse(args, out var error);
@@ -176,6 +179,21 @@ public class HeadlessLoopTests
         var result = HeadlessLoop.Run(w.World, 10, null);
         string line = HeadlessLoop.SummaryLine(w.World, result with { WorkSeconds = 0.025 }, 1.234, demo: false);
         Assert.Matches(new Regex(@"^summary: frames=10 simulated_s=0\.17 wall_s=1\.23 scene=Some Scene( \S.*)? avg_frame_ms=2\.50$"), line);
+        // A measured (--uncapped) run adds the frames per second of its loop.
+        string measured = HeadlessLoop.SummaryLine(w.World, result with { WorkSeconds = 0.025, LoopSeconds = 0.5 }, 1.234, demo: false, frameRate: true);
+        Assert.EndsWith(" avg_frame_ms=2.50 fps=20.0", measured);
+    }
+
+    [Fact]
+    public void Scripted_keys_press_on_their_frame_and_hold_over_their_range()
+    {
+        var o = HostOptions.Parse(new[] { "--keys", "30:P, 100-102:d", "--uncapped" }, out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Uncapped);
+        var k = o.Keys!;
+        Assert.True(k.Pressed("p", 30));
+        Assert.False(k.Pressed("p", 31));
+        Assert.Equal(new[] { false, true, true, true, false }, new long[] { 99, 100, 101, 102, 103 }.Select(f => k.Held("d", f)));
     }
 }
 

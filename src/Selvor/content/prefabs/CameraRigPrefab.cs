@@ -3,14 +3,15 @@ namespace Selvor.Content;
 /// <summary>
 /// The camera rig: the rig node with <see cref="CameraFollow"/> and the main camera under it, and its
 /// three target pairs hung on the runner's camera guides. The normal pair frames the runner from
-/// behind and above; on stages at ±90 degrees the pairs swing out to the side so the player sees the
-/// track run across the screen and the edge it is heading for.
+/// behind and above; on stages at ±90 degrees the pairs sit only slightly to the side, so the player
+/// sees a little more of the edge the track turned from while the track stays in the middle.
 /// </summary>
 public static class CameraRigPrefab
 {
     internal static readonly Vector3 BehindOffset = new(0f, 6.2f, -6.8f);
-    internal static readonly Vector3 RightStageOffset = new(-5.2f, 7.2f, -4.6f);
-    internal static readonly Vector3 LeftStageOffset = new(5.2f, 7.2f, -4.6f);
+    // Only a little to the side: the track must stay in the middle of the picture, as on straights.
+    internal static readonly Vector3 RightStageOffset = new(-1.4f, 6.4f, -6.6f);
+    internal static readonly Vector3 LeftStageOffset = new(1.4f, 6.4f, -6.6f);
     internal static readonly Vector3 LookOffset = new(0f, 0f, 0.5f);
 
     public static CameraFollow Build(Player player)
@@ -30,8 +31,8 @@ public static class CameraRigPrefab
         follow.moveTargetR = Target(mover, "CameraTargetR", RightStageOffset);
         follow.moveTargetL = Target(mover, "CameraTargetL", LeftStageOffset);
         follow.lookatTarget = Target(lookat, "LookTarget", LookOffset);
-        follow.lookatR = Target(lookat, "LookTargetR", new Vector3(0.8f, 0f, 1.5f));
-        follow.lookatL = Target(lookat, "LookTargetL", new Vector3(-0.8f, 0f, 1.5f));
+        follow.lookatR = Target(lookat, "LookTargetR", new Vector3(0.25f, 0f, 0.8f));
+        follow.lookatL = Target(lookat, "LookTargetL", new Vector3(-0.25f, 0f, 0.8f));
         follow.cameraTrans = cameraNode;
 
         // Start framed already, so the level shows the runner before the first tap.

@@ -30,10 +30,12 @@ public static class HudPrefab
         var startMessage = Rect(root, "StartMessage", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
         var startButton = startMessage.AddComponent<UiButton>();
         startButton.OnClick = ui.StartGame;
+        startButton.ClickCue = SoundCues.Tap;
+        startButton.KeyDefault = true;
         var startBanner = Rect(startMessage, "Banner", new(0.5f, 0.3f), new(0.5f, 0.3f), Vector2.Zero, new(820, 190));
         Image(startBanner, PanelDark, 0.5f);
         Text(startBanner, "Text", "TAP TO START", 86, Color.White, new(0, 22), new(800, 110));
-        Text(startBanner, "Hint", "drag to steer", 46, Gold, new(0, -50), new(800, 60));
+        Text(startBanner, "Hint", "drag or A / D to steer, SPACE to tap", 40, Gold, new(0, -50), new(800, 60));
 
         var levelText = Text(root, "LevelText", "", 84, Color.White, new(0, -150), new(900, 110), anchor: new(0.5f, 1f));
 
@@ -57,8 +59,11 @@ public static class HudPrefab
 
         var (powerButton, powerAxeText, powerupCostText) = UpgradeButton(axePanel, "PowerButton", "POWER", new(-230, 250), Green);
         powerButton.OnClick = ui.PowerUp;
+        powerButton.ClickCue = SoundCues.Tap;
         var (rangeButton, rangeText, rangeCostText) = UpgradeButton(axePanel, "ScoreButton", "SCORE", new(230, 250), Blue);
         rangeButton.OnClick = ui.RangeUp;
+        rangeButton.ClickCue = SoundCues.Tap;
+        axePanel.AddComponent<UpgradeStrip>().Bind(gameManager, powerButton.Node, rangeButton.Node);
 
         // Encouragement banner.
         var encourage = Rect(root, "Encourage", new(0.5f, 0.72f), new(0.5f, 0.72f), Vector2.Zero, new(900, 160));
@@ -100,14 +105,20 @@ public static class HudPrefab
         var collect = Rect(complete, "CollectButton", new(0.5f, 0), new(0.5f, 0), new(0, 140), new(520, 150));
         Image(collect, Green, 0.5f);
         Text(collect, "Text", "COLLECT", 78, Color.White, Vector2.Zero, new(500, 120));
-        collect.AddComponent<UiButton>().OnClick = gameManager.NextLevel;
+        var collectButton = collect.AddComponent<UiButton>();
+        collectButton.OnClick = gameManager.NextLevel;
+        collectButton.ClickCue = SoundCues.Tap;
+        collectButton.KeyDefault = true;
         var axeAnim = UiAnimations.Attach(axeCounter, UiAnimations.Shake);
 
         // Restart control after a failure.
         var restart = Rect(root, "RestartButton", new(0.5f, 0.42f), new(0.5f, 0.42f), Vector2.Zero, new(600, 180));
         Image(restart, Red, 0.5f);
         Text(restart, "Text", "TRY AGAIN", 84, Color.White, Vector2.Zero, new(580, 140));
-        restart.AddComponent<UiButton>().OnClick = gameManager.NextLevel;
+        var restartButton = restart.AddComponent<UiButton>();
+        restartButton.OnClick = gameManager.NextLevel;
+        restartButton.ClickCue = SoundCues.Tap;
+        restartButton.KeyDefault = true;
 
         var scorePos = Rect(root, "ScorePosition", new(0.5f, 1f), new(0.5f, 1f), new(0, -300), new(10, 10));
 

@@ -35,8 +35,9 @@ internal static class Palette
     internal static readonly Color SandAlt = Color.Rgb(244, 214, 150);
     internal static readonly Color TrackEdge = Color.Rgb(255, 255, 255);
     internal static readonly Color TrackSide = Color.Rgb(214, 160, 96);
-    internal static readonly Color Wall = Color.Rgb(120, 140, 170);
-    internal static readonly Color WallCap = Color.Rgb(235, 240, 250);
+    internal static readonly Color Wall = Color.Rgb(158, 142, 118);
+    internal static readonly Color WallCap = Color.Rgb(214, 204, 182);
+    internal static readonly Color WallPost = Color.Rgb(128, 112, 92);
     internal static readonly Color Water = Color.Rgb(52, 170, 228);
     internal static readonly Color JumpPad = Color.Rgb(255, 138, 40);
     internal static readonly Color JumpStripe = Color.Rgb(255, 240, 90);

@@ -20,6 +20,8 @@ public static class TrackPrefabs
     private const float EdgeWidth = 0.4f;
     private const float WallThickness = 0.5f;
     private const float WallHeight = 3.5f;
+    /// <summary>How tall the side walls look: enough to read as a wall at a glance, low enough to see over.</summary>
+    private const float StoneWallHeight = 1.1f;
     private const float IslandRadius = 5f;
 
     internal static readonly Material GroundA = new("Track", Sand);
@@ -28,6 +30,7 @@ public static class TrackPrefabs
     internal static readonly Material Side = new("Track Side", TrackSide);
     internal static readonly Material WallMat = new("Side Wall", Palette.Wall);
     internal static readonly Material WallCap = new("Side Wall Cap", Palette.WallCap);
+    internal static readonly Material WallPost = new("Side Wall Post", Palette.WallPost);
     internal static readonly Material Water = new("Water", Palette.Water) { Surface = SurfaceKind.Water };
     internal static readonly Material JumpPad = new("Jump Spot", Palette.JumpPad);
     internal static readonly Material JumpStripe = new("Jump Stripe", Palette.JumpStripe);
@@ -139,11 +142,28 @@ public static class TrackPrefabs
     {
         var mid = g.At(g.Length / 2f);
         float side = right ? 1f : -1f;
-        var p = mid.Position + mid.Right * (side * (width / 2f + WallThickness / 2f)) + Vector3.UnitY * (WallHeight / 2f);
-        var wall = Box(track, right ? "Wall Right" : "Wall Left", p, mid.Heading, new Vector3(WallThickness, WallHeight, g.Length), WallMat);
-        wall.Layer = WallLayer;
-        wall.AddComponent<BoxCollider>();
-        Box(track, "Wall Cap", p + Vector3.UnitY * (WallHeight / 2f + 0.1f), mid.Heading, new Vector3(WallThickness + 0.15f, 0.2f, g.Length + 0.1f), WallCap).Layer = WallLayer;
+        var foot = mid.Position + mid.Right * (side * (width / 2f + WallThickness / 2f));
+        // The solid the runner's probe feels stands full height but is not drawn; what the player
+        // sees is a low dry-stone wall with a coping and posts, so it reads as a wall, not a slab.
+        var solid = Child(track, right ? "Wall Right" : "Wall Left");
+        solid.Position = foot + Vector3.UnitY * (WallHeight / 2f);
+        solid.Rotation = MathX.Yaw(mid.Heading);
+        solid.LocalScale = new Vector3(WallThickness, WallHeight, g.Length);
+        solid.Layer = WallLayer;
+        solid.AddComponent<BoxCollider>();
+
+        Box(track, "Wall Stones", foot + Vector3.UnitY * (StoneWallHeight / 2f), mid.Heading,
+            new Vector3(WallThickness + 0.1f, StoneWallHeight, g.Length), WallMat);
+        Box(track, "Wall Coping", foot + Vector3.UnitY * (StoneWallHeight + 0.09f), mid.Heading,
+            new Vector3(WallThickness + 0.3f, 0.18f, g.Length + 0.1f), WallCap);
+        int posts = Math.Max(2, (int)(g.Length / 4f) + 1);
+        for (int i = 0; i < posts; i++)
+        {
+            var at = g.At(g.Length * i / (posts - 1));
+            var post = at.Position + at.Right * (side * (width / 2f + WallThickness / 2f));
+            Box(track, "Wall Post", post + Vector3.UnitY * ((StoneWallHeight + 0.35f) / 2f), at.Heading,
+                new Vector3(WallThickness + 0.35f, StoneWallHeight + 0.35f, 0.55f), WallPost);
+        }
     }
 
     private static void SideWater(Node track, PieceGeometry g, float width, bool right)

@@ -1,0 +1,49 @@
+namespace Selvor.Engine;
+
+/// <summary>
+/// The player's choices that outlive a run: loudness, effects and music on or off, full screen and
+/// the frame-rate readout. The game's settings panel changes them; the host stores them and puts
+/// them into effect. Every change bumps <see cref="Revision"/> so the host sees it.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const float VolumeStep = 0.1f;
+    private float volume = 0.8f;
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            float v = float.IsFinite(value) ? MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f : volume;
+            if (v == volume) return;
+            volume = v;
+            Revision++;
+        }
+    }
+
+    public bool Effects { get => effects; set => Set(ref effects, value); }
+    public bool Music { get => music; set => Set(ref music, value); }
+    public bool FullScreen { get => fullScreen; set => Set(ref fullScreen, value); }
+    public bool ShowFrameRate { get => showFrameRate; set => Set(ref showFrameRate, value); }
+
+    private bool effects = true, music = true, fullScreen, showFrameRate;
+
+    /// <summary>Counts changes; a host compares it with the revision it last applied.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>Puts the sound choices into the world's audio.</summary>
+    public void ApplyTo(AudioState audio)
+    {
+        audio.Volume = volume;
+        audio.EffectsOn = effects;
+        audio.MusicOn = music;
+    }
+
+    private void Set(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        Revision++;
+    }
+}

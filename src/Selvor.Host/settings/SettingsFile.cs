@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Selvor.Host.Settings;
+
+/// <summary>
+/// settings.json in the data folder: the player's settings as a small JSON object. Written
+/// atomically (temporary file, flush, rename). A file that cannot be read is moved aside with a
+/// timestamp and reported, and play goes on with the defaults; unknown keys are ignored and a
+/// missing key keeps its default, so older and newer files both load.
+/// </summary>
+internal sealed class SettingsFile
+{
+    public const string FileName = "settings.json";
+
+    public SettingsFile(string dataDir) => Path = System.IO.Path.Combine(dataDir, FileName);
+
+    public string Path { get; }
+
+    /// <summary>Set when the file was damaged (or could not be saved): the line to show the player.</summary>
+    public string? Report { get; private set; }
+
+    // A damaged file that could not be moved aside is never written over.
+    private bool writable = true;
+
+    /// <summary>The stored settings, or the defaults when there is no file or it is damaged.</summary>
+    public PlayerSettings Load()
+    {
+        var settings = new PlayerSettings();
+        if (!File.Exists(Path)) return settings;
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(Path)) as JsonObject
+                ?? throw new JsonException("the file does not hold a JSON object");
+            settings.Volume = ReadNumber(node, "volume", settings.Volume);
+            settings.Effects = ReadBool(node, "effects", settings.Effects);
+            settings.Music = ReadBool(node, "music", settings.Music);
+            settings.FullScreen = ReadBool(node, "fullScreen", settings.FullScreen);
+            settings.ShowFrameRate = ReadBool(node, "showFrameRate", settings.ShowFrameRate);
+            return settings;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            MoveAside(e.Message);
+            return new PlayerSettings();
+        }
+    }
+
+    /// <summary>Writes the settings; false (with <see cref="Report"/> set) when the disk refused.</summary>
+    public bool Save(PlayerSettings s)
+    {
+        if (!writable) return false;
+        var node = new JsonObject
+        {
+            ["volume"] = MathF.Round(s.Volume * 100f) / 100f,
+            ["effects"] = s.Effects,
+            ["music"] = s.Music,
+            ["fullScreen"] = s.FullScreen,
+            ["showFrameRate"] = s.ShowFrameRate,
+        };
+        string tmp = Path + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var w = new StreamWriter(fs))
+            {
+                w.Write(node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+                w.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report = "Settings could not be saved (" + e.Message + ")";
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
+            return false;
+        }
+    }
+
+    private void MoveAside(string why)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{Path}.damaged-{stamp}";
+        for (int i = 1; File.Exists(aside); i++) aside = $"{Path}.damaged-{stamp}-{i}";
+        try
+        {
+            File.Move(Path, aside);
+            Report = $"Settings could not be read, so the defaults are used; the old file was kept as {System.IO.Path.GetFileName(aside)} ({why})";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            Report = $"Settings could not be read or moved aside, so the defaults are used and changes are not saved ({why}; {e.Message})";
+        }
+    }
+
+    private static float ReadNumber(JsonObject o, string key, float fallback)
+    {
+        if (!o.TryGetPropertyValue(key, out var v) || v == null) return fallback;
+        float f = v.GetValue<float>();
+        if (!float.IsFinite(f)) throw new FormatException("\"" + key + "\" is not a number");
+        return f;
+    }
+
+    private static bool ReadBool(JsonObject o, string key, bool fallback)
+    {
+        if (!o.TryGetPropertyValue(key, out var v) || v == null) return fallback;
+        return v.GetValue<bool>();
+    }
+}

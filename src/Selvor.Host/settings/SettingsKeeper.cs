@@ -1,0 +1,59 @@
+using System.Runtime.CompilerServices;
+
+namespace Selvor.Host.Settings;
+
+/// <summary>
+/// Loads the player's settings into a world at start and writes them back whenever they change
+/// (checked once a frame, and at exit). A damaged or unsavable file is reported in the log and on screen.
+/// </summary>
+internal sealed class SettingsKeeper
+{
+    private static readonly ConditionalWeakTable<World, SettingsKeeper> keepers = new();
+    private readonly SettingsFile file;
+    private readonly World world;
+    private int savedRevision;
+    private string? reported;
+
+    private SettingsKeeper(World world, SettingsFile file)
+    {
+        this.world = world;
+        this.file = file;
+    }
+
+    /// <summary>Reads settings.json of <paramref name="dataDir"/> into the world and keeps it in step from then on.</summary>
+    public static SettingsKeeper Attach(World world, string dataDir)
+    {
+        var file = new SettingsFile(dataDir);
+        var keeper = new SettingsKeeper(world, file);
+        world.Settings = file.Load();
+        world.Settings.ApplyTo(world.Audio);
+        keeper.savedRevision = world.Settings.Revision;
+        keeper.Report();
+        keepers.AddOrUpdate(world, keeper);
+        return keeper;
+    }
+
+    /// <summary>The keeper of a world, if the host attached one.</summary>
+    public static SettingsKeeper? For(World world) => keepers.TryGetValue(world, out var k) ? k : null;
+
+    public string FilePath => file.Path;
+
+    /// <summary>Saves when the settings changed since the last save.</summary>
+    public void Frame()
+    {
+        var s = world.Settings;
+        if (s.Revision == savedRevision) return;
+        savedRevision = s.Revision;
+        s.ApplyTo(world.Audio);
+        file.Save(s);
+        Report();
+    }
+
+    private void Report()
+    {
+        if (file.Report == null || file.Report == reported) return;
+        reported = file.Report;
+        world.Log.Write(reported);
+        world.Notices.Add(reported);
+    }
+}

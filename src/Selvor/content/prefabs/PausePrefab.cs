@@ -1,0 +1,105 @@
+namespace Selvor.Content;
+
+/// <summary>
+/// The pause overlay of the gameplay scene: a dimmed screen that takes every tap, the menu
+/// (resume, restart level, settings, quit), the settings panel, and a settings control on the
+/// start screen. Built after the HUD so it draws over it and its buttons win the taps.
+/// </summary>
+public static class PausePrefab
+{
+    private static readonly Color Dim = new(0.04f, 0.05f, 0.08f, 0.62f);
+    private static readonly Color Panel = new(0.12f, 0.14f, 0.2f, 0.94f);
+    private static readonly Color Row = new(1f, 1f, 1f, 0.08f);
+
+    public static Node Build(GameManager? gameManager)
+    {
+        var root = new Node("PauseMenu");
+        root.AddComponent<Canvas>();
+        var menu = root.AddComponent<PauseMenu>();
+
+        // The start screen's way into the settings, at the top right (the wood counter's place, empty before the run).
+        var startSettings = NodeKit.Rect(root, "StartSettings", new(1, 1), new(1, 1), new(-180, -150), new(300, 110));
+        NodeKit.Image(startSettings, Palette.PanelDark, 0.5f);
+        NodeKit.Text(startSettings, "Text", "SETTINGS", 48, Color.White, Vector2.Zero, new(280, 90));
+        Button(startSettings, menu.OpenSettingsFromStart);
+
+        var overlay = NodeKit.Rect(root, "Overlay", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
+        NodeKit.Image(overlay, Dim, 0f);
+        // Taps beside the menu's buttons land here and go nowhere, never on the game below.
+        overlay.AddComponent<UiButton>();
+
+        var menuPanel = NodeKit.Rect(overlay, "Menu", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(760, 1020));
+        NodeKit.Image(menuPanel, Panel, 0.12f);
+        NodeKit.Text(menuPanel, "Title", "PAUSED", 110, Palette.Gold, new(0, 390), new(700, 140));
+        var menuButtons = new[]
+        {
+            MenuButton(menuPanel, "Resume", "RESUME", new(0, 190), Palette.Green, menu.Resume),
+            MenuButton(menuPanel, "Restart", "RESTART LEVEL", new(0, 10), Palette.Blue, menu.RestartLevel),
+            MenuButton(menuPanel, "Settings", "SETTINGS", new(0, -170), Palette.WoodBrown, menu.ShowSettings),
+            MenuButton(menuPanel, "Quit", "QUIT", new(0, -350), Palette.Red, menu.Quit),
+        };
+
+        var settings = NodeKit.Rect(overlay, "SettingsPanel", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(900, 1260));
+        NodeKit.Image(settings, Panel, 0.1f);
+        NodeKit.Text(settings, "Title", "SETTINGS", 100, Palette.Gold, new(0, 520), new(860, 130));
+
+        var volumeRow = SettingRow(settings, "Volume", "VOLUME", 330);
+        var down = NodeKit.Rect(volumeRow, "Down", new(1, 0.5f), new(1, 0.5f), new(-330, 0), new(110, 110));
+        NodeKit.Image(down, Palette.Blue, 0.5f);
+        NodeKit.Text(down, "Text", "-", 80, Color.White, Vector2.Zero, new(100, 100));
+        var downButton = Button(down, menu.VolumeDown);
+        var volumeText = NodeKit.Text(volumeRow, "Value", "", 60, Color.White, new(-190, 0), new(160, 90), anchor: new(1, 0.5f));
+        var up = NodeKit.Rect(volumeRow, "Up", new(1, 0.5f), new(1, 0.5f), new(-60, 0), new(110, 110));
+        NodeKit.Image(up, Palette.Blue, 0.5f);
+        NodeKit.Text(up, "Text", "+", 80, Color.White, Vector2.Zero, new(100, 100));
+        var upButton = Button(up, menu.VolumeUp);
+
+        var (effectsText, effectsButton) = Toggle(settings, "Effects", "EFFECTS", 170, menu.ToggleEffects);
+        var (musicText, musicButton) = Toggle(settings, "Music", "MUSIC", 10, menu.ToggleMusic);
+        var (fullText, fullButton) = Toggle(settings, "FullScreen", "FULL SCREEN", -150, menu.ToggleFullScreen);
+        var (fpsText, fpsButton) = Toggle(settings, "FrameRate", "FRAME RATE", -310, menu.ToggleFrameRate);
+
+        var back = MenuButton(settings, "Back", "BACK", new(0, -490), Palette.Green, menu.Back);
+        menu.BindKeyOrder(menuButtons, new[] { downButton, upButton, effectsButton, musicButton, fullButton, fpsButton, back });
+
+        overlay.SetActive(true);
+        settings.SetActive(false);
+        menu.Bind(overlay, menuPanel, settings, startSettings, volumeText, effectsText, musicText, fullText, fpsText, gameManager);
+        return root;
+    }
+
+    private static UiButton MenuButton(Node parent, string name, string label, Vector2 pos, Color color, Action action)
+    {
+        var node = NodeKit.Rect(parent, name, new(0.5f, 0.5f), new(0.5f, 0.5f), pos, new(600, 150));
+        NodeKit.Image(node, color, 0.5f);
+        NodeKit.Text(node, "Text", label, 66, Color.White, Vector2.Zero, new(580, 120));
+        return Button(node, action);
+    }
+
+    private static Node SettingRow(Node parent, string name, string label, float y)
+    {
+        var row = NodeKit.Rect(parent, name, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, y), new(800, 130));
+        NodeKit.Image(row, Row, 0.4f);
+        var text = NodeKit.Text(row, "Label", label, 56, Color.White, new(40, 0), new(420, 90), anchor: new(0, 0.5f));
+        text.Node.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+        text.Align = TextAlign.Left;
+        return row;
+    }
+
+    private static (UiText value, UiButton button) Toggle(Node parent, string name, string label, float y, Action action)
+    {
+        var row = SettingRow(parent, name, label, y);
+        var button = NodeKit.Rect(row, "Switch", new(1, 0.5f), new(1, 0.5f), new(-130, 0), new(220, 110));
+        NodeKit.Image(button, Palette.Blue, 0.5f);
+        var value = NodeKit.Text(button, "Value", "", 56, Color.White, Vector2.Zero, new(200, 90));
+        return (value, Button(button, action));
+    }
+
+    private static UiButton Button(Node node, Action action)
+    {
+        var b = node.AddComponent<UiButton>();
+        b.OnClick = action;
+        b.ClickCue = SoundCues.Tap;
+        return b;
+    }
+}

@@ -1,0 +1,202 @@
+/// <summary>
+/// The pause overlay and the settings panel. Opening it pauses the world (the game stands still,
+/// its analytics hear of the pause); Resume, Restart level and Quit close it again. The settings
+/// panel is reached from here or from the start screen and edits the world's player settings,
+/// which the host stores and puts into effect.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    private Node overlay = null!;
+    private Node menuPanel = null!;
+    private Node settingsPanel = null!;
+    private Node? startSettingsButton;
+    private UiText volumeText = null!, effectsText = null!, musicText = null!, fullScreenText = null!, frameRateText = null!;
+    private GameManager? gameManager;
+    private bool settingsFromStart;
+    private UiButton[] menuButtons = Array.Empty<UiButton>();
+    private UiButton[] settingsButtons = Array.Empty<UiButton>();
+    private int focus;
+
+    /// <summary>The buttons the keyboard walks through (Up/Down), in order; the first of each is focused on opening.</summary>
+    internal void BindKeyOrder(UiButton[] menu, UiButton[] settings)
+    {
+        menuButtons = menu;
+        settingsButtons = settings;
+    }
+
+    /// <summary>Moves the keyboard's focus to the next (+1) or previous (−1) button of the showing panel.</summary>
+    public void MoveFocus(int step)
+    {
+        if (!IsOpen) return;
+        var list = settingsPanel.ActiveSelf ? settingsButtons : menuButtons;
+        if (list.Length == 0) return;
+        Focus(list, ((focus + step) % list.Length + list.Length) % list.Length);
+    }
+
+    private void Focus(UiButton[] list, int index)
+    {
+        foreach (var b in menuButtons) Mark(b, false);
+        foreach (var b in settingsButtons) Mark(b, false);
+        focus = index;
+        if (index < list.Length) Mark(list[index], true);
+    }
+
+    private readonly Dictionary<UiButton, Color> plainColors = new();
+
+    // The focused button is the one Space presses; it stands out larger and lighter.
+    private void Mark(UiButton b, bool on)
+    {
+        b.KeyDefault = on;
+        b.Node.LocalScale = on ? new Vector3(1.1f, 1.1f, 1f) : Vector3.One;
+        var image = b.Node.GetComponent<UiImage>();
+        if (image == null) return;
+        if (!plainColors.TryGetValue(b, out var plain)) plainColors[b] = plain = image.Color;
+        image.Color = on ? Color.Lerp(plain, Color.White, 0.3f) with { A = plain.A } : plain;
+    }
+
+    internal void Bind(Node overlay, Node menuPanel, Node settingsPanel, Node? startSettingsButton,
+        UiText volumeText, UiText effectsText, UiText musicText, UiText fullScreenText, UiText frameRateText, GameManager? gameManager)
+    {
+        this.overlay = overlay;
+        this.menuPanel = menuPanel;
+        this.settingsPanel = settingsPanel;
+        this.startSettingsButton = startSettingsButton;
+        this.volumeText = volumeText;
+        this.effectsText = effectsText;
+        this.musicText = musicText;
+        this.fullScreenText = fullScreenText;
+        this.frameRateText = frameRateText;
+        this.gameManager = gameManager;
+    }
+
+    public bool IsOpen => overlay.ActiveSelf;
+    public bool SettingsShowing => overlay.ActiveSelf && settingsPanel.ActiveSelf;
+
+    protected override void Awake() => overlay.SetActive(false);
+
+    protected override void OnEnable() => UiManager.OnGameStarted.Subscribe(HideStartButton);
+    protected override void OnDisable() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
+    protected override void OnDestroy() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
+
+    private void HideStartButton() => startSettingsButton?.SetActive(false);
+
+    /// <summary>The pause key: opens the menu, or closes whatever of it is showing.</summary>
+    public void Toggle()
+    {
+        if (!IsOpen) Open();
+        else if (SettingsShowing && !settingsFromStart) ShowMenu();
+        else Resume();
+    }
+
+    /// <summary>Pauses and shows the menu (also on losing the window's focus); nothing if already open.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        settingsFromStart = false;
+        overlay.SetActive(true);
+        ShowMenu();
+        World.Current.SetPaused(true);
+    }
+
+    public void Resume()
+    {
+        overlay.SetActive(false);
+        World.Current.SetPaused(false);
+    }
+
+    public void RestartLevel()
+    {
+        Resume();
+        if (gameManager.Alive()) gameManager!.RestartLevel();
+        else Scenes.Load(Scenes.ActiveName);
+    }
+
+    public void Quit()
+    {
+        Resume();
+        World.Current.Quit();
+    }
+
+    public void ShowSettings()
+    {
+        menuPanel.SetActive(false);
+        settingsPanel.SetActive(true);
+        Focus(settingsButtons, Math.Max(0, settingsButtons.Length - 1));
+        Refresh();
+    }
+
+    /// <summary>The start screen's settings control: the panel alone, over the paused start screen.</summary>
+    public void OpenSettingsFromStart()
+    {
+        if (!IsOpen)
+        {
+            overlay.SetActive(true);
+            World.Current.SetPaused(true);
+        }
+        settingsFromStart = true;
+        ShowSettings();
+    }
+
+    public void Back()
+    {
+        if (settingsFromStart) Resume();
+        else ShowMenu();
+    }
+
+    private void ShowMenu()
+    {
+        settingsPanel.SetActive(false);
+        menuPanel.SetActive(true);
+        Focus(menuButtons, 0);
+    }
+
+    // ------------------------------------------------------------ settings
+
+    private PlayerSettings Settings => World.Current.Settings;
+
+    public void VolumeDown() => Change(s => s.Volume -= PlayerSettings.VolumeStep);
+    public void VolumeUp() => Change(s => s.Volume += PlayerSettings.VolumeStep);
+    public void ToggleEffects() => Change(s => s.Effects = !s.Effects);
+    public void ToggleMusic() => Change(s => s.Music = !s.Music);
+    public void ToggleFullScreen() => Change(s => s.FullScreen = !s.FullScreen);
+    public void ToggleFrameRate() => Change(s => s.ShowFrameRate = !s.ShowFrameRate);
+
+    private void Change(Action<PlayerSettings> edit)
+    {
+        var s = Settings;
+        edit(s);
+        s.ApplyTo(World.Current.Audio);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var s = Settings;
+        volumeText.Text = UiManager.Num((int)MathF.Round(s.Volume * 100f)) + "%";
+        OnOff(effectsText, s.Effects);
+        OnOff(musicText, s.Music);
+        OnOff(fullScreenText, s.FullScreen);
+        OnOff(frameRateText, s.ShowFrameRate);
+    }
+
+    private static void OnOff(UiText text, bool on)
+    {
+        text.Text = on ? "ON" : "OFF";
+        text.Color = on ? Color.White : Color.White.WithAlpha(0.6f);
+    }
+
+    /// <summary>The pause key of the host: toggles the scene's menu, if the scene has one.</summary>
+    public static void TogglePause(World world) => world.FindFirst<PauseMenu>()?.Toggle();
+
+    /// <summary>Up and Down keys of the host: walk the showing menu's buttons.</summary>
+    public static void MoveMenuFocus(World world, int step) => world.FindFirst<PauseMenu>()?.MoveFocus(step);
+
+    /// <summary>The window lost its focus or was minimised: pause, if the scene can.</summary>
+    public static void PauseForFocusLoss(World world) => world.FindFirst<PauseMenu>()?.Open();
+
+    // Read by tests.
+    internal Node Overlay => overlay;
+    internal Node MenuPanel => menuPanel;
+    internal Node SettingsPanel => settingsPanel;
+    internal Node? StartSettingsButton => startSettingsButton;
+}

@@ -1,0 +1,142 @@
+using Selvor.Host.Audio;
+
+namespace Selvor.Tests.Audio;
+
+public class AudioDirectorTests
+{
+    private sealed class FakeDevice : IAudioDevice
+    {
+        public bool Opens = true;
+        public bool FailOnPlay;
+        public readonly List<string> Played = new();
+        public readonly List<string> Loaded = new();
+        public int Pumps, Closes;
+        public float Volume = -1f;
+        public MusicFeed? Feed;
+
+        public bool TryOpen(out string reason)
+        {
+            reason = Opens ? "" : "no device in this test";
+            return Opens;
+        }
+
+        public void LoadEffect(string name, short[] pcm) => Loaded.Add(name);
+
+        public void PlayEffect(string name, float volume)
+        {
+            if (FailOnPlay) throw new InvalidOperationException("device lost");
+            Played.Add(name);
+        }
+
+        public void SetMasterVolume(float volume) => Volume = volume;
+
+        public void PumpMusic(MusicFeed feed)
+        {
+            Pumps++;
+            Feed = feed;
+        }
+
+        public void Close() => Closes++;
+    }
+
+    private static readonly string[] Names = { SoundCues.Tap, SoundCues.Splash, SoundCues.MusicRun };
+
+    private static AudioDirector Director(FakeDevice device, World world)
+    {
+        var d = new AudioDirector(device, world.Log, _ => new float[] { 0f, 0.5f, 0f }, Names);
+        d.Start();
+        // Wait for the background rendering, then let one frame load it.
+        for (int i = 0; i < 200 && device.Loaded.Count == 0; i++)
+        {
+            d.Frame(world);
+            if (device.Loaded.Count == 0) Thread.Sleep(5);
+        }
+        return d;
+    }
+
+    [Fact]
+    public void Without_a_device_the_game_runs_silent_and_says_so_once()
+    {
+        using var w = new TestWorld();
+        var device = new FakeDevice { Opens = false };
+        using var d = Director(device, w.World);
+        for (int i = 0; i < 5; i++)
+        {
+            w.World.Audio.Play(SoundCues.Tap);
+            w.World.Audio.PlayMusic(SoundCues.MusicRun);
+            w.Step();
+            d.Frame(w.World);
+        }
+        Assert.False(d.Audible);
+        Assert.Empty(device.Played);
+        Assert.Equal(0, device.Pumps);
+        Assert.Single(w.LogLines, l => l.StartsWith("audio: no sound device", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_frames_cues_are_played_music_is_fed_and_the_players_choices_hold()
+    {
+        using var w = new TestWorld();
+        var device = new FakeDevice();
+        using var d = Director(device, w.World);
+        Assert.Equal(new[] { SoundCues.Tap, SoundCues.Splash }, device.Loaded.OrderBy(n => n, StringComparer.Ordinal).Reverse().ToArray());
+
+        var audio = w.World.Audio;
+        audio.Volume = 0.3f;
+        audio.PlayMusic(SoundCues.MusicRun);
+        audio.Play(SoundCues.Splash);
+        d.Frame(w.World);
+        Assert.Equal(new[] { SoundCues.Splash }, device.Played);
+        Assert.Equal(0.3f, device.Volume);
+        Assert.Equal(SoundCues.MusicRun, device.Feed!.Wanted);
+
+        audio.EffectsOn = false;
+        audio.MusicOn = false;
+        w.Step();
+        audio.Play(SoundCues.Tap);
+        d.Frame(w.World);
+        Assert.Equal(new[] { SoundCues.Splash }, device.Played);
+        Assert.Null(device.Feed.Wanted);
+    }
+
+    [Fact]
+    public void A_device_that_fails_mid_game_turns_the_sound_off_without_stopping_the_game()
+    {
+        using var w = new TestWorld();
+        var device = new FakeDevice();
+        using var d = Director(device, w.World);
+        device.FailOnPlay = true;
+        for (int i = 0; i < 3; i++)
+        {
+            w.World.Audio.Play(SoundCues.Tap);
+            d.Frame(w.World);
+            w.Step();
+        }
+        Assert.False(d.Audible);
+        Assert.Equal(1, device.Closes);
+        Assert.Single(w.LogLines, l => l.StartsWith("audio: the sound device failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Changing_tracks_fades_instead_of_jumping()
+    {
+        var feed = new MusicFeed();
+        feed.Add("high", Enumerable.Repeat((short)12000, 1000).ToArray());
+        feed.Add("low", Enumerable.Repeat((short)-12000, 1000).ToArray());
+        feed.Wanted = "high";
+        var out1 = new short[Synth.Rate];
+        feed.Fill(out1);
+        Assert.Equal(12000, out1[^1]);
+        feed.Wanted = "low";
+        var out2 = new short[Synth.Rate];
+        feed.Fill(out2);
+        Assert.Equal("low", feed.Playing);
+        Assert.Equal(-12000, out2[^1]);
+        short prev = out1[^1];
+        foreach (var s in out2)
+        {
+            Assert.True(Math.Abs(s - prev) < 200, "a jump of " + (s - prev));
+            prev = s;
+        }
+    }
+}

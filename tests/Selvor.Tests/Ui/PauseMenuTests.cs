@@ -1,0 +1,151 @@
+using Selvor.Tests.Runner;
+
+namespace Selvor.Tests.Ui;
+
+public class PauseMenuTests
+{
+    private static PauseMenu Menu() => Objects.FindFirst<PauseMenu>()!;
+
+    private static Vector2 Centre(Node n) => n.GetComponent<UiRect>()!.ScreenRect.Center;
+
+    private static Node Child(Node n, string name) => n.Find(name)!;
+
+    [Fact]
+    public void The_pause_key_freezes_the_run_and_taps_reach_only_the_menu()
+    {
+        using var rig = RunnerRig.Create(new TestWorld(), boot: true, new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        var menu = Menu();
+        Assert.False(menu.IsOpen);
+        // Tapping the start control while paused must not start the run underneath.
+        PauseMenu.TogglePause(w.World);
+        Assert.True(menu.IsOpen && w.World.Paused);
+        Assert.Contains("[Vintrak/AnalyticsManager] Application pause status changed: True", w.LogLines);
+        w.Tap(20f, 20f);
+        Assert.Equal(PlayState.Intro, rig.Player.pState);
+
+        w.Tap(Centre(Child(menu.MenuPanel, "Resume")).X, Centre(Child(menu.MenuPanel, "Resume")).Y);
+        Assert.False(menu.IsOpen || w.World.Paused);
+        Assert.Equal("[Vintrak/AnalyticsManager] Application pause status changed: False", w.LogLines.Last(l => l.Contains("pause status", StringComparison.Ordinal)));
+
+        rig.Start();
+        Assert.False(menu.StartSettingsButton!.ActiveSelf);
+        w.Step(10);
+        var at = rig.Player.Node.Position;
+        PauseMenu.TogglePause(w.World);
+        w.Step(60);
+        Assert.Equal(at, rig.Player.Node.Position);
+        PauseMenu.TogglePause(w.World);
+        w.Step(5);
+        Assert.NotEqual(at, rig.Player.Node.Position);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_once_and_never_closes_an_open_menu()
+    {
+        using var rig = RunnerRig.Create(new TestWorld(), boot: true, new StageShape(8), new StageShape(4));
+        var menu = Menu();
+        PauseMenu.PauseForFocusLoss(rig.W.World);
+        PauseMenu.PauseForFocusLoss(rig.W.World);
+        Assert.True(menu.IsOpen && rig.W.World.Paused);
+        Assert.Single(rig.W.LogLines, l => l.EndsWith("pause status changed: True", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Keys_walk_the_menu_and_space_presses_the_focused_button()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        var menu = Menu();
+        var desk = new Selvor.Host.Input.DeskPointer();
+        void Key(bool tap)
+        {
+            desk.Apply(w.World, new Selvor.Host.Input.DeskInput(false, false, Vector2.Zero, false, false, tap), TestWorld.Dt);
+            w.World.Step(TestWorld.Dt);
+        }
+        PauseMenu.TogglePause(w.World);
+        // Resume, Restart, Settings: two steps down, and one back up from the top wraps to Quit.
+        PauseMenu.MoveMenuFocus(w.World, 1);
+        PauseMenu.MoveMenuFocus(w.World, 1);
+        Key(tap: true);
+        Key(tap: false);
+        Assert.True(menu.SettingsShowing);
+        // In the settings Back is focused first; Escape goes back to the menu, a second one resumes.
+        PauseMenu.TogglePause(w.World);
+        Assert.True(menu.IsOpen && !menu.SettingsShowing);
+        PauseMenu.MoveMenuFocus(w.World, -1);
+        Assert.True(Child(menu.MenuPanel, "Quit").GetComponent<UiButton>()!.KeyDefault);
+        PauseMenu.TogglePause(w.World);
+        Assert.False(menu.IsOpen || w.World.Paused);
+    }
+
+    [Fact]
+    public void Restart_level_resumes_and_reloads_the_scene()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        rig.Start();
+        var menu = Menu();
+        menu.Open();
+        var restart = Centre(Child(menu.MenuPanel, "Restart"));
+        w.Tap(restart.X, restart.Y);
+        Assert.False(w.World.Paused);
+        Assert.True(RunnerRig.Reloaded(w, rig.Gm));
+    }
+
+    [Fact]
+    public void The_settings_panel_changes_the_players_settings_and_the_sound_at_once()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        var menu = Menu();
+        var start = Centre(menu.StartSettingsButton!);
+        w.Tap(start.X, start.Y);
+        Assert.True(menu.SettingsShowing && w.World.Paused);
+
+        var s = w.World.Settings;
+        float volume = s.Volume;
+        var panel = menu.SettingsPanel;
+        var down = Centre(Child(Child(panel, "Volume"), "Down"));
+        w.Tap(down.X, down.Y);
+        var music = Centre(Child(Child(panel, "Music"), "Switch"));
+        w.Tap(music.X, music.Y);
+        Assert.Equal(volume - PlayerSettings.VolumeStep, s.Volume, 4);
+        Assert.Equal(s.Volume, w.World.Audio.Volume);
+        Assert.False(s.Music);
+        Assert.False(w.World.Audio.MusicOn);
+        Assert.Equal("OFF", Child(Child(Child(panel, "Music"), "Switch"), "Value").GetComponent<UiText>()!.Text);
+
+        // From the start screen, Back returns to the start screen, not to the pause menu.
+        menu.Back();
+        Assert.False(menu.IsOpen || w.World.Paused);
+    }
+}
+
+public class UpgradeStripTests
+{
+    [Fact]
+    public void An_axe_during_the_run_brings_back_the_counter_but_not_the_upgrade_buttons()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var ui = rig.Gm.uiManager;
+        var power = ui.AxePanel.Find("PowerButton")!;
+        var rect = power.GetComponent<UiRect>()!;
+        float shown = rect.ScreenRect.Y;
+        Assert.True(shown >= 0f);
+
+        rig.Start();
+        ui.AddAxe();
+        rig.W.Step(60);
+        Assert.True(ui.AxePanel.ActiveSelf);
+        Assert.True(ui.AxePanel.Find("AxeCounter")!.GetComponent<UiRect>()!.ScreenRect.Y > 0f);
+        // Wholly below the bottom edge, and no tap reaches it.
+        Assert.True(rect.ScreenRect.YMax <= 0f, "top edge at " + rect.ScreenRect.YMax);
+        Assert.False(power.GetComponent<UiButton>()!.Interactable);
+
+        rig.Gm.SetGameOver();
+        rig.W.Step(60);
+        Assert.Equal(shown, rect.ScreenRect.Y, 1);
+        Assert.True(power.GetComponent<UiButton>()!.Interactable);
+    }
+}
