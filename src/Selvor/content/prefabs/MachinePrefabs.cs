@@ -88,8 +88,7 @@ public static class MachinePrefabs
         machine.wallHeightCurve = WallHeightCurve();
 
         // The runner touches this just before the wall; it is low, so the jump and the fall never touch it again.
-        var touch = root.AddComponent<BoxCollider>();
-        touch.IsTrigger = true;
+        var touch = Trigger<BoxCollider>(root, "Machine");
         touch.Center = new Vector3(0f, 0.6f, 0f);
         touch.Size = new Vector3(laneWidth - 0.1f, 1.2f, 0.6f);
 
@@ -138,17 +137,10 @@ public static class MachinePrefabs
 
         // The countdown and the cost stay upright over the wall, readable from the runner's side.
         var textPivot = Child(root, "TextPivot", Vector3.Zero);
-        var labelNode = Child(textPivot, "Limit", Vector3.Zero);
-        var label = labelNode.AddComponent<TextLabel>();
-        label.Size = 0.9f;
-        label.Color = Color.White;
-        label.Billboard = true;
+        var label = Label(textPivot, "Limit", Vector3.Zero, "", 0.9f, Color.White);
         // The label rests over the wall's top, clear of the climbing runner.
         var textPoint1 = Child(jumpHigh, "TextPoint1", new Vector3(0f, 1.05f, WallFront));
-        var cost = Child(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront)).AddComponent<TextLabel>();
-        cost.Size = 0.45f;
-        cost.Color = Palette.FortHighlight;
-        cost.Billboard = true;
+        Label(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront), "", 0.45f, Palette.FortHighlight);
         var textPoint2 = Child(jumpHigh, "TextPoint2", new Vector3(0f, 1.6f, WallCentre));
 
         // A colour swatch for editing; play hides it.
