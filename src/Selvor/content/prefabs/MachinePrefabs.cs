@@ -189,14 +189,8 @@ public static class MachinePrefabs
         PlacementRegistry.Register(new PlacementKind
         {
             Name = GroupKind,
-            Build = ctx =>
-            {
-                var (pos, rot) = ctx.PoseAt(ctx.Placement.At, 0.5f);
-                var group = Group(ctx.TrackWidth, Specs(ctx.Placement));
-                group.SetParent(ctx.StageNode, keepWorldPose: false);
-                group.Position = pos;
-                group.Rotation = rot;
-            },
+            // A group spans the whole track, one lane a machine.
+            Build = ctx => TrackPlacing.Put(ctx, Group(ctx.TrackWidth, Specs(ctx.Placement)), x: 0.5f),
             Validate = CheckGroup,
         });
     }
