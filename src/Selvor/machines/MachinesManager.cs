@@ -14,8 +14,10 @@ public sealed class MachinesManager : ListeningBehaviour
     internal List<MachineList> allLevelScripts = new();
     internal bool fallingState;
     internal bool onMachines;
+    // Nothing stores a sequence here yet; a contact stops one if ever it does.
     internal SequenceHandle? onMachinesResetter;
     internal Node? cam;
+    // Designer data on the runner's template; no climb reads it.
     internal Gradient mainColor = new((0f, Color.White), (1f, Color.White));
     internal FillUiSystem? fillUiSystem;
     internal ScoreSystem? scoreSystem;
