@@ -24,7 +24,7 @@ public static class GameplaySceneBuilder
         ground.LocalScale = new Vector3(1200f, 1f, 1200f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Shape = PrimitiveShape.Plane;
-        groundRenderer.SharedMaterial = new Material("Far Ground", Color.Rgb(118, 186, 92));
+        groundRenderer.SharedMaterial = Mat("Far Ground", Palette.FarGround);
         groundRenderer.Background = true;
 
         var runner = RunnerPrefab.Build();

@@ -31,7 +31,7 @@ public static class PrototypeSceneBuilder
     private static readonly Material SideMat = Mat("Playground Side", Palette.TrackSide);
     private static readonly Material PitMat = new("Hole Pit", Color.Rgb(70, 52, 40));
     private static readonly Material PitFloorMat = new("Hole Floor", Color.Rgb(40, 30, 24));
-    private static readonly Material FarGround = new("Far Ground", Color.Rgb(118, 186, 92));
+    private static readonly Material FarGround = Mat("Far Ground", Palette.FarGround);
     private static readonly Material Feathers = new("Feathers", Color.Rgb(250, 250, 244));
     private static readonly Material Comb = new("Comb", Color.Rgb(226, 52, 46));
     private static readonly Material Beak = new("Beak", Color.Rgb(255, 170, 30));
