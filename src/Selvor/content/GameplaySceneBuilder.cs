@@ -1,4 +1,5 @@
 using Selvor.Content.Levels;
+using static Selvor.Content.NodeKit;
 
 namespace Selvor.Content;
 
@@ -15,12 +16,7 @@ public static class GameplaySceneBuilder
     {
         var root = new Node("Game Selvor");
 
-        var sun = Child(root, "Directional Light");
-        sun.Rotation = MathX.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = Color.Rgb(255, 247, 232);
-        light.Ambient = Color.Rgb(132, 142, 168);
+        Sunlight(root);
 
         // Land far below the track and past the water's edge, so the horizon is never empty sky.
         var ground = Child(root, "Ground");
@@ -28,7 +24,7 @@ public static class GameplaySceneBuilder
         ground.LocalScale = new Vector3(1200f, 1f, 1200f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Shape = PrimitiveShape.Plane;
-        groundRenderer.SharedMaterial = new Material("Far Ground", Color.Rgb(118, 186, 92));
+        groundRenderer.SharedMaterial = Mat("Far Ground", Palette.FarGround);
         groundRenderer.Background = true;
 
         var runner = RunnerPrefab.Build();
@@ -84,12 +80,5 @@ public static class GameplaySceneBuilder
             }
             return new List<GameLevel>();
         }
-    }
-
-    private static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorldPose: false);
-        return n;
     }
 }

@@ -1,4 +1,5 @@
 using Prototype;
+using static Selvor.Content.NodeKit;
 
 namespace Selvor.Content;
 
@@ -25,12 +26,12 @@ public static class PrototypeSceneBuilder
     internal static readonly Vector3 CreatureByHole = new(-0.6f, 0f, 26f);
     internal static readonly Vector3 CreatureBySide = new(3.3f, 0f, 11f);
 
-    private static readonly Material TrackMat = new("Playground Track", Color.Rgb(250, 229, 178));
-    private static readonly Material EdgeMat = new("Playground Edge", Color.Rgb(255, 255, 255));
-    private static readonly Material SideMat = new("Playground Side", Color.Rgb(214, 160, 96));
+    private static readonly Material TrackMat = Mat("Playground Track", Palette.Sand);
+    private static readonly Material EdgeMat = Mat("Playground Edge", Palette.TrackEdge);
+    private static readonly Material SideMat = Mat("Playground Side", Palette.TrackSide);
     private static readonly Material PitMat = new("Hole Pit", Color.Rgb(70, 52, 40));
     private static readonly Material PitFloorMat = new("Hole Floor", Color.Rgb(40, 30, 24));
-    private static readonly Material FarGround = new("Far Ground", Color.Rgb(118, 186, 92));
+    private static readonly Material FarGround = Mat("Far Ground", Palette.FarGround);
     private static readonly Material Feathers = new("Feathers", Color.Rgb(250, 250, 244));
     private static readonly Material Comb = new("Comb", Color.Rgb(226, 52, 46));
     private static readonly Material Beak = new("Beak", Color.Rgb(255, 170, 30));
@@ -45,18 +46,13 @@ public static class PrototypeSceneBuilder
     {
         var root = new Node(SceneName);
 
-        var sun = Child(root, "Directional Light");
-        sun.Rotation = MathX.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = Color.Rgb(255, 247, 232);
-        light.Ambient = Color.Rgb(132, 142, 168);
+        Sunlight(root);
 
         var cameraNode = Child(root, "Main Camera");
         cameraNode.Tag = "MainCamera";
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 60f;
-        camera.Background = Color.Rgb(150, 206, 246);
+        camera.Background = Palette.Sky;
 
         // Land well below the track, under the bottom of the pit.
         var ground = Box(root, "Far Ground", new Vector3(0f, -PitDepth - 1.2f, 60f), new Vector3(400f, 0.1f, 400f), FarGround);
@@ -88,13 +84,13 @@ public static class PrototypeSceneBuilder
 
         // The two blocks whose opacity the sliders set.
         var blockA = Box(root, "Alpha Block A", new Vector3(-2.6f, 1f, 8f), new Vector3(1.4f, 2f, 1.4f),
-            new Material("Alpha A", Color.Rgb(232, 84, 72))).GetComponent<MeshRenderer>()!;
+            Mat("Alpha A", Palette.Red)).GetComponent<MeshRenderer>()!;
         var blockB = Box(root, "Alpha Block B", new Vector3(2.6f, 1f, 8f), new Vector3(1.4f, 2f, 1.4f),
-            new Material("Alpha B", Color.Rgb(86, 196, 92))).GetComponent<MeshRenderer>()!;
-        Label(root, "A", new Vector3(-2.6f, 2.7f, 8f), 0.9f, Color.White);
-        Label(root, "B", new Vector3(2.6f, 2.7f, 8f), 0.9f, Color.White);
-        Label(root, "HOLE", HoleCentre + new Vector3(0f, 1.2f, 0f), 0.8f, Color.Rgb(255, 240, 200));
-        Label(root, "SPAWNER", SpawnerPosition + new Vector3(0f, 2.6f, 1f), 0.8f, Color.Rgb(255, 214, 64));
+            Mat("Alpha B", Palette.Green)).GetComponent<MeshRenderer>()!;
+        Label(root, "A Label", new Vector3(-2.6f, 2.7f, 8f), "A", 0.9f, Color.White);
+        Label(root, "B Label", new Vector3(2.6f, 2.7f, 8f), "B", 0.9f, Color.White);
+        Label(root, "HOLE Label", HoleCentre + new Vector3(0f, 1.2f, 0f), "HOLE", 0.8f, Color.Rgb(255, 240, 200));
+        Label(root, "SPAWNER Label", SpawnerPosition + new Vector3(0f, 2.6f, 1f), "SPAWNER", 0.8f, Palette.ScoreGold);
 
         var hud = BuildHud(events, player, out var sliderA, out var sliderB, out var marker);
 
@@ -138,11 +134,8 @@ public static class PrototypeSceneBuilder
         // The volume that flings a creature: it stands a little proud of the surface so a creature
         // held at y = 0 runs into it.
         var hole = Child(track, "Hole");
-        hole.Tag = "Hole";
         hole.Position = HoleCentre + new Vector3(0f, (0.3f - PitDepth) / 2f, 0f);
-        var trigger = hole.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(HoleSize.X, PitDepth + 0.3f, HoleSize.Y);
+        Trigger<BoxCollider>(hole, "Hole").Size = new Vector3(HoleSize.X, PitDepth + 0.3f, HoleSize.Y);
     }
 
     private static void Ground(Node track, Vector3 topCentre, Vector2 size)
@@ -157,18 +150,10 @@ public static class PrototypeSceneBuilder
     private static PlaygroundWalker BuildPlayer()
     {
         var n = new Node("Player") { Tag = "Player" };
-        var body = Child(n, "Body");
-        body.LocalPosition = new Vector3(0f, 0.75f, 0f);
-        body.LocalScale = new Vector3(0.8f, 0.75f, 0.8f);
-        Shape(body, PrimitiveShape.Capsule, Shirt);
-        var head = Child(n, "Head");
-        head.LocalPosition = new Vector3(0f, 1.75f, 0f);
-        head.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
-        Shape(head, PrimitiveShape.Sphere, Skin);
-        var point = Child(n, "Marker Point");
-        point.LocalPosition = new Vector3(0f, 2.3f, 0f);
-        var touch = n.AddComponent<SphereCollider>();
-        touch.IsTrigger = true;
+        Shape(n, "Body", PrimitiveShape.Capsule, Shirt, new Vector3(0f, 0.75f, 0f), new Vector3(0.8f, 0.75f, 0.8f));
+        Shape(n, "Head", PrimitiveShape.Sphere, Skin, new Vector3(0f, 1.75f, 0f), new Vector3(0.55f, 0.55f, 0.55f));
+        Child(n, "Marker Point", new Vector3(0f, 2.3f, 0f));
+        var touch = Trigger<SphereCollider>(n, "Player");
         touch.Center = new Vector3(0f, 0.8f, 0f);
         touch.Radius = 0.7f;
         var walker = n.AddComponent<PlaygroundWalker>();
@@ -181,35 +166,13 @@ public static class PrototypeSceneBuilder
     internal static Node BuildChicken(string name)
     {
         var n = new Node(name);
-        var body = Child(n, "Body");
-        body.LocalPosition = new Vector3(0f, 0.42f, 0f);
-        body.LocalScale = new Vector3(0.7f, 0.62f, 0.85f);
-        Shape(body, PrimitiveShape.Sphere, Feathers);
-        var head = Child(n, "Head");
-        head.LocalPosition = new Vector3(0f, 0.85f, 0.32f);
-        head.LocalScale = new Vector3(0.38f, 0.4f, 0.38f);
-        Shape(head, PrimitiveShape.Sphere, Feathers);
-        var comb = Child(head, "Comb");
-        comb.LocalPosition = new Vector3(0f, 0.55f, 0.05f);
-        comb.LocalScale = new Vector3(0.2f, 0.4f, 0.6f);
-        Shape(comb, PrimitiveShape.Cube, Comb);
-        var beak = Child(head, "Beak");
-        beak.LocalPosition = new Vector3(0f, -0.05f, 0.6f);
-        beak.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        beak.LocalScale = new Vector3(0.3f, 0.4f, 0.3f);
-        Shape(beak, PrimitiveShape.Cone, Beak);
+        Shape(n, "Body", PrimitiveShape.Sphere, Feathers, new Vector3(0f, 0.42f, 0f), new Vector3(0.7f, 0.62f, 0.85f));
+        var head = Shape(n, "Head", PrimitiveShape.Sphere, Feathers, new Vector3(0f, 0.85f, 0.32f), new Vector3(0.38f, 0.4f, 0.38f)).Node;
+        Shape(head, "Comb", PrimitiveShape.Cube, Comb, new Vector3(0f, 0.55f, 0.05f), new Vector3(0.2f, 0.4f, 0.6f));
+        Shape(head, "Beak", PrimitiveShape.Cone, Beak, new Vector3(0f, -0.05f, 0.6f), new Vector3(0.3f, 0.4f, 0.3f), MathX.Euler(90f, 0f, 0f));
         foreach (float side in new[] { -1f, 1f })
-        {
-            var eye = Child(head, "Eye");
-            eye.LocalPosition = new Vector3(side * 0.32f, 0.12f, 0.35f);
-            eye.LocalScale = new Vector3(0.16f, 0.16f, 0.16f);
-            Shape(eye, PrimitiveShape.Sphere, Eye);
-        }
-        var tail = Child(n, "Tail");
-        tail.LocalPosition = new Vector3(0f, 0.6f, -0.42f);
-        tail.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
-        tail.LocalScale = new Vector3(0.35f, 0.4f, 0.15f);
-        Shape(tail, PrimitiveShape.Cube, Feathers);
+            Shape(head, "Eye", PrimitiveShape.Sphere, Eye, new Vector3(side * 0.32f, 0.12f, 0.35f), new Vector3(0.16f, 0.16f, 0.16f));
+        Shape(n, "Tail", PrimitiveShape.Cube, Feathers, new Vector3(0f, 0.6f, -0.42f), new Vector3(0.35f, 0.4f, 0.15f), MathX.Euler(-35f, 0f, 0f));
 
         var rb = n.AddComponent<Rigidbody>();
         rb.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -227,18 +190,12 @@ public static class PrototypeSceneBuilder
         // Faces back down the track, so what it releases starts off toward the player.
         n.Rotation = MathX.Yaw(180f);
         var coop = Box(n, "Coop", SpawnerPosition + new Vector3(0f, 0.7f, 1.6f), new Vector3(2.4f, 1.4f, 1.6f), Coop);
-        var roof = Child(coop, "Roof");
-        roof.LocalPosition = new Vector3(0f, 0.65f, 0f);
-        roof.LocalScale = new Vector3(1.1f, 0.25f, 1.15f);
-        Shape(roof, PrimitiveShape.Cube, CoopRoof);
+        Shape(coop, "Roof", PrimitiveShape.Cube, CoopRoof, new Vector3(0f, 0.65f, 0f), new Vector3(1.1f, 0.25f, 1.15f));
 
         var spawner = n.AddComponent<setpiece>();
         spawner.sample = BuildChicken("Released Chicken").GetComponent<chicken>();
-        var disc = Child(n, "Range");
-        disc.LocalPosition = new Vector3(0f, 0.02f, 0f);
-        disc.LocalScale = new Vector3(spawner.Range * 2f, 0.02f, spawner.Range * 2f);
-        var r = Shape(disc, PrimitiveShape.Cylinder, RangeMat);
-        r.CastShadow = false;
+        Shape(n, "Range", PrimitiveShape.Cylinder, RangeMat, new Vector3(0f, 0.02f, 0f),
+            new Vector3(spawner.Range * 2f, 0.02f, spawner.Range * 2f)).CastShadow = false;
         return spawner;
     }
 
@@ -249,12 +206,12 @@ public static class PrototypeSceneBuilder
         var root = new Node("Playground UI");
         root.AddComponent<Canvas>();
 
-        var title = NodeKit.Rect(root, "Title", new(0.5f, 1f), new(0.5f, 1f), new(0, -110), new(1000, 160));
-        NodeKit.Image(title, Palette.PanelDark, 0.3f);
-        NodeKit.Text(title, "Name", "PLAYGROUND", 72, Color.White, new(0, 30), new(960, 90));
-        NodeKit.Text(title, "Hint", "hold to walk, drag to steer", 42, Palette.Gold, new(0, -40), new(960, 56));
+        var title = Rect(root, "Title", new(0.5f, 1f), new(0.5f, 1f), new(0, -110), new(1000, 160));
+        Image(title, Palette.PanelDark, 0.3f);
+        Text(title, "Name", "PLAYGROUND", 72, Color.White, new(0, 30), new(960, 90));
+        Text(title, "Hint", "hold to walk, drag to steer", 42, Palette.Gold, new(0, -40), new(960, 56));
 
-        var status = NodeKit.Text(root, "Status", "", 44, Color.White, new(0, -240), new(1000, 60), anchor: new(0.5f, 1f));
+        var status = Text(root, "Status", "", 44, Color.White, new(0, -240), new(1000, 60), anchor: new(0.5f, 1f));
         root.AddComponent<PlaygroundStatus>().text = status;
 
         var reset = Button(root, "ResetButton", "RESET", new(-230, -340), Palette.Red);
@@ -265,30 +222,30 @@ public static class PrototypeSceneBuilder
         sliderA = Slider(root, "Alpha A", new(0, 330), 1f, Palette.Red);
         sliderB = Slider(root, "Alpha B", new(0, 170), 0.35f, Palette.Green);
 
-        marker = NodeKit.Rect(root, "Marker", new(0, 0), new(0, 0), Vector2.Zero, new(180, 76));
+        marker = Rect(root, "Marker", new(0, 0), new(0, 0), Vector2.Zero, new(180, 76));
         var rect = marker.GetComponent<UiRect>()!;
         // Its bottom edge sits on the pinned point, so the tag floats over the figure's head.
         rect.Pivot = new Vector2(0.5f, 0f);
-        NodeKit.Image(marker, Palette.Gold, 0.5f);
-        NodeKit.Text(marker, "Text", "YOU", 50, Color.White, Vector2.Zero, new(170, 70));
+        Image(marker, Palette.Gold, 0.5f);
+        Text(marker, "Text", "YOU", 50, Color.White, Vector2.Zero, new(170, 70));
         return root;
     }
 
     private static UiButton Button(Node parent, string name, string label, Vector2 pos, Color color)
     {
-        var n = NodeKit.Rect(parent, name, new(0.5f, 1f), new(0.5f, 1f), pos, new(400, 120));
-        NodeKit.Image(n, color, 0.5f);
-        NodeKit.Text(n, "Text", label, 60, Color.White, Vector2.Zero, new(380, 110));
+        var n = Rect(parent, name, new(0.5f, 1f), new(0.5f, 1f), pos, new(400, 120));
+        Image(n, color, 0.5f);
+        Text(n, "Text", label, 60, Color.White, Vector2.Zero, new(380, 110));
         return n.AddComponent<UiButton>();
     }
 
     private static UiSlider Slider(Node parent, string label, Vector2 pos, float value, Color fill)
     {
-        var row = NodeKit.Rect(parent, label, new(0.5f, 0f), new(0.5f, 0f), pos, new(1000, 130));
-        NodeKit.Image(row, Palette.PanelDark, 0.4f);
-        NodeKit.Text(row, "Label", label.ToUpperInvariant(), 42, Color.White, new(-370, 0), new(240, 60));
-        var valueText = NodeKit.Text(row, "Value", "", 42, Palette.Gold, new(420, 0), new(140, 60));
-        var track = NodeKit.Rect(row, "Slider", new(0.5f, 0.5f), new(0.5f, 0.5f), new(40, 0), new(520, 26));
+        var row = Rect(parent, label, new(0.5f, 0f), new(0.5f, 0f), pos, new(1000, 130));
+        Image(row, Palette.PanelDark, 0.4f);
+        Text(row, "Label", label.ToUpperInvariant(), 42, Color.White, new(-370, 0), new(240, 60));
+        var valueText = Text(row, "Value", "", 42, Palette.Gold, new(420, 0), new(140, 60));
+        var track = Rect(row, "Slider", new(0.5f, 0.5f), new(0.5f, 0.5f), new(40, 0), new(520, 26));
         var slider = track.AddComponent<UiSlider>();
         slider.FillColor = fill;
         slider.OnValueChanged = v => valueText.Text = ((int)MathF.Round(v * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
@@ -298,38 +255,11 @@ public static class PrototypeSceneBuilder
 
     // ------------------------------------------------------------------ helpers
 
-    private static Node Child(Node parent, string name)
-    {
-        var n = new Node(name);
-        n.SetParent(parent, keepWorldPose: false);
-        return n;
-    }
-
-    private static MeshRenderer Shape(Node n, PrimitiveShape shape, Material material)
-    {
-        var r = n.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
-        return r;
-    }
-
+    /// <summary>A box with its centre at a world position, whatever its parent's pose.</summary>
     private static Node Box(Node parent, string name, Vector3 centre, Vector3 size, Material material)
     {
-        var n = Child(parent, name);
+        var n = Shape(parent, name, PrimitiveShape.Cube, material, Vector3.Zero, size).Node;
         n.Position = centre;
-        n.LocalScale = size;
-        Shape(n, PrimitiveShape.Cube, material);
         return n;
-    }
-
-    private static void Label(Node parent, string text, Vector3 at, float size, Color color)
-    {
-        var n = Child(parent, text + " Label");
-        n.Position = at;
-        var label = n.AddComponent<TextLabel>();
-        label.Text = text;
-        label.Size = size;
-        label.Color = color;
-        label.Billboard = true;
     }
 }

@@ -14,6 +14,7 @@ public sealed class FillUiSystem : Behaviour
     internal float amountIn_0_1;
     internal float amountLerper;
 
+    // What the label shows, so it is rewritten only when the whole percent changes.
     public float Amount => amount;
     public float Amount_0_1 => amountIn_0_1;
     public bool Empty => amount <= 0f;

@@ -166,7 +166,7 @@ public sealed class MachineSystem : Behaviour
             LabelNode.Position = MathX.Lerp(textPoint1.Position, textPoint2.Position, t);
     }
 
-    /// <summary>Back to a fresh five-step machine; what was paid so far is kept.</summary>
+    /// <summary>Back to a fresh five-step machine; what was paid so far is kept. No play path calls it.</summary>
     private void ResetEverything()
     {
         fillAmount = 0;

@@ -5,7 +5,7 @@
 /// wood on every step, and at the top sends it over the wall or lets it fall back. It also keeps
 /// every machine of the level and lets each fade its wall by the camera's distance every frame.
 /// </summary>
-public sealed class MachinesManager : Behaviour
+public sealed class MachinesManager : ListeningBehaviour
 {
     internal Curve interpolation = Curve.Linear(0f, 0f, 1f, 1f);
     internal List<MachineSystem> allMachines = new();
@@ -14,8 +14,10 @@ public sealed class MachinesManager : Behaviour
     internal List<MachineList> allLevelScripts = new();
     internal bool fallingState;
     internal bool onMachines;
+    // Nothing stores a sequence here yet; a contact stops one if ever it does.
     internal SequenceHandle? onMachinesResetter;
     internal Node? cam;
+    // Designer data on the runner's template; no climb reads it.
     internal Gradient mainColor = new((0f, Color.White), (1f, Color.White));
     internal FillUiSystem? fillUiSystem;
     internal ScoreSystem? scoreSystem;
@@ -29,8 +31,6 @@ public sealed class MachinesManager : Behaviour
     internal int machinesMet;
     internal int machinesCrossed;
 
-    private bool listening;
-
     public bool FallingState => fallingState;
     public void EndFalling() => fallingState = false;
 
@@ -41,19 +41,9 @@ public sealed class MachinesManager : Behaviour
     /// <summary>A climb is under way.</summary>
     public bool OnMachines => onMachines;
 
-    // Subscribed on creation, so groups announcing themselves before their first frame are heard.
-    protected override void Awake() => Listen(true);
-    protected override void OnEnable() => Listen(true);
-    protected override void OnDisable() => Listen(false);
-    protected override void OnDestroy() => Listen(false);
-
-    private void Listen(bool on)
-    {
-        if (on == listening) return;
-        listening = on;
-        if (on) MachineList.AddMachines.Subscribe(AddMachines);
-        else MachineList.AddMachines.Unsubscribe(AddMachines);
-    }
+    // Groups announce themselves before their first frame.
+    protected override void Subscribe() => MachineList.AddMachines.Subscribe(AddMachines);
+    protected override void Unsubscribe() => MachineList.AddMachines.Unsubscribe(AddMachines);
 
     protected override void Start()
     {

@@ -4,7 +4,7 @@
 /// flashes once. Neither touches the fill gauge. Finding no wood to take ends the run. Every frame
 /// it also moves the obstacles the runner is within range of and starts the hint arrows within 20.
 /// </summary>
-public sealed class ObstacleSystem : Behaviour
+public sealed class ObstacleSystem : ListeningBehaviour
 {
     /// <summary>How near the runner must come for a row of hint arrows to light.</summary>
     internal const float HighlighterRange = 20f;
@@ -21,32 +21,21 @@ public sealed class ObstacleSystem : Behaviour
     internal Material[] highlightmat = Array.Empty<Material>();
     internal Material[] mat = Array.Empty<Material>();
 
-    private bool listening;
-
     /// <summary>Obstacle hits that started a wood reduction, for the run summary.</summary>
     public int Hits { get; private set; }
     /// <summary>Mud contacts that took (or tried to take) a wood, for the run summary.</summary>
     public int MudContacts { get; private set; }
 
-    protected override void Awake() => Listen(true);
-    protected override void OnEnable() => Listen(true);
-    protected override void OnDisable() => Listen(false);
-    protected override void OnDestroy() => Listen(false);
-
-    private void Listen(bool on)
+    protected override void Subscribe()
     {
-        if (on == listening) return;
-        listening = on;
-        if (on)
-        {
-            Obstacle.Subscribe(AddObstacles);
-            Highlighter.Subscribe(AddHighlighter);
-        }
-        else
-        {
-            Obstacle.Unsubscribe(AddObstacles);
-            Highlighter.Unsubscribe(AddHighlighter);
-        }
+        Obstacle.Subscribe(AddObstacles);
+        Highlighter.Subscribe(AddHighlighter);
+    }
+
+    protected override void Unsubscribe()
+    {
+        Obstacle.Unsubscribe(AddObstacles);
+        Highlighter.Unsubscribe(AddHighlighter);
     }
 
     private void AddObstacles(Obstacle obstacle) => allObstacles.Add(obstacle);

@@ -18,15 +18,18 @@ public sealed class PlaygroundCamera : Behaviour
         if (!target.Alive()) return;
         var goal = Goal();
         Node.Position = MathX.Lerp(Node.Position, goal, MathF.Min(1f, Time.DeltaTime * followSpeed));
-        Node.LookAt(new Vector3(0f, 0f, Node.Position.Z - offset.Z + lookAhead));
+        LookDownTrack();
     }
 
     private void Snap()
     {
         if (!target.Alive()) return;
         Node.Position = Goal();
-        Node.LookAt(new Vector3(0f, 0f, Node.Position.Z - offset.Z + lookAhead));
+        LookDownTrack();
     }
+
+    // At the centre line a little past the player, so what comes next stays in view.
+    private void LookDownTrack() => Node.LookAt(new Vector3(0f, 0f, Node.Position.Z - offset.Z + lookAhead));
 
     private Vector3 Goal() => new(offset.X, offset.Y, target!.Position.Z + offset.Z);
 }

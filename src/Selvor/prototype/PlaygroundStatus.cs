@@ -2,45 +2,6 @@ using System.Globalization;
 
 namespace Prototype;
 
-/// <summary>What the playground is doing, counted from the scene: for its status line and the host's summary.</summary>
-public readonly record struct PlaygroundCounts(int Creatures, int Flung, int Released, int SpawnersArmed, int LeftToRelease)
-{
-    // Counted every frame by the status line: the lists are kept rather than made anew.
-    [ThreadStatic] private static List<chicken>? creatureList;
-    [ThreadStatic] private static List<setpiece>? spawnerList;
-
-    public static PlaygroundCounts Of(World world)
-    {
-        int creatures = 0, flung = 0, released = 0, armed = 0, left = 0;
-        var cs = creatureList ??= new List<chicken>();
-        var ss = spawnerList ??= new List<setpiece>();
-        world.FindAll(cs);
-        world.FindAll(ss);
-        foreach (var c in cs)
-        {
-            creatures++;
-            if (c.Shooted) flung++;
-            if (c.Spawned) released++;
-        }
-        cs.Clear();
-        foreach (var s in ss)
-        {
-            if (!s.Actived) armed++;
-            left += Math.Max(0, s.Count);
-        }
-        ss.Clear();
-        return new PlaygroundCounts(creatures, flung, released, armed, left);
-    }
-
-    /// <summary>"creatures=N flung=K released=R spawners_armed=A to_release=L".</summary>
-    public string Describe()
-    {
-        var inv = CultureInfo.InvariantCulture;
-        return "creatures=" + Creatures.ToString(inv) + " flung=" + Flung.ToString(inv) + " released=" + Released.ToString(inv)
-            + " spawners_armed=" + SpawnersArmed.ToString(inv) + " to_release=" + LeftToRelease.ToString(inv);
-    }
-}
-
 /// <summary>Shows the playground's counts on a screen text, rewritten only when they change.</summary>
 public sealed class PlaygroundStatus : Behaviour
 {

@@ -54,7 +54,7 @@ public class MachinePlacementTests
         Assert.Equal(new[] { 3, 5, 8 }, list.woods);
         Assert.Equal(new[] { 20, 30, 50 }, list.percentage);
         Assert.Equal(Color.Rgb(255, 0, 0), list.color[0]);
-        Assert.Equal(MachinePrefabs.GroupColors[1], list.color[1]);
+        Assert.Equal(MachinePlacements.GroupColors[1], list.color[1]);
         // Default width 8: lanes 8/3 wide, centred on the track.
         var xs = list.levelMachines.Select(m => m.Node.LocalPosition.X).ToArray();
         Assert.Equal(new[] { -8f / 3f, 0f, 8f / 3f }, xs.Select(x => MathF.Round(x, 4)).ToArray(), new FloatNear());

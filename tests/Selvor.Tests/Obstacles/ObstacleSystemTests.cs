@@ -179,4 +179,22 @@ public class ObstacleSystemTests
         Assert.Equal(0, Obstacle.AddObstacle.Count);
         Assert.Equal(0, Highlighter.AddHighlighter.Count);
     }
+
+    [Fact]
+    public void A_system_switched_off_and_on_again_hears_each_announcement_once()
+    {
+        using var w = new TestWorld();
+        var runner = ObstacleMovementTests.Runner(Vector3.Zero);
+        runner.Node.SetActive(false);
+        runner.Node.SetActive(true);
+        Assert.Equal(1, Obstacle.AddObstacle.Count);
+        Assert.Equal(1, Highlighter.AddHighlighter.Count);
+
+        var a = new Node("A");
+        var c = new Node("C"); c.SetParent(a, false);
+        a.AddComponent<WormObstacle>().center = c;
+        Objects.Spawn(a);
+        w.Step();
+        Assert.Single(runner.allObstacles);
+    }
 }

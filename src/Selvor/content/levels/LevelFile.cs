@@ -342,7 +342,7 @@ internal static class LevelParser
             if (p.At > g.Length)
                 f.Fault(where + ".at", "lies past the end of stage " + p.Stage + " (" + Fmt(p.At) + " > its length " + Fmt(g.Length) + ")");
             if (p.Kind == MachinePrefabs.GroupKind)
-                foreach (var (value, reason) in MachinePlacement.Check(p, g, p.Stage == last, placements.Where(o => o.Stage == p.Stage)))
+                foreach (var (value, reason) in MachineRoom.Check(p, g, p.Stage == last, placements.Where(o => o.Stage == p.Stage)))
                     f.Fault(where + "." + value, reason);
             if (p.Kind != HoleKind) continue;
             float len = HoleLength(p);

@@ -87,6 +87,6 @@ public static class PlacementRegistry
         // Each family of prefabs adds its kinds here.
         WoodPlacements.RegisterPlacements();
         ObstaclePlacements.RegisterPlacements();
-        MachinePrefabs.RegisterPlacements();
+        MachinePlacements.RegisterPlacements();
     }
 }

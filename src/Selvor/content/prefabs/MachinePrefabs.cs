@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
-using Selvor.Content.Levels;
 using static Selvor.Content.NodeKit;
 
 namespace Selvor.Content;
@@ -39,7 +37,7 @@ public static class MachinePrefabs
     public static Curve StepCurve() => Curve.Linear(0f, 0f, MaxSteps, MaxSteps * StepHeight);
 
     /// <summary>Height of the wall for a step count: level with the top of the climb.</summary>
-    public static Curve WallHeightCurve() => Curve.Linear(0f, 0f, MaxSteps, MaxSteps * StepHeight);
+    public static Curve WallHeightCurve() => StepCurve();
 
     /// <summary>The runner's rise during one step: a quick lift that settles onto the step.</summary>
     public static Curve RiseCurve() => new(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f));
@@ -88,8 +86,7 @@ public static class MachinePrefabs
         machine.wallHeightCurve = WallHeightCurve();
 
         // The runner touches this just before the wall; it is low, so the jump and the fall never touch it again.
-        var touch = root.AddComponent<BoxCollider>();
-        touch.IsTrigger = true;
+        var touch = Trigger<BoxCollider>(root, "Machine");
         touch.Center = new Vector3(0f, 0.6f, 0f);
         touch.Size = new Vector3(laneWidth - 0.1f, 1.2f, 0.6f);
 
@@ -138,17 +135,10 @@ public static class MachinePrefabs
 
         // The countdown and the cost stay upright over the wall, readable from the runner's side.
         var textPivot = Child(root, "TextPivot", Vector3.Zero);
-        var labelNode = Child(textPivot, "Limit", Vector3.Zero);
-        var label = labelNode.AddComponent<TextLabel>();
-        label.Size = 0.9f;
-        label.Color = Color.White;
-        label.Billboard = true;
+        var label = Label(textPivot, "Limit", Vector3.Zero, "", 0.9f, Color.White);
         // The label rests over the wall's top, clear of the climbing runner.
         var textPoint1 = Child(jumpHigh, "TextPoint1", new Vector3(0f, 1.05f, WallFront));
-        var cost = Child(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront)).AddComponent<TextLabel>();
-        cost.Size = 0.45f;
-        cost.Color = Palette.FortHighlight;
-        cost.Billboard = true;
+        Label(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront), "", 0.45f, Palette.FortHighlight);
         var textPoint2 = Child(jumpHigh, "TextPoint2", new Vector3(0f, 1.6f, WallCentre));
 
         // A colour swatch for editing; play hides it.
@@ -179,83 +169,9 @@ public static class MachinePrefabs
         return machine;
     }
 
-    // ------------------------------------------------------------ level placements
-
-    /// <summary>The placement kind of a machine group in level files.</summary>
+    /// <summary>The placement kind of a machine group in level files (see <see cref="MachinePlacements"/>).</summary>
     public const string GroupKind = "machines";
-    /// <summary>The most a machine may cost: a fully powered-up gauge holds a little more than 100 %.</summary>
-    public const int MaxPercentage = 200;
     /// <summary>Room a group needs on its stage: behind it for the fall back, ahead of it for the landing and the catch-up.</summary>
     public const float RoomBehind = FallBackBehind + 0.5f;
     public const float RoomAhead = LandingAhead + 2f;
-
-    /// <summary>Machine colours by place in the group when the file gives none.</summary>
-    internal static readonly Color[] GroupColors = { Palette.Red, Palette.Blue, Palette.Gold, Palette.Green };
-
-    public static void RegisterPlacements()
-    {
-        PlacementRegistry.Register(new PlacementKind
-        {
-            Name = GroupKind,
-            Build = ctx =>
-            {
-                var (pos, rot) = ctx.PoseAt(ctx.Placement.At, 0.5f);
-                var group = Group(ctx.TrackWidth, Specs(ctx.Placement));
-                group.SetParent(ctx.StageNode, keepWorldPose: false);
-                group.Position = pos;
-                group.Rotation = rot;
-            },
-            Validate = CheckGroup,
-        });
-    }
-
-    /// <summary>The machines a group placement lists; only called on a checked placement.</summary>
-    internal static List<MachineSpec> Specs(Placement p)
-    {
-        var list = new List<MachineSpec>();
-        int i = 0;
-        foreach (var m in p.Values["machines"].EnumerateArray())
-        {
-            var color = m.TryGetProperty("color", out var c) ? ParseColor(c.GetString()!)!.Value : GroupColors[i % GroupColors.Length];
-            list.Add(new MachineSpec(m.GetProperty("woods").GetInt32(), m.GetProperty("percentage").GetInt32(), color));
-            i++;
-        }
-        return list;
-    }
-
-    /// <summary>Why a group placement is wrong, or null: every machine needs its steps and its cost, within range.</summary>
-    internal static string? CheckGroup(Placement p)
-    {
-        if (PlacementChecks.Unknown(p, "machines") is string unknown) return unknown;
-        if (!p.Values.TryGetValue("machines", out var list))
-            return "machines is missing: a list of 1 to " + MaxGroupSize + " machines, each { \"woods\": steps, \"percentage\": cost }";
-        if (list.ValueKind != JsonValueKind.Array) return "machines must be a list of machines";
-        int n = list.GetArrayLength();
-        if (n < 1 || n > MaxGroupSize) return "machines must list 1 to " + MaxGroupSize + " machines, one per lane (it lists " + n + ")";
-        int i = 0;
-        foreach (var m in list.EnumerateArray())
-        {
-            string at = "machines[" + i + "]";
-            if (m.ValueKind != JsonValueKind.Object) return at + " must be an object with woods and percentage";
-            foreach (var prop in m.EnumerateObject())
-                if (prop.Name is not ("woods" or "percentage" or "color"))
-                    return at + ": \"" + prop.Name + "\" is not a value of a machine (it takes: woods, percentage, color)";
-            if (!m.TryGetProperty("woods", out var woods)) return at + ".woods is missing: its steps, also its score";
-            if (JsonFields.CheckWholeBetween(woods, at + ".woods", 1, MaxSteps, out _) is string w) return w;
-            if (!m.TryGetProperty("percentage", out var cost)) return at + ".percentage is missing: the share of the gauge it costs";
-            if (JsonFields.CheckWholeBetween(cost, at + ".percentage", 1, MaxPercentage, out _) is string c) return c;
-            if (m.TryGetProperty("color", out var col) && (col.ValueKind != JsonValueKind.String || ParseColor(col.GetString()!) == null))
-                return at + ".color must be a colour written \"#RRGGBB\"";
-            i++;
-        }
-        return null;
-    }
-
-    /// <summary>"#RRGGBB" as a colour, or null when it is not one.</summary>
-    internal static Color? ParseColor(string text)
-    {
-        if (text.Length != 7 || text[0] != '#') return null;
-        if (!int.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int rgb)) return null;
-        return Color.Rgb((rgb >> 16) & 0xff, (rgb >> 8) & 0xff, rgb & 0xff);
-    }
 }

@@ -1,8 +1,9 @@
 namespace Selvor.Content;
 
 /// <summary>
-/// The node-building kit every prefab builds with: child nodes, shapes, trigger volumes, particle
-/// effects, materials, and the screen layer's rectangles, images and texts.
+/// The node-building kit every prefab and scene builder builds with: child nodes, shapes, trigger
+/// volumes, floating labels, the sun, particle effects, materials, and the screen layer's
+/// rectangles, images and texts.
 /// </summary>
 internal static class NodeKit
 {
@@ -39,6 +40,32 @@ internal static class NodeKit
         var c = node.AddComponent<T>();
         c.IsTrigger = true;
         return c;
+    }
+
+    /// <summary>
+    /// A text floating in the scene at a local position, always turned to the camera so it reads
+    /// from any side of the track.
+    /// </summary>
+    internal static TextLabel Label(Node parent, string name, Vector3 localPos, string text, float size, Color color)
+    {
+        var label = Child(parent, name, localPos).AddComponent<TextLabel>();
+        label.Text = text;
+        label.Size = size;
+        label.Color = color;
+        label.Billboard = true;
+        return label;
+    }
+
+    /// <summary>The warm afternoon sun every outdoor scene is lit by, with a cool sky fill in the shadows.</summary>
+    internal static Light Sunlight(Node root)
+    {
+        var sun = Child(root, "Directional Light");
+        sun.Rotation = MathX.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.05f;
+        light.Color = Color.Rgb(255, 247, 232);
+        light.Ambient = Color.Rgb(132, 142, 168);
+        return light;
     }
 
     internal static ParticleEffect Effect(Node parent, string name, Vector3 localPos, Emission emission)

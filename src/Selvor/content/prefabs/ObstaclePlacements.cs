@@ -35,8 +35,7 @@ public static class ObstaclePlacements
                 Place(ctx, ObstaclePrefabs.SpiralObstacle(p.GetFloat("radius", 2.2f), p.GetInt("arms", 2), p.GetFloat("speed", 90f), p.GetFloat("range", 10f)));
             },
             Validate = p => PlacementChecks.Unknown(p, "radius", "arms", "speed", "range")
-                ?? PlacementChecks.Range(p, "radius", 0.8f, 4f) ?? PlacementChecks.IntRange(p, "arms", 1, 6)
-                ?? PlacementChecks.Range(p, "speed", 1f, 720f) ?? PlacementChecks.Range(p, "range", 1f, 60f),
+                ?? PlacementChecks.Range(p, "radius", 0.8f, 4f) ?? PlacementChecks.IntRange(p, "arms", 1, 6) ?? Turning(p),
         });
         PlacementRegistry.Register(new PlacementKind
         {
@@ -47,8 +46,7 @@ public static class ObstaclePlacements
                 Place(ctx, ObstaclePrefabs.WormObstacle(p.GetFloat("length", 3f), p.GetFloat("height", 1.6f), p.GetFloat("speed", 90f), p.GetFloat("range", 10f)));
             },
             Validate = p => PlacementChecks.Unknown(p, "length", "height", "speed", "range")
-                ?? PlacementChecks.Range(p, "length", 1f, 5f) ?? PlacementChecks.Range(p, "height", 0.6f, 3f)
-                ?? PlacementChecks.Range(p, "speed", 1f, 720f) ?? PlacementChecks.Range(p, "range", 1f, 60f)
+                ?? PlacementChecks.Range(p, "length", 1f, 5f) ?? PlacementChecks.Range(p, "height", 0.6f, 3f) ?? Turning(p)
                 ?? (p.GetFloat("height", 1.6f) < p.GetFloat("length", 3f) / 2f - 0.2f
                     ? "height must be at least half the length less 0.2, or the spinning bar cuts into the track" : null),
         });
@@ -80,10 +78,7 @@ public static class ObstaclePlacements
                 var (across, _) = ctx.PoseAt(p.At, left ? 0f : 1f);
                 var outward = Vector3.Normalize(edge - across);
                 float beyondSteer = ctx.TrackWidth / 2f - Vector3.Distance(edge, across) / 2f;
-                var enemy = ObstaclePrefabs.Enemy();
-                enemy.SetParent(ctx.StageNode, keepWorldPose: false);
-                enemy.Position = edge + outward * (beyondSteer + p.GetFloat("gap", 0.4f));
-                enemy.Rotation = rot * MathX.Yaw(180f);
+                TrackPlacing.Put(ctx, ObstaclePrefabs.Enemy(), edge + outward * (beyondSteer + p.GetFloat("gap", 0.4f)), rot * MathX.Yaw(180f));
             },
             Validate = p => PlacementChecks.Unknown(p, "side", "gap") ?? Side(p) ?? PlacementChecks.Range(p, "gap", 0f, 6f),
         });
@@ -98,10 +93,7 @@ public static class ObstaclePlacements
     private static void Place(PlacementContext ctx, Node thing)
     {
         CheckCenter(thing);
-        var (pos, rot) = ctx.PoseAt(ctx.Placement.At, ctx.Placement.X);
-        thing.SetParent(ctx.StageNode, keepWorldPose: false);
-        thing.Position = pos;
-        thing.Rotation = rot;
+        TrackPlacing.Put(ctx, thing);
     }
 
     /// <summary>A moving obstacle without its moving part would stand still for good: such a level is refused.</summary>
@@ -116,6 +108,10 @@ public static class ObstaclePlacements
         };
         if (center == null) throw new InvalidOperationException("the obstacle has no center (the part that moves)");
     }
+
+    /// <summary>What every turning obstacle takes: its speed in degrees a second and the runner's distance that sets it going.</summary>
+    private static string? Turning(Placement p) =>
+        PlacementChecks.Range(p, "speed", 1f, 720f) ?? PlacementChecks.Range(p, "range", 1f, 60f);
 
     private static string? Side(Placement p)
     {

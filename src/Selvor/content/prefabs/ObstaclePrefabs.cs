@@ -45,13 +45,10 @@ public static class ObstaclePrefabs
     /// </summary>
     public static Node ButtonObstacle(float width = 2f, float speed = 1f, float down = -2f, float up = 2f, float delay = 2f, float range = 10f)
     {
-        var root = new Node("ButtonObstacle");
-        var o = root.AddComponent<ButtonObstacle>();
-        o.speed = speed;
+        var (root, o) = Moving<ButtonObstacle>(speed, range);
         o.down = down;
         o.up = up;
         o.delay = delay;
-        o.activeRange = range;
 
         // The slot on the track shows where the press comes up.
         Shape(root, "Slot", PrimitiveShape.Cube, Slot, new Vector3(0f, 0.01f, 0f), new Vector3(width + 0.3f, 0.02f, 1.3f));
@@ -77,10 +74,7 @@ public static class ObstaclePrefabs
     /// </summary>
     public static Node SpiralObstacle(float radius = 2.2f, int arms = 2, float speed = 90f, float range = 10f)
     {
-        var root = new Node("SpiralObstacle");
-        var o = root.AddComponent<SpiralObstacle>();
-        o.speed = speed;
-        o.activeRange = range;
+        var (root, o) = Moving<SpiralObstacle>(speed, range);
 
         Shape(root, "Base", PrimitiveShape.Cylinder, HazardDark, new Vector3(0f, 0.06f, 0f), new Vector3(0.9f, 0.12f, 0.9f));
         var post = Child(root, "Post", Vector3.Zero);
@@ -113,10 +107,7 @@ public static class ObstaclePrefabs
     /// </summary>
     public static Node WormObstacle(float length = 3f, float height = 1.6f, float speed = 90f, float range = 10f)
     {
-        var root = new Node("WormObstacle");
-        var o = root.AddComponent<WormObstacle>();
-        o.speed = speed;
-        o.activeRange = range;
+        var (root, o) = Moving<WormObstacle>(speed, range);
 
         var post = Child(root, "Post", new Vector3(0f, 0f, 0.35f));
         Shape(post, "Pillar", PrimitiveShape.Cylinder, Steel, new Vector3(0f, height / 2f, 0f), new Vector3(0.3f, height, 0.3f));
@@ -154,11 +145,7 @@ public static class ObstaclePrefabs
             Shape(root, "Clod" + i, PrimitiveShape.Sphere, MudDark, new Vector3(-sx * width * 0.8f, 0.03f, -sz * length * 0.9f),
                 new Vector3(0.22f, 0.12f, 0.18f));
         }
-        var volume = Child(root, "Volume", new Vector3(0f, 0.5f, 0f));
-        volume.Tag = "Mud";
-        var box = volume.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(width * 0.9f, 1f, length * 0.9f);
+        Trigger<BoxCollider>(Child(root, "Volume", new Vector3(0f, 0.5f, 0f)), "Mud").Size = new Vector3(width * 0.9f, 1f, length * 0.9f);
         Lane(root, HazardKind.Mud, width / 2f, length / 2f);
         return root;
     }
@@ -242,14 +229,12 @@ public static class ObstaclePrefabs
         Shape(pot, "Band", PrimitiveShape.Cylinder, PotBand, Vector3.Zero, new Vector3(0.58f, 0.1f, 0.58f));
         Shape(pot, "Neck", PrimitiveShape.Cylinder, HazardDark, new Vector3(0f, 0.32f, 0f), new Vector3(0.2f, 0.12f, 0.2f));
 
-        var puff = Child(root, "SmokeEffect", new Vector3(0f, 0.3f, 0f));
-        var effect = puff.AddComponent<ParticleEffect>();
-        effect.Emission = new Emission
+        var effect = Effect(root, "SmokeEffect", new Vector3(0f, 0.3f, 0f), new Emission
         {
             Burst = 20, RatePerSecond = 10f, Duration = 3f, Lifetime = 2f, Speed = 1.2f, Spread = 70f,
             Size = 0.4f, EndSize = 1.1f, Gravity = -0.5f, Shape = PrimitiveShape.Sphere, MaxParticles = 90,
             StartColor = Palette.SmokeGrey, EndColor = Palette.SmokeFade,
-        };
+        });
 
         var pose = root.AddComponent<SmokePose>();
         pose.animator = animator;
@@ -261,12 +246,20 @@ public static class ObstaclePrefabs
 
     // ------------------------------------------------------------ parts
 
+    /// <summary>The root of a moving obstacle, named after its kind, moving at its speed while the runner is within its range.</summary>
+    private static (Node root, T obstacle) Moving<T>(float speed, float range) where T : Obstacle, new()
+    {
+        var root = new Node(typeof(T).Name);
+        var o = root.AddComponent<T>();
+        o.speed = speed;
+        o.activeRange = range;
+        return (root, o);
+    }
+
     /// <summary>A trigger volume tagged "Obstacle" on <paramref name="node"/>: touching it is a hit.</summary>
     private static void Hurting(Node node, Vector3 size, Vector3? centre = null)
     {
-        node.Tag = "Obstacle";
-        var box = node.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
+        var box = Trigger<BoxCollider>(node, "Obstacle");
         box.Size = size;
         box.Center = centre ?? Vector3.Zero;
     }

@@ -42,6 +42,8 @@ internal static class Palette
     internal static readonly Color JumpPad = Color.Rgb(255, 138, 40);
     internal static readonly Color JumpStripe = Color.Rgb(255, 240, 90);
     internal static readonly Color Grass = Color.Rgb(126, 200, 90);
+    /// <summary>The land far below the track, out to the horizon.</summary>
+    internal static readonly Color FarGround = Color.Rgb(118, 186, 92);
     internal static readonly Color BigTreeBark = Color.Rgb(150, 98, 56);
     internal static readonly Color BigTreeRing = Color.Rgb(92, 58, 32);
     internal static readonly Color BigTreeLeaves = Color.Rgb(70, 170, 70);

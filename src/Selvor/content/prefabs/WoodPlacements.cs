@@ -16,19 +16,14 @@ public static class WoodPlacements
     /// </summary>
     public static void RegisterPlacements()
     {
-        PlacementRegistry.Register(new PlacementKind
-        {
-            Name = "tree",
-            Build = ctx => Place(ctx, TreePrefabs.SingleTree(), 0f),
-            Validate = p => PlacementChecks.Unknown(p),
-        });
+        PlacementRegistry.Register(TrackPlacing.Plain("tree", () => TreePrefabs.SingleTree()));
         PlacementRegistry.Register(new PlacementKind
         {
             Name = "bigtree",
             Build = ctx =>
             {
                 bool repeat = ctx.Placement.GetBool("repeat", true);
-                Place(ctx, TreePrefabs.MultiTree(repeat, ctx.Placement.GetFloat("reach", 14f)), 0f);
+                TrackPlacing.Put(ctx, TreePrefabs.MultiTree(repeat, ctx.Placement.GetFloat("reach", 14f)));
             },
             Validate = p => PlacementChecks.Unknown(p, "repeat", "reach") ?? PlacementChecks.Range(p, "reach", 2f, 40f) ?? PlacementChecks.Bool(p, "repeat"),
         });
@@ -39,16 +34,11 @@ public static class WoodPlacements
             {
                 int count = ctx.Placement.GetInt("count", 5);
                 float spacing = ctx.Placement.GetFloat("spacing", 2.5f);
-                for (int i = 0; i < count; i++) Place(ctx, TreePrefabs.SingleTree("Tree" + i), i * spacing);
+                for (int i = 0; i < count; i++) TrackPlacing.Put(ctx, TreePrefabs.SingleTree("Tree" + i), ahead: i * spacing);
             },
             Validate = p => PlacementChecks.Unknown(p, "count", "spacing") ?? PlacementChecks.IntRange(p, "count", 1, 40) ?? PlacementChecks.Range(p, "spacing", 1f, 20f),
         });
-        PlacementRegistry.Register(new PlacementKind
-        {
-            Name = "axe",
-            Build = ctx => Place(ctx, PickupPrefabs.Axe(), 0f),
-            Validate = p => PlacementChecks.Unknown(p),
-        });
+        PlacementRegistry.Register(TrackPlacing.Plain("axe", PickupPrefabs.Axe));
         PlacementRegistry.Register(new PlacementKind
         {
             Name = "hole",
@@ -56,33 +46,17 @@ public static class WoodPlacements
             {
                 float length = ctx.Placement.GetFloat("length", 3f);
                 int number = ctx.Placement.GetInt("number", HolePrefabs.PlanksFor(length));
-                var (pos, rot) = ctx.PoseAt(ctx.Placement.At, 0.5f);
-                var hole = HolePrefabs.Hole(length, ctx.TrackWidth, number);
-                hole.SetParent(ctx.StageNode, keepWorldPose: false);
-                hole.Position = pos;
-                hole.Rotation = rot;
+                // Across the whole track, whatever the file says: the gap spans it.
+                TrackPlacing.Put(ctx, HolePrefabs.Hole(length, ctx.TrackWidth, number), x: 0.5f);
             },
             Validate = p => PlacementChecks.Unknown(p, "length", "number") ?? PlacementChecks.Range(p, "length", 0.5f, 30f) ?? PlacementChecks.IntRange(p, "number", 1, 999),
         });
         PlacementRegistry.Register(new PlacementKind
         {
             Name = "jewels",
-            Build = ctx => Place(ctx, PickupPrefabs.JewelChest(ctx.Placement.GetInt("count", 5)), 0f),
+            Build = ctx => TrackPlacing.Put(ctx, PickupPrefabs.JewelChest(ctx.Placement.GetInt("count", 5))),
             Validate = p => PlacementChecks.Unknown(p, "count") ?? PlacementChecks.IntRange(p, "count", 1, 12),
         });
-        PlacementRegistry.Register(new PlacementKind
-        {
-            Name = "fort",
-            Build = ctx => Place(ctx, FortPrefabs.FortTower(), 0f),
-            Validate = p => PlacementChecks.Unknown(p),
-        });
-    }
-
-    private static void Place(PlacementContext ctx, Node thing, float ahead)
-    {
-        var (pos, rot) = ctx.PoseAt(ctx.Placement.At + ahead, ctx.Placement.X);
-        thing.SetParent(ctx.StageNode, keepWorldPose: false);
-        thing.Position = pos;
-        thing.Rotation = rot;
+        PlacementRegistry.Register(TrackPlacing.Plain("fort", FortPrefabs.FortTower));
     }
 }

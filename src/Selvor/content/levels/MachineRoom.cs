@@ -4,7 +4,7 @@ namespace Selvor.Content.Levels;
 /// Where a group of machines may stand on the track: across a straight, walked stage, with room
 /// behind it for a fall back and ahead of it for the landing, clear of holes and of the runner's start.
 /// </summary>
-internal static class MachinePlacement
+internal static class MachineRoom
 {
     /// <summary>Kinds that would hit or rob a runner climbing, falling back or landing: kept out of a group's room.</summary>
     private static readonly string[] InTheWay = { "button", "spiral", "worm", "mud" };
