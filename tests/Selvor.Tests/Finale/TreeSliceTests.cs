@@ -135,7 +135,8 @@ public class TreeSliceTests
         Assert.True(peak > 0.5f);
         Assert.Equal(0.5f, tree.Amount);
         Assert.Equal(6f, tree.PlayerPose.LocalPosition.Y, 4);
-        Assert.Equal(new Vector3(5f, 7f, 80f), tree.PlayerPivot);
+        // The runner is left on top of the half-cut middle floor (4..8 above the tree's foot), not inside it.
+        Assert.Equal(new Vector3(5f, 9f, 80f), tree.PlayerPivot);
         // Floor amounts 1.5 (cut, flying), 0.5 (half cut), 0 (whole).
         Assert.False(tree.Slices[0].ScoreText!.Node.ActiveSelf);
         Assert.True(tree.Slices[1].ScoreText!.Node.ActiveSelf);
