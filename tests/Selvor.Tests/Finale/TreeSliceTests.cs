@@ -196,6 +196,56 @@ public class TreeSliceTests
         Assert.All(effects, e => Assert.True(e.IsPlaying && e.ParticleCount > 0));
     }
 
+    [Theory]
+    [InlineData(0f, 12f)]       // nothing cut: on top of the tree
+    [InlineData(0.25f, 12f)]    // blade three quarters down the top floor: still on top of it
+    [InlineData(0.4f, 8f)]      // blade a fifth into the middle floor: on top of that one
+    [InlineData(2f / 3f, 4f)]   // blade right at the bottom floor's top: stays there
+    [InlineData(0.75f, 4f)]     // blade at 3, above the ground line: on top of the bottom floor
+    public void The_runner_rides_on_top_of_the_floor_being_cut(float score, float above)
+    {
+        using var w = new TestWorld();
+        var tree = BuiltTree(w, 3, new Vector3(5f, 1f, 80f));
+        tree.Slice(score);
+        Assert.True(w.StepUntil(() => tree.EndSlice, 5f));
+        Assert.Equal(new Vector3(5f, 1f + above, 80f), tree.PlayerPivot);
+    }
+
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(1f)]
+    public void Below_the_ground_line_the_runner_is_on_the_ground_in_front_of_the_stump(float score)
+    {
+        using var w = new TestWorld();
+        var tree = BuiltTree(w, 3, new Vector3(5f, 1f, 80f));
+        tree.Slice(score);
+        Assert.True(w.StepUntil(() => tree.EndSlice, 5f));
+        var off = tree.PlayerPivot - tree.Node.Position;
+        Assert.Equal(0f, off.Y, 4);
+        Assert.True(MathF.Sqrt(off.X * off.X + off.Z * off.Z) > BigTreePrefab.TrunkDiameter / 2f + 0.5f, $"pivot at {off}");
+        // On the side the runner came from, where the cameras are.
+        Assert.True(tree.Node.InverseTransformPoint(tree.PlayerPivot).Z > 0f);
+    }
+
+    [Fact]
+    public void The_crown_tops_the_tree_and_goes_with_the_top_floor()
+    {
+        using var w = new TestWorld();
+        var tree = BuiltTree(w, 3);
+        w.Step();
+        var crown = tree.Node.FindDeep("Crown")!;
+        var topHalf = tree.Slices[0].Halves[0].SkinMesh.Node;
+        Assert.Same(topHalf, crown.Parent);
+        Assert.Equal(12f, crown.Position.Y, 3);
+        // Its leaves keep their size on the scaled half.
+        Assert.Equal(1f, crown.LossyScale.X, 3);
+        Assert.Equal(1f, crown.LossyScale.Y, 3);
+
+        tree.Slice(1f);
+        Assert.True(w.StepUntil(() => tree.EndSlice, 5f));
+        Assert.False(crown.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Score_pop_writes_the_score_and_triggers_its_show()
     {
