@@ -55,9 +55,10 @@ public static class BigTreePrefab
         // The crown tops the trunk and flies off with the top floor's left half once that is cut.
         Crown(root).AddComponent<CrownOnTopFloor>().Setup(tree);
 
-        // The slicing camera rides down with the runner, off to its right and in front of the trunk.
+        // The slicing camera rides down with the runner, off to its right and in front of the trunk,
+        // aimed a little above the blade: the runner stands up to a floor higher, on top of the cut.
         var cameraHelper = Child(playerPose, "CameraHelper", new Vector3(-7f, 4.5f, 13f));
-        cameraHelper.LookAt(playerPose.Position + Vector3.UnitY * -1f);
+        cameraHelper.LookAt(playerPose.Position + Vector3.UnitY * 1.5f);
         var success = Child(root, "SuccessCamera", new Vector3(-5f, 3.4f, 13f));
         success.LookAt(root.Position + Vector3.UnitY * 3.5f);
 
