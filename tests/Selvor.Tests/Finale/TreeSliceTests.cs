@@ -227,12 +227,22 @@ public class TreeSliceTests
         Assert.True(tree.Node.InverseTransformPoint(tree.PlayerPivot).Z > 0f);
     }
 
-    [Fact]
-    public void The_crown_tops_the_tree_and_goes_with_the_top_floor()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_crown_tops_the_tree_and_goes_with_the_top_floor(bool floorsFirst)
     {
         using var w = new TestWorld();
-        var tree = BuiltTree(w, 3);
+        var stage = new Node("Stage");
+        var tree = BigTreePrefab.Build(stage, new TrackPose(Vector3.Zero, 0f));
+        w.Spawn(stage);
+        if (floorsFirst) tree.Init(3, 100, 400, null!);
         w.Step();
+        if (!floorsFirst)
+        {
+            tree.Init(3, 100, 400, null!);
+            w.Step();
+        }
         var crown = tree.Node.FindDeep("Crown")!;
         var topHalf = tree.Slices[0].Halves[0].SkinMesh.Node;
         Assert.Same(topHalf, crown.Parent);

@@ -211,6 +211,12 @@ public sealed class CrownOnTopFloor : Behaviour
 
     protected override void Start() => Attach();
 
+    // The level builder may build the floors after this started: it then moves up as soon as they stand.
+    protected override void Update()
+    {
+        if (tree != null) Attach();
+    }
+
     internal void Attach()
     {
         if (tree == null || tree.Slices.Count == 0 || tree.Slices[0].Halves.Count == 0) return;
