@@ -18,6 +18,10 @@ public sealed class ItemCollector : Behaviour
     internal float dotDist = 0.12f;
     internal float itemEndScale = 0.75f;
     internal bool gameOver;
+    // Wood flights not landed yet, and how many anchors from the first have ever held an item:
+    // the drop only has to look there, and only until the last flight is in.
+    private int woodFlights;
+    private int anchorsUsed;
 
     public int TotalWoods => collected.Count;
 
@@ -46,6 +50,7 @@ public sealed class ItemCollector : Behaviour
         for (int i = 0; i < count; i++)
         {
             var item = i == 0 ? colItem : Instantiate(colItem, colItem.Position, colItem.Rotation);
+            if (kind != CollectingKind.Jewel) woodFlights++;
             StartSequence(Flight(item, kind, i * 0.05f));
         }
     }
@@ -67,7 +72,7 @@ public sealed class ItemCollector : Behaviour
         float t = 0f;
         do
         {
-            if (!item.Alive()) yield break;
+            if (!item.Alive()) { Landed(kind); yield break; }
             var target = kind == CollectingKind.Jewel ? bag.BagPosition : NextItemPose();
             t += Time.DeltaTime * speed;
             float ct = MathX.Clamp01(t);
@@ -77,6 +82,7 @@ public sealed class ItemCollector : Behaviour
             yield return null;
         } while (t < 1f);
 
+        Landed(kind);
         if (!item.Alive()) yield break;
         if (kind == CollectingKind.Jewel)
         {
@@ -90,6 +96,11 @@ public sealed class ItemCollector : Behaviour
         bag.Collect();
     }
 
+    private void Landed(CollectingKind kind)
+    {
+        if (kind != CollectingKind.Jewel) woodFlights--;
+    }
+
     private void Stack(Node item, Vector3 endScale)
     {
         int n = TotalWoods;
@@ -100,6 +111,7 @@ public sealed class ItemCollector : Behaviour
         item.Position = NextItemPose();
         if (n < dots.Count)
         {
+            anchorsUsed = Math.Max(anchorsUsed, n + 1);
             item.SetParent(dots[n], keepWorldPose: true);
             item.LocalPosition = Vector3.Zero;
             item.LocalScale = endScale;
@@ -168,13 +180,22 @@ public sealed class ItemCollector : Behaviour
     {
         while (gameOver)
         {
-            for (int i = 0; i < dots.Count; i++)
-            {
-                var dot = dots[i];
-                // Releasing a child takes it out of the list, so always take the first.
-                while (dot.ChildCount > 0) Release(dot.GetChild(0));
-            }
+            ReleaseAnchored();
+            // No flight can start after the drop: once the last one has landed and been thrown
+            // off, every later pass would find nothing, so the stack stops walking its anchors.
+            if (woodFlights == 0) yield break;
             yield return null;
+        }
+    }
+
+    /// <summary>Throws off whatever hangs on the anchors ever used, in anchor order.</summary>
+    private void ReleaseAnchored()
+    {
+        for (int i = 0; i < anchorsUsed; i++)
+        {
+            var dot = dots[i];
+            // Releasing a child takes it out of the list, so always take the first.
+            while (dot.ChildCount > 0) Release(dot.GetChild(0));
         }
     }
 

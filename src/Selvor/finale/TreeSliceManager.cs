@@ -23,6 +23,8 @@ public sealed partial class TreeSliceManager : Behaviour
     private float amount;
     private float score;
     private bool endSlice;
+    // Content that keeps the runner's anchor where it shows (on top of the wood, then on the ground).
+    private RunnerPivot? pivotPlacement;
 
     public bool EndSlice => endSlice;
     public Vector3 PlayerPivot => playerPivot.Position;
@@ -41,6 +43,7 @@ public sealed partial class TreeSliceManager : Behaviour
         sampleSclice = sample;
         this.playerPose = playerPose;
         this.playerPivot = playerPivot;
+        pivotPlacement = playerPivot.GetComponent<RunnerPivot>();
         this.cameraHelper = cameraHelper;
         successCameraTrans = successCamera;
         this.finalFloorScoreText = finalFloorScoreText;
@@ -119,6 +122,7 @@ public sealed partial class TreeSliceManager : Behaviour
         for (int i = 0; i < n; i++)
             slices[i].Slice(MathF.Max(0f, amount * n - i), moveX, moveY, rotate);
         playerPose.LocalPosition = new Vector3(0f, sliceHeight * n - 4f * amount * n, 0f);
+        pivotPlacement?.Place();
     }
 }
 

@@ -58,7 +58,7 @@ public class EndBridgeSystemTests
     [Theory]
     // gauge fraction, accuracy: the cut share decides where the runner's pivot stops (12 units of tree at 3 floors)
     [InlineData(0f, 0.5f, "Hang", false)]      // nothing cut: left on top
-    [InlineData(0.8f, 1f, "Hang", false)]      // stops at y 2.4, just above the ground line
+    [InlineData(0.8f, 1f, "Hang", false)]      // the blade stops at y 2.4, just above the ground line
     [InlineData(0.85f, 1f, "Celebrate", true)] // passes y 2.3 on the way to 1.8
     [InlineData(1f, 1f, "Celebrate", true)]
     public void The_ride_down_ends_celebrating_below_the_ground_line_and_hanging_above_it(float fill, float accuracy, string state, bool ground)
@@ -88,11 +88,17 @@ public class EndBridgeSystemTests
                 Assert.Equal(0f, p.Y, 3);
                 Assert.Equal(tree.PlayerPivot.X, p.X, 4);
                 Assert.Equal(tree.PlayerPivot.Z, p.Z, 4);
+                // Out in front of the stump, not inside the opened bottom floor.
+                var off = p - tree.Node.Position;
+                Assert.True(MathF.Sqrt(off.X * off.X + off.Z * off.Z) > Selvor.Content.BigTreePrefab.TrunkDiameter / 2f + 0.5f, $"celebrating at {p}");
             }
             else
             {
                 Assert.Equal(tree.PlayerPivot, p);
                 Assert.True(p.Y >= EndBridgeSystem.GroundHeight);
+                // Hanging on top of a floor, above the cut rather than inside it.
+                float floorsUp = (p.Y - tree.Node.Position.Y) / Selvor.Content.BigTreePrefab.FloorHeight;
+                Assert.Equal(MathF.Round(floorsUp), floorsUp, 3);
             }
         }
         finally

@@ -135,7 +135,8 @@ public class TreeSliceTests
         Assert.True(peak > 0.5f);
         Assert.Equal(0.5f, tree.Amount);
         Assert.Equal(6f, tree.PlayerPose.LocalPosition.Y, 4);
-        Assert.Equal(new Vector3(5f, 7f, 80f), tree.PlayerPivot);
+        // The runner is left on top of the half-cut middle floor (4..8 above the tree's foot), not inside it.
+        Assert.Equal(new Vector3(5f, 9f, 80f), tree.PlayerPivot);
         // Floor amounts 1.5 (cut, flying), 0.5 (half cut), 0 (whole).
         Assert.False(tree.Slices[0].ScoreText!.Node.ActiveSelf);
         Assert.True(tree.Slices[1].ScoreText!.Node.ActiveSelf);
@@ -193,6 +194,66 @@ public class TreeSliceTests
 
         Assert.True(celebration.ActiveInHierarchy);
         Assert.All(effects, e => Assert.True(e.IsPlaying && e.ParticleCount > 0));
+    }
+
+    [Theory]
+    [InlineData(0f, 12f)]       // nothing cut: on top of the tree
+    [InlineData(0.25f, 12f)]    // blade three quarters down the top floor: still on top of it
+    [InlineData(0.4f, 8f)]      // blade a fifth into the middle floor: on top of that one
+    [InlineData(2f / 3f, 4f)]   // blade right at the bottom floor's top: stays there
+    [InlineData(0.75f, 4f)]     // blade at 3, above the ground line: on top of the bottom floor
+    public void The_runner_rides_on_top_of_the_floor_being_cut(float score, float above)
+    {
+        using var w = new TestWorld();
+        var tree = BuiltTree(w, 3, new Vector3(5f, 1f, 80f));
+        tree.Slice(score);
+        Assert.True(w.StepUntil(() => tree.EndSlice, 5f));
+        Assert.Equal(new Vector3(5f, 1f + above, 80f), tree.PlayerPivot);
+    }
+
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(1f)]
+    public void Below_the_ground_line_the_runner_is_on_the_ground_in_front_of_the_stump(float score)
+    {
+        using var w = new TestWorld();
+        var tree = BuiltTree(w, 3, new Vector3(5f, 1f, 80f));
+        tree.Slice(score);
+        Assert.True(w.StepUntil(() => tree.EndSlice, 5f));
+        var off = tree.PlayerPivot - tree.Node.Position;
+        Assert.Equal(0f, off.Y, 4);
+        Assert.True(MathF.Sqrt(off.X * off.X + off.Z * off.Z) > BigTreePrefab.TrunkDiameter / 2f + 0.5f, $"pivot at {off}");
+        // On the side the runner came from, where the cameras are.
+        Assert.True(tree.Node.InverseTransformPoint(tree.PlayerPivot).Z > 0f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_crown_tops_the_tree_and_goes_with_the_top_floor(bool floorsFirst)
+    {
+        using var w = new TestWorld();
+        var stage = new Node("Stage");
+        var tree = BigTreePrefab.Build(stage, new TrackPose(Vector3.Zero, 0f));
+        w.Spawn(stage);
+        if (floorsFirst) tree.Init(3, 100, 400, null!);
+        w.Step();
+        if (!floorsFirst)
+        {
+            tree.Init(3, 100, 400, null!);
+            w.Step();
+        }
+        var crown = tree.Node.FindDeep("Crown")!;
+        var topHalf = tree.Slices[0].Halves[0].SkinMesh.Node;
+        Assert.Same(topHalf, crown.Parent);
+        Assert.Equal(12f, crown.Position.Y, 3);
+        // Its leaves keep their size on the scaled half.
+        Assert.Equal(1f, crown.LossyScale.X, 3);
+        Assert.Equal(1f, crown.LossyScale.Y, 3);
+
+        tree.Slice(1f);
+        Assert.True(w.StepUntil(() => tree.EndSlice, 5f));
+        Assert.False(crown.ActiveInHierarchy);
     }
 
     [Fact]

@@ -51,11 +51,14 @@ public static class BigTreePrefab
 
         var playerPose = Child(root, "PlayerPose");
         var pivot = Child(playerPose, "PlayerPivot");
-        Crown(playerPose);
+        pivot.AddComponent<RunnerPivot>().Setup(FloorHeight, EndBridgeSystem.GroundHeight, CelebrationSpot);
+        // The crown tops the trunk and flies off with the top floor's left half once that is cut.
+        Crown(root).AddComponent<CrownOnTopFloor>().Setup(tree);
 
-        // The slicing camera rides down with the runner, off to its right and in front of the trunk.
+        // The slicing camera rides down with the runner, off to its right and in front of the trunk,
+        // aimed a little above the blade: the runner stands up to a floor higher, on top of the cut.
         var cameraHelper = Child(playerPose, "CameraHelper", new Vector3(-7f, 4.5f, 13f));
-        cameraHelper.LookAt(pivot.Position + Vector3.UnitY * -1f);
+        cameraHelper.LookAt(playerPose.Position + Vector3.UnitY * 1.5f);
         var success = Child(root, "SuccessCamera", new Vector3(-5f, 3.4f, 13f));
         success.LookAt(root.Position + Vector3.UnitY * 3.5f);
 
@@ -84,6 +87,10 @@ public static class BigTreePrefab
     }
 
     private static readonly Vector3 LabelSpot = new(0f, FloorHeight * 0.55f, TrunkDiameter / 2f + 0.4f);
+
+    /// <summary>Where a runner that rode the cut to the ground celebrates: on the island in front of the
+    /// stump, between two roots, on the slicing camera's side.</summary>
+    internal static readonly Vector3 CelebrationSpot = new(-1.5f, 0f, 2.6f);
 
     /// <summary>The floor template: two half logs meeting at x = 0 and the floor's score label in front.</summary>
     private static TreeSlicesSystem Floor(Node root)
@@ -128,9 +135,9 @@ public static class BigTreePrefab
     }
 
     /// <summary>A ring of leaf clumps round the top of the trunk (the runner stands in the middle) and a few branches.</summary>
-    private static void Crown(Node playerPose)
+    private static Node Crown(Node root)
     {
-        var crown = Child(playerPose, "Crown");
+        var crown = Child(root, "Crown");
         for (int i = 0; i < 7; i++)
         {
             float a = i * (360f / 7f) * MathX.Deg2Rad;
@@ -143,6 +150,7 @@ public static class BigTreePrefab
                 dir * 3.1f + Vector3.UnitY * (1.2f + (i % 2) * 0.4f), new Vector3(size, size * 0.8f, size));
         }
         Shape(crown, "Leaves Top", PrimitiveShape.Sphere, Leaves, new Vector3(0f, 2.8f, -2.2f), new Vector3(4.2f, 3f, 3.4f));
+        return crown;
     }
 
     /// <summary>Tips the up axis over toward <paramref name="dir"/> (negative degrees lean outward).</summary>
@@ -188,6 +196,38 @@ public static class BigTreePrefab
         // Hidden from the start, so building the level sets nothing off.
         celebration.SetActive(false);
         return celebration;
+    }
+}
+
+/// <summary>
+/// The leafy crown: set on top of the trunk once the floors are built, riding the top floor's left
+/// half, so it tumbles away and vanishes with it instead of sinking with the runner to the ground.
+/// </summary>
+public sealed class CrownOnTopFloor : Behaviour
+{
+    private TreeSliceManager? tree;
+
+    internal void Setup(TreeSliceManager tree) => this.tree = tree;
+
+    protected override void Start() => Attach();
+
+    // The level builder may build the floors after this started: it then moves up as soon as they stand.
+    protected override void Update()
+    {
+        if (tree != null) Attach();
+    }
+
+    internal void Attach()
+    {
+        if (tree == null || tree.Slices.Count == 0 || tree.Slices[0].Halves.Count == 0) return;
+        var mesh = tree.Slices[0].Halves[0].SkinMesh.Node;
+        // The half's mesh is the scaled unit box: undo its scale so the leaves keep their size.
+        Node.SetParent(mesh, keepWorldPose: false);
+        var size = mesh.LocalScale;
+        Node.LocalScale = new Vector3(1f / size.X, 1f / size.Y, 1f / size.Z);
+        Node.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        Node.LocalRotation = Quaternion.Identity;
+        tree = null;
     }
 }
 
