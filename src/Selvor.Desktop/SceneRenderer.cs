@@ -644,20 +644,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------------------------------------------------------- 3D texts
 
+    // A depth range this wide in the label pass keeps the batch's own tiny step per glyph far below
+    // one step of the depth buffer, so each label is tested at exactly the depth it was given.
+    private const double LabelDepthRange = 100000.0;
+
+    /// <summary>
+    /// World texts are drawn flat on the screen but tested against the scene's depth: whatever stands
+    /// in front of a label (the runner, a wall) hides it. Labels passing the camera fade out, and a
+    /// label just above the view is held inside its top edge, under the counters.
+    /// </summary>
     private void DrawLabels(Letterbox box, Camera camera, TextDrawer text)
     {
         if (labels.Count == 0) return;
         float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
         float near = MathF.Max(camera.NearClip, 0.01f);
+        float topMargin = box.Y + box.Height * 0.19f;
         // Far ones first so near labels sit on top.
         labels.Sort(LabelsFarToNear);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0, -LabelDepthRange, LabelDepthRange);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         foreach (var (label, pos, _) in labels)
         {
             var s = camera.WorldToScreen(pos, box.Width, box.Height);
             if (s.Z <= near || s.Z > farLimit) continue;
             float px = label.Size * box.Height / (2f * s.Z * tan);
             if (px < 4f) continue;
-            px = MathF.Min(px, box.Height * 0.4f);
+            float fade = LabelFit.ForegroundFade(px, box.Height);
+            if (fade <= 0f) continue;
             var at = box.ToWindow(new Vector2(s.X, s.Y));
             var size = text.Measure(label.Text, px);
             float x = label.Align switch
@@ -666,8 +686,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 TextAlign.Right => at.X - size.X,
                 _ => at.X - size.X * 0.5f,
             };
-            text.DrawLine(label.Text, new Vector2(x, at.Y - size.Y * 0.5f), px, ToRaylib(label.Color), outline: true);
+            float top = LabelFit.KeepTopInside(at.Y - size.Y * 0.5f, size.Y, topMargin);
+            var color = label.Color with { A = label.Color.A * fade };
+
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(0f, 0f, LabelDepth(pos, label.Size));
+            text.DrawLine(label.Text, new Vector2(x, top), px, ToRaylib(color), outline: true);
+            Rlgl.PopMatrix();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    /// <summary>
+    /// The depth-pass shift that puts a label at the scene depth of its anchor, pulled a little
+    /// toward the eye so the face it is written on does not hide it.
+    /// </summary>
+    private float LabelDepth(Vector3 pos, float letterSize)
+    {
+        var toEye = eye - pos;
+        float dist = toEye.Length();
+        if (dist > 1e-4f) pos += toEye / dist * MathF.Min(letterSize * 0.75f, dist * 0.5f);
+        var clip = Vector4.Transform(new Vector4(pos, 1f), viewProjection);
+        float ndc = clip.W > 1e-6f ? Math.Clamp(clip.Z / clip.W, -1f, 1f) : -1f;
+        // The 2D batch puts its vertices at a depth of about -1; the label pass maps -range..range to 1..-1.
+        return (float)(-ndc * LabelDepthRange + 1.0);
     }
 
     public void Dispose()
