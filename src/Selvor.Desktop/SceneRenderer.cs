@@ -647,6 +647,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A depth range this wide in the label pass keeps the batch's own tiny step per glyph far below
     // one step of the depth buffer, so each label is tested at exactly the depth it was given.
     private const double LabelDepthRange = 100000.0;
+    // This frame's labels as they will be drawn, reused from frame to frame.
+    private float[] labelLeft = new float[32], labelTop = new float[32], labelWidth = new float[32], labelHeight = new float[32];
+    private float[] labelPx = new float[32], labelDepth = new float[32];
+    private RColor[] labelColor = new RColor[32];
+    private string[] labelText = new string[32];
+    private int[] labelOrder = new int[32];
 
     /// <summary>
     /// World texts are drawn flat on the screen but tested against the scene's depth: whatever stands
@@ -662,6 +668,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Far ones first so near labels sit on top.
         labels.Sort(LabelsFarToNear);
 
+        int count = 0;
+        EnsureLabelRoom(labels.Count);
+        foreach (var (label, pos, _) in labels)
+        {
+            var s = camera.WorldToScreen(pos, box.Width, box.Height);
+            if (s.Z <= near || s.Z > farLimit) continue;
+            float px = label.Size * box.Height / (2f * s.Z * tan);
+            if (px < 4f) continue;
+            // The viewport's y runs up; the fade wants it measured down from the top.
+            float fade = LabelFit.ForegroundFade(px, box.Height) * LabelFit.BottomFade(box.Height - s.Y, box.Height);
+            if (fade <= 0f) continue;
+            var at = box.ToWindow(new Vector2(s.X, s.Y));
+            var size = text.Measure(label.Text, px);
+            labelLeft[count] = label.Align switch
+            {
+                TextAlign.Left => at.X,
+                TextAlign.Right => at.X - size.X,
+                _ => at.X - size.X * 0.5f,
+            };
+            labelTop[count] = at.Y - size.Y * 0.5f;
+            labelWidth[count] = size.X;
+            labelHeight[count] = size.Y;
+            labelPx[count] = px;
+            labelDepth[count] = LabelDepth(pos, label.Size);
+            labelColor[count] = ToRaylib(label.Color with { A = label.Color.A * fade });
+            labelText[count] = label.Text;
+            count++;
+        }
+        LabelFit.HoldInside(labelLeft.AsSpan(0, count), labelTop.AsSpan(0, count), labelWidth.AsSpan(0, count),
+            labelHeight.AsSpan(0, count), labelOrder.AsSpan(0, count), topMargin);
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -670,28 +707,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
-        foreach (var (label, pos, _) in labels)
+        for (int i = 0; i < count; i++)
         {
-            var s = camera.WorldToScreen(pos, box.Width, box.Height);
-            if (s.Z <= near || s.Z > farLimit) continue;
-            float px = label.Size * box.Height / (2f * s.Z * tan);
-            if (px < 4f) continue;
-            float fade = LabelFit.ForegroundFade(px, box.Height);
-            if (fade <= 0f) continue;
-            var at = box.ToWindow(new Vector2(s.X, s.Y));
-            var size = text.Measure(label.Text, px);
-            float x = label.Align switch
-            {
-                TextAlign.Left => at.X,
-                TextAlign.Right => at.X - size.X,
-                _ => at.X - size.X * 0.5f,
-            };
-            float top = LabelFit.KeepTopInside(at.Y - size.Y * 0.5f, size.Y, topMargin);
-            var color = label.Color with { A = label.Color.A * fade };
-
             Rlgl.PushMatrix();
-            Rlgl.Translatef(0f, 0f, LabelDepth(pos, label.Size));
-            text.DrawLine(label.Text, new Vector2(x, top), px, ToRaylib(color), outline: true);
+            Rlgl.Translatef(0f, 0f, labelDepth[i]);
+            text.DrawLine(labelText[i], new Vector2(labelLeft[i], labelTop[i]), labelPx[i], labelColor[i], outline: true);
             Rlgl.PopMatrix();
         }
         Rlgl.DrawRenderBatchActive();
@@ -706,6 +726,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The depth-pass shift that puts a label at the scene depth of its anchor, pulled a little
     /// toward the eye so the face it is written on does not hide it.
     /// </summary>
+    private void EnsureLabelRoom(int n)
+    {
+        if (labelTop.Length >= n) return;
+        int size = Math.Max(n, labelTop.Length * 2);
+        Array.Resize(ref labelLeft, size);
+        Array.Resize(ref labelTop, size);
+        Array.Resize(ref labelWidth, size);
+        Array.Resize(ref labelHeight, size);
+        Array.Resize(ref labelPx, size);
+        Array.Resize(ref labelDepth, size);
+        Array.Resize(ref labelColor, size);
+        Array.Resize(ref labelText, size);
+        Array.Resize(ref labelOrder, size);
+    }
+
     private float LabelDepth(Vector3 pos, float letterSize)
     {
         var toEye = eye - pos;

@@ -1,8 +1,8 @@
 namespace Selvor.Host;
 
 /// <summary>
-/// How a world label sits on the screen: labels swelling past a share of the view are passing the
-/// camera and fade out instead of filling the foreground; a label whose top would leave the view
+/// How a world label sits on the screen: labels swelling past a share of the view, or sinking to
+/// its bottom edge, are passing the camera and fade out instead of filling the foreground; a label whose top would leave the view
 /// is held just inside its top edge while its anchor is still close enough to read.
 /// </summary>
 public static class LabelFit
@@ -19,6 +19,53 @@ public static class LabelFit
         if (px <= from) return 1f;
         if (px >= gone) return 0f;
         return (gone - px) / (gone - from);
+    }
+
+    /// <summary>Height share of the view below which a label's centre starts to fade: with the camera behind the runner, that is ground already passed.</summary>
+    public const float BottomFadeFromShare = 0.8f;
+    /// <summary>Height share of the view at which a label's centre is gone.</summary>
+    public const float BottomGoneAtShare = 0.93f;
+
+    /// <summary>Opacity factor (0..1) of a label whose centre is centreY down a view viewHeight high.</summary>
+    public static float BottomFade(float centreY, float viewHeight)
+    {
+        float from = BottomFadeFromShare * viewHeight, gone = BottomGoneAtShare * viewHeight;
+        if (centreY <= from) return 1f;
+        if (centreY >= gone) return 0f;
+        return (gone - centreY) / (gone - from);
+    }
+
+    /// <summary>
+    /// Holds labels just above the view inside it (see <see cref="KeepTopInside"/>) and keeps the
+    /// labels under a held one below it: a wall's countdown and its cost stay stacked, not on top
+    /// of each other. Each label is its left, top, width and height; only tops change.
+    /// </summary>
+    public static void HoldInside(ReadOnlySpan<float> left, Span<float> top, ReadOnlySpan<float> width, ReadOnlySpan<float> height, Span<int> order, float margin)
+    {
+        int n = top.Length;
+        // Top to bottom (insertion sort: a frame has a few dozen labels), so a label pushed down
+        // pushes the ones it lands on in turn.
+        for (int i = 0; i < n; i++)
+        {
+            int k = i;
+            while (k > 0 && top[order[k - 1]] > top[i]) { order[k] = order[k - 1]; k--; }
+            order[k] = i;
+        }
+        Span<bool> moved = n <= 256 ? stackalloc bool[n] : new bool[n];
+        for (int k = 0; k < n; k++)
+        {
+            int i = order[k];
+            float was = top[i];
+            top[i] = KeepTopInside(was, height[i], margin);
+            if (top[i] == was && !moved[i]) continue;
+            float bottom = top[i] + height[i];
+            for (int m = k + 1; m < n; m++)
+            {
+                int j = order[m];
+                bool sideBySide = left[j] >= left[i] + width[i] || left[i] >= left[j] + width[j];
+                if (!sideBySide && top[j] < bottom) { top[j] = bottom; moved[j] = true; }
+            }
+        }
     }
 
     /// <summary>

@@ -16,6 +16,29 @@ public class LabelFitTests
     }
 
     [Theory]
+    [InlineData(500f, 1f)]   // ahead of the runner
+    [InlineData(768f, 1f)]
+    [InlineData(830.4f, 0.5f)]
+    [InlineData(900f, 0f)]   // at the bottom edge: already passed
+    public void Labels_sinking_to_the_bottom_edge_fade_out(float centreY, float expected)
+    {
+        Assert.Equal(expected, LabelFit.BottomFade(centreY, 960f), 3);
+    }
+
+    [Fact]
+    public void A_held_label_pushes_the_one_under_it_down_but_not_its_neighbours()
+    {
+        // A wall's countdown over its cost, both just above the view; a label beside them; one lower down.
+        float[] left = { 100f, 100f, 300f, 110f };
+        float[] top = { 120f, 170f, 150f, 400f };
+        float[] width = { 60f, 80f, 50f, 40f };
+        float[] height = { 60f, 30f, 40f, 30f };
+        var order = new int[4];
+        LabelFit.HoldInside(left, top, width, height, order, 180f);
+        Assert.Equal(new[] { 180f, 240f, 180f, 400f }, top);
+    }
+
+    [Theory]
     [InlineData(300f, 300f)]  // inside the view: untouched
     [InlineData(150f, 180f)]  // a little above: held at the margin
     [InlineData(60f, 180f)]   // exactly three heights out still holds
