@@ -656,8 +656,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// World texts are drawn flat on the screen but tested against the scene's depth: whatever stands
-    /// in front of a label (the runner, a wall) hides it. Labels passing the camera fade out, and a
-    /// label just above the view is held inside its top edge, under the counters.
+    /// in front of a label (the runner, a wall) hides it. Labels passing the camera fade out, a
+    /// label just above the view is held inside its top edge, under the counters, and labels
+    /// wholly behind the counters are left out.
     /// </summary>
     private void DrawLabels(Letterbox box, Camera camera, TextDrawer text)
     {
@@ -709,6 +710,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         for (int i = 0; i < count; i++)
         {
+            // Wholly in the band of the counters: far away, and it would only read through them.
+            if (labelTop[i] + labelHeight[i] <= topMargin) continue;
             Rlgl.PushMatrix();
             Rlgl.Translatef(0f, 0f, labelDepth[i]);
             text.DrawLine(labelText[i], new Vector2(labelLeft[i], labelTop[i]), labelPx[i], labelColor[i], outline: true);

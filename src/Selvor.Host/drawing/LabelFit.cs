@@ -10,7 +10,7 @@ public static class LabelFit
     /// <summary>Letter height, as a share of the view's height, from which a label starts to fade.</summary>
     public const float FadeFromShare = 0.09f;
     /// <summary>Letter height, as a share of the view's height, at which a label is gone.</summary>
-    public const float GoneAtShare = 0.15f;
+    public const float GoneAtShare = 0.13f;
 
     /// <summary>Opacity factor (0..1) of a label drawn with letters px high in a view viewHeight high.</summary>
     public static float ForegroundFade(float px, float viewHeight)

@@ -7,8 +7,8 @@ public class LabelFitTests
     [Theory]
     [InlineData(40f, 1f)]      // an ordinary label ahead of the runner is fully drawn
     [InlineData(86.4f, 1f)]    // right at the share where fading starts
-    [InlineData(115.2f, 0.5f)] // half way to gone
-    [InlineData(144f, 0f)]     // passing the camera: gone
+    [InlineData(105.6f, 0.5f)] // half way to gone
+    [InlineData(124.8f, 0f)]   // passing the camera: gone
     [InlineData(400f, 0f)]
     public void Labels_passing_the_camera_fade_out(float px, float expected)
     {
