@@ -70,8 +70,9 @@ public static class HudPrefab
         var encourageText = Text(encourage, "Text", "", 110, Gold, Vector2.Zero, new(900, 160));
         var encAnim = UiAnimations.Attach(encourage, UiAnimations.Banner);
 
-        // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre.
-        var accuracyPanel = Rect(root, "AccuracyPanel", new(0.5f, 0.36f), new(0.5f, 0.36f), Vector2.Zero, new(620, 150));
+        // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre, low on
+        // the screen so the tree's floors and their scores stay in view above it.
+        var accuracyPanel = Rect(root, "AccuracyPanel", new(0.5f, 0.15f), new(0.5f, 0.15f), Vector2.Zero, new(620, 150));
         Image(accuracyPanel, PanelDark, 0.4f);
         var bar = Rect(accuracyPanel, "Bar", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(480, 44));
         Image(bar, Red, 0.5f);
