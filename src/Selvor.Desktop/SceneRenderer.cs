@@ -678,7 +678,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float px = label.Size * box.Height / (2f * s.Z * tan);
             if (px < 4f) continue;
             // The viewport's y runs up; the fade wants it measured down from the top.
-            float fade = LabelFit.ForegroundFade(px, box.Height) * LabelFit.BottomFade(box.Height - s.Y, box.Height);
+            float fade = LabelFit.ForegroundFade(px, box.Height);
+            if (label.FadesAtViewBottom) fade *= LabelFit.BottomFade(box.Height - s.Y, box.Height);
             if (fade <= 0f) continue;
             var at = box.ToWindow(new Vector2(s.X, s.Y));
             var size = text.Measure(label.Text, px);

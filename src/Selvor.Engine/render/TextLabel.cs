@@ -13,4 +13,9 @@ public sealed class TextLabel : Component
     public bool Bold { get; set; } = true;
     /// <summary>Drawn as a billboard facing the camera instead of along the node.</summary>
     public bool Billboard { get; set; }
+    /// <summary>
+    /// A label along the way, left behind as the camera moves on: it fades out as it sinks to the
+    /// bottom edge of the view instead of sweeping through the foreground.
+    /// </summary>
+    public bool FadesAtViewBottom { get; set; }
 }
