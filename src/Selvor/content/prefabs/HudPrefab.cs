@@ -32,7 +32,8 @@ public static class HudPrefab
         startButton.OnClick = ui.StartGame;
         startButton.ClickCue = SoundCues.Tap;
         startButton.KeyDefault = true;
-        var startBanner = Rect(startMessage, "Banner", new(0.5f, 0.3f), new(0.5f, 0.3f), Vector2.Zero, new(820, 190));
+        // Above the runner, over the track ahead: the player sees who is about to run.
+        var startBanner = Rect(startMessage, "Banner", new(0.5f, 0.62f), new(0.5f, 0.62f), Vector2.Zero, new(820, 190));
         Image(startBanner, PanelDark, 0.5f);
         Text(startBanner, "Text", "TAP TO START", 86, Color.White, new(0, 22), new(800, 110));
         Text(startBanner, "Hint", "drag or A / D to steer, SPACE to tap", 40, Gold, new(0, -50), new(800, 60));
