@@ -669,37 +669,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Far ones first so near labels sit on top.
         labels.Sort(LabelsFarToNear);
 
-        int count = 0;
         EnsureLabelRoom(labels.Count);
-        foreach (var (label, pos, _) in labels)
-        {
-            var s = camera.WorldToScreen(pos, box.Width, box.Height);
-            if (s.Z <= near || s.Z > farLimit) continue;
-            float px = label.Size * box.Height / (2f * s.Z * tan);
-            if (px < 4f) continue;
-            // The viewport's y runs up; the fade wants it measured down from the top.
-            float fade = LabelFit.ForegroundFade(px, box.Height);
-            if (label.FadesAtViewBottom) fade *= LabelFit.BottomFade(box.Height - s.Y, box.Height);
-            if (fade <= 0f) continue;
-            var at = box.ToWindow(new Vector2(s.X, s.Y));
-            var size = text.Measure(label.Text, px);
-            labelLeft[count] = label.Align switch
-            {
-                TextAlign.Left => at.X,
-                TextAlign.Right => at.X - size.X,
-                _ => at.X - size.X * 0.5f,
-            };
-            labelTop[count] = at.Y - size.Y * 0.5f;
-            labelWidth[count] = size.X;
-            labelHeight[count] = size.Y;
-            labelPx[count] = px;
-            labelDepth[count] = LabelDepth(pos, label.Size);
-            labelColor[count] = ToRaylib(label.Color with { A = label.Color.A * fade });
-            labelText[count] = label.Text;
-            count++;
-        }
+        int count = 0;
+        foreach (var entry in labels)
+            if (!entry.label.KeepWhole) Place(entry.label, entry.pos, box, camera, text, tan, near, ref count);
         LabelFit.HoldInside(labelLeft.AsSpan(0, count), labelTop.AsSpan(0, count), labelWidth.AsSpan(0, count),
             labelHeight.AsSpan(0, count), labelOrder.AsSpan(0, count), topMargin);
+        int fitted = count;
+        // Labels on their way to a spot on the screen go there as they are, over the others.
+        foreach (var entry in labels)
+            if (entry.label.KeepWhole) Place(entry.label, entry.pos, box, camera, text, tan, near, ref count);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -712,7 +691,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             // Wholly in the band of the counters: far away, and it would only read through them.
-            if (labelTop[i] + labelHeight[i] <= topMargin) continue;
+            if (i < fitted && labelTop[i] + labelHeight[i] <= topMargin) continue;
             Rlgl.PushMatrix();
             Rlgl.Translatef(0f, 0f, labelDepth[i]);
             text.DrawLine(labelText[i], new Vector2(labelLeft[i], labelTop[i]), labelPx[i], labelColor[i], outline: true);
@@ -730,6 +709,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The depth-pass shift that puts a label at the scene depth of its anchor, pulled a little
     /// toward the eye so the face it is written on does not hide it.
     /// </summary>
+    /// <summary>Adds one label to this frame's list as it will be drawn, unless it is out of sight.</summary>
+    private void Place(TextLabel label, Vector3 pos, Letterbox box, Camera camera, TextDrawer text, float tan, float near, ref int count)
+    {
+        var s = camera.WorldToScreen(pos, box.Width, box.Height);
+        if (s.Z <= near || s.Z > farLimit) return;
+        float px = label.Size * box.Height / (2f * s.Z * tan);
+        if (px < 4f) return;
+        float fade = 1f;
+        if (label.KeepWhole) px = MathF.Min(px, box.Height * 0.4f);
+        else
+        {
+            fade = LabelFit.ForegroundFade(px, box.Height);
+            // The viewport's y runs up; the fade wants it measured down from the top.
+            if (label.FadesAtViewBottom) fade *= LabelFit.BottomFade(box.Height - s.Y, box.Height);
+            if (fade <= 0f) return;
+        }
+        var at = box.ToWindow(new Vector2(s.X, s.Y));
+        var size = text.Measure(label.Text, px);
+        labelLeft[count] = label.Align switch
+        {
+            TextAlign.Left => at.X,
+            TextAlign.Right => at.X - size.X,
+            _ => at.X - size.X * 0.5f,
+        };
+        labelTop[count] = at.Y - size.Y * 0.5f;
+        labelWidth[count] = size.X;
+        labelHeight[count] = size.Y;
+        labelPx[count] = px;
+        labelDepth[count] = LabelDepth(pos, label.Size);
+        labelColor[count] = ToRaylib(label.Color with { A = label.Color.A * fade });
+        labelText[count] = label.Text;
+        count++;
+    }
+
     private void EnsureLabelRoom(int n)
     {
         if (labelTop.Length >= n) return;

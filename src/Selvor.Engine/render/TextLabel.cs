@@ -18,4 +18,9 @@ public sealed class TextLabel : Component
     /// bottom edge of the view instead of sweeping through the foreground.
     /// </summary>
     public bool FadesAtViewBottom { get; set; }
+    /// <summary>
+    /// Drawn as it is, never faded, held or left out to keep the view tidy: a label on its way to a
+    /// spot on the screen must arrive there.
+    /// </summary>
+    public bool KeepWhole { get; set; }
 }
