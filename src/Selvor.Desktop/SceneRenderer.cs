@@ -727,12 +727,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var at = box.ToWindow(new Vector2(s.X, s.Y));
         var size = text.Measure(label.Text, px);
-        labelLeft[count] = label.Align switch
+        float left = label.Align switch
         {
             TextAlign.Left => at.X,
             TextAlign.Right => at.X - size.X,
             _ => at.X - size.X * 0.5f,
         };
+        labelLeft[count] = label.KeepWhole ? left : LabelFit.KeepSideInside(left, size.X, box.X, box.X + box.Width);
         labelTop[count] = at.Y - size.Y * 0.5f;
         labelWidth[count] = size.X;
         labelHeight[count] = size.Y;

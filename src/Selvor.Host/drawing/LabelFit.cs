@@ -21,6 +21,12 @@ public static class LabelFit
         return (gone - px) / (gone - from);
     }
 
+    /// <summary>
+    /// How far out, in its own heights, a label is still held inside: a near wall's texts, tall as
+    /// its letters are, come back in; the small texts of things far off stay out.
+    /// </summary>
+    public const float HoldWithinHeights = 5f;
+
     /// <summary>Height share of the view below which a label's centre starts to fade: with the camera behind the runner, that is ground already passed.</summary>
     public const float BottomFadeFromShare = 0.8f;
     /// <summary>Height share of the view at which a label's centre is gone.</summary>
@@ -69,14 +75,27 @@ public static class LabelFit
     }
 
     /// <summary>
+    /// The left of a label (width wide) after keeping it inside the view's sides: a label cut by a
+    /// side is slid in whole, as long as no more than its own width of it lies beyond; labels
+    /// further out belong to things beside the view and stay where they are.
+    /// </summary>
+    public static float KeepSideInside(float left, float width, float viewLeft, float viewRight)
+    {
+        if (width >= viewRight - viewLeft) return left;
+        if (left < viewLeft && left >= viewLeft - width) return viewLeft;
+        if (left + width > viewRight && left + width <= viewRight + width) return viewRight - width;
+        return left;
+    }
+
+    /// <summary>
     /// The top of a label (px high) after holding it inside the view: a top above margin is pulled
-    /// down to margin as long as the label would otherwise be at most three of its heights out;
+    /// down to margin as long as the label would otherwise be at most five of its heights out;
     /// labels further out belong to things well above the view and stay where they are.
     /// </summary>
     public static float KeepTopInside(float top, float px, float margin)
     {
         if (top >= margin) return top;
-        if (top < margin - 3f * px) return top;
+        if (top < margin - HoldWithinHeights * px) return top;
         return margin;
     }
 }

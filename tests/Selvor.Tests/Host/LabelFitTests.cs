@@ -39,10 +39,21 @@ public class LabelFitTests
     }
 
     [Theory]
+    [InlineData(200f, 200f)]  // inside: untouched
+    [InlineData(-30f, 0f)]    // cut by the left side: slid in
+    [InlineData(500f, 460f)]  // cut by the right side: slid in
+    [InlineData(-90f, -90f)]  // more than its width out: beside the view
+    [InlineData(630f, 630f)]
+    public void A_label_cut_by_a_side_is_slid_in_whole(float left, float expected)
+    {
+        Assert.Equal(expected, LabelFit.KeepSideInside(left, 80f, 0f, 540f));
+    }
+
+    [Theory]
     [InlineData(300f, 300f)]  // inside the view: untouched
     [InlineData(150f, 180f)]  // a little above: held at the margin
-    [InlineData(60f, 180f)]   // exactly three heights out still holds
-    [InlineData(50f, 50f)]    // further out belongs to something well above the view
+    [InlineData(-20f, 180f)]  // exactly five heights out still holds
+    [InlineData(-30f, -30f)]  // further out belongs to something well above the view
     public void A_label_just_above_the_view_is_held_inside(float top, float expected)
     {
         Assert.Equal(expected, LabelFit.KeepTopInside(top, 40f, 180f));
