@@ -683,8 +683,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), 0, -LabelDepthRange, LabelDepthRange);
+        // The screen's own projection, its depth stretched: x and y land where all 2D drawing does.
+        Rlgl.Scalef(1f, 1f, (float)(1.0 / LabelDepthRange));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
@@ -766,8 +766,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (dist > 1e-4f) pos += toEye / dist * MathF.Min(letterSize * 0.75f, dist * 0.5f);
         var clip = Vector4.Transform(new Vector4(pos, 1f), viewProjection);
         float ndc = clip.W > 1e-6f ? Math.Clamp(clip.Z / clip.W, -1f, 1f) : -1f;
-        // The 2D batch puts its vertices at a depth of about -1; the label pass maps -range..range to 1..-1.
-        return (float)(-ndc * LabelDepthRange + 1.0);
+        // The screen's projection maps depth 0..-1 to near..far; stretched, 0..-range. The batch's own
+        // depth of about -1 moves a label by a hundred-thousandth of that, well under a centimetre.
+        return (float)(-(ndc + 1.0) * 0.5 * LabelDepthRange);
     }
 
     public void Dispose()
