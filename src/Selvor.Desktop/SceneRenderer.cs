@@ -672,9 +672,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EnsureLabelRoom(labels.Count);
         int count = 0;
         foreach (var entry in labels)
-            if (!entry.label.KeepWhole) Place(entry.label, entry.pos, box, camera, text, tan, near, ref count);
+            if (entry.label.AlongTheWay && !entry.label.KeepWhole) Place(entry.label, entry.pos, box, camera, text, tan, near, ref count);
         LabelFit.HoldInside(labelLeft.AsSpan(0, count), labelTop.AsSpan(0, count), labelWidth.AsSpan(0, count),
             labelHeight.AsSpan(0, count), labelOrder.AsSpan(0, count), topMargin);
+        // The rest stay by what they name: moved, they would land on whatever stands there instead.
+        foreach (var entry in labels)
+            if (!entry.label.AlongTheWay && !entry.label.KeepWhole) Place(entry.label, entry.pos, box, camera, text, tan, near, ref count);
         int fitted = count;
         // Labels on their way to a spot on the screen go there as they are, over the others.
         foreach (var entry in labels)
@@ -722,7 +725,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             fade = LabelFit.ForegroundFade(px, box.Height);
             // The viewport's y runs up; the fade wants it measured down from the top.
-            if (label.FadesAtViewBottom) fade *= LabelFit.BottomFade(box.Height - s.Y, box.Height);
+            if (label.AlongTheWay) fade *= LabelFit.BottomFade(box.Height - s.Y, box.Height);
             if (fade <= 0f) return;
         }
         var at = box.ToWindow(new Vector2(s.X, s.Y));
@@ -733,7 +736,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             TextAlign.Right => at.X - size.X,
             _ => at.X - size.X * 0.5f,
         };
-        labelLeft[count] = label.KeepWhole ? left : LabelFit.KeepSideInside(left, size.X, box.X, box.X + box.Width);
+        labelLeft[count] = label.AlongTheWay && !label.KeepWhole ? LabelFit.KeepSideInside(left, size.X, box.X, box.X + box.Width) : left;
         labelTop[count] = at.Y - size.Y * 0.5f;
         labelWidth[count] = size.X;
         labelHeight[count] = size.Y;

@@ -14,10 +14,11 @@ public sealed class TextLabel : Component
     /// <summary>Drawn as a billboard facing the camera instead of along the node.</summary>
     public bool Billboard { get; set; }
     /// <summary>
-    /// A label along the way, left behind as the camera moves on: it fades out as it sinks to the
-    /// bottom edge of the view instead of sweeping through the foreground.
+    /// A label along the way, met and then left behind as the camera moves on: held inside the top
+    /// and sides of the view while just outside them, and faded out as it sinks to the bottom edge
+    /// instead of sweeping through the foreground.
     /// </summary>
-    public bool FadesAtViewBottom { get; set; }
+    public bool AlongTheWay { get; set; }
     /// <summary>
     /// Drawn as it is, never faded, held or left out to keep the view tidy: a label on its way to a
     /// spot on the screen must arrive there.

@@ -128,7 +128,7 @@ public static class TreePrefabs
         plusText.Color = Gold;
         plusText.Bold = true;
         plusText.Text = "+1";
-        plusText.FadesAtViewBottom = true;
+        plusText.AlongTheWay = true;
         plus.AddComponent<PlusFloat>();
         plus.SetActive(false);
         tree.plusText = plus;
