@@ -644,30 +644,134 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---------------------------------------------------------------- 3D texts
 
+    // A depth range this wide in the label pass keeps the batch's own tiny step per glyph far below
+    // one step of the depth buffer, so each label is tested at exactly the depth it was given.
+    private const double LabelDepthRange = 100000.0;
+    // This frame's labels as they will be drawn, reused from frame to frame.
+    private float[] labelLeft = new float[32], labelTop = new float[32], labelWidth = new float[32], labelHeight = new float[32];
+    private float[] labelPx = new float[32], labelDepth = new float[32];
+    private RColor[] labelColor = new RColor[32];
+    private string[] labelText = new string[32];
+    private int[] labelOrder = new int[32];
+
+    /// <summary>
+    /// World texts are drawn flat on the screen but tested against the scene's depth: whatever stands
+    /// in front of a label (the runner, a wall) hides it. Labels passing the camera fade out, a
+    /// label just above the view is held inside its top edge, under the counters, and labels
+    /// wholly behind the counters are left out.
+    /// </summary>
     private void DrawLabels(Letterbox box, Camera camera, TextDrawer text)
     {
         if (labels.Count == 0) return;
         float tan = MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
         float near = MathF.Max(camera.NearClip, 0.01f);
+        float topMargin = box.Y + box.Height * 0.19f;
         // Far ones first so near labels sit on top.
         labels.Sort(LabelsFarToNear);
-        foreach (var (label, pos, _) in labels)
+
+        EnsureLabelRoom(labels.Count);
+        int count = 0;
+        foreach (var entry in labels)
+            if (entry.label.AlongTheWay && !entry.label.KeepWhole) Place(entry.label, entry.pos, box, camera, text, tan, near, ref count);
+        LabelFit.HoldInside(labelLeft.AsSpan(0, count), labelTop.AsSpan(0, count), labelWidth.AsSpan(0, count),
+            labelHeight.AsSpan(0, count), labelOrder.AsSpan(0, count), topMargin);
+        // The rest stay by what they name: moved, they would land on whatever stands there instead.
+        foreach (var entry in labels)
+            if (!entry.label.AlongTheWay && !entry.label.KeepWhole) Place(entry.label, entry.pos, box, camera, text, tan, near, ref count);
+        int fitted = count;
+        // Labels on their way to a spot on the screen go there as they are, over the others.
+        foreach (var entry in labels)
+            if (entry.label.KeepWhole) Place(entry.label, entry.pos, box, camera, text, tan, near, ref count);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        // The screen's own projection, its depth stretched: x and y land where all 2D drawing does.
+        Rlgl.Scalef(1f, 1f, (float)(1.0 / LabelDepthRange));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < count; i++)
         {
-            var s = camera.WorldToScreen(pos, box.Width, box.Height);
-            if (s.Z <= near || s.Z > farLimit) continue;
-            float px = label.Size * box.Height / (2f * s.Z * tan);
-            if (px < 4f) continue;
-            px = MathF.Min(px, box.Height * 0.4f);
-            var at = box.ToWindow(new Vector2(s.X, s.Y));
-            var size = text.Measure(label.Text, px);
-            float x = label.Align switch
-            {
-                TextAlign.Left => at.X,
-                TextAlign.Right => at.X - size.X,
-                _ => at.X - size.X * 0.5f,
-            };
-            text.DrawLine(label.Text, new Vector2(x, at.Y - size.Y * 0.5f), px, ToRaylib(label.Color), outline: true);
+            // Wholly in the band of the counters: far away, and it would only read through them.
+            if (i < fitted && labelTop[i] + labelHeight[i] <= topMargin) continue;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(0f, 0f, labelDepth[i]);
+            text.DrawLine(labelText[i], new Vector2(labelLeft[i], labelTop[i]), labelPx[i], labelColor[i], outline: true);
+            Rlgl.PopMatrix();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    /// <summary>
+    /// The depth-pass shift that puts a label at the scene depth of its anchor, pulled a little
+    /// toward the eye so the face it is written on does not hide it.
+    /// </summary>
+    /// <summary>Adds one label to this frame's list as it will be drawn, unless it is out of sight.</summary>
+    private void Place(TextLabel label, Vector3 pos, Letterbox box, Camera camera, TextDrawer text, float tan, float near, ref int count)
+    {
+        var s = camera.WorldToScreen(pos, box.Width, box.Height);
+        if (s.Z <= near || s.Z > farLimit) return;
+        float px = label.Size * box.Height / (2f * s.Z * tan);
+        if (px < 4f) return;
+        float fade = 1f;
+        if (label.KeepWhole) px = MathF.Min(px, box.Height * 0.4f);
+        else
+        {
+            fade = LabelFit.ForegroundFade(px, box.Height);
+            // The viewport's y runs up; the fade wants it measured down from the top.
+            if (label.AlongTheWay) fade *= LabelFit.BottomFade(box.Height - s.Y, box.Height);
+            if (fade <= 0f) return;
+        }
+        var at = box.ToWindow(new Vector2(s.X, s.Y));
+        var size = text.Measure(label.Text, px);
+        float left = label.Align switch
+        {
+            TextAlign.Left => at.X,
+            TextAlign.Right => at.X - size.X,
+            _ => at.X - size.X * 0.5f,
+        };
+        labelLeft[count] = label.AlongTheWay && !label.KeepWhole ? LabelFit.KeepSideInside(left, size.X, box.X, box.X + box.Width) : left;
+        labelTop[count] = at.Y - size.Y * 0.5f;
+        labelWidth[count] = size.X;
+        labelHeight[count] = size.Y;
+        labelPx[count] = px;
+        labelDepth[count] = LabelDepth(pos, label.Size);
+        labelColor[count] = ToRaylib(label.Color with { A = label.Color.A * fade });
+        labelText[count] = label.Text;
+        count++;
+    }
+
+    private void EnsureLabelRoom(int n)
+    {
+        if (labelTop.Length >= n) return;
+        int size = Math.Max(n, labelTop.Length * 2);
+        Array.Resize(ref labelLeft, size);
+        Array.Resize(ref labelTop, size);
+        Array.Resize(ref labelWidth, size);
+        Array.Resize(ref labelHeight, size);
+        Array.Resize(ref labelPx, size);
+        Array.Resize(ref labelDepth, size);
+        Array.Resize(ref labelColor, size);
+        Array.Resize(ref labelText, size);
+        Array.Resize(ref labelOrder, size);
+    }
+
+    private float LabelDepth(Vector3 pos, float letterSize)
+    {
+        var toEye = eye - pos;
+        float dist = toEye.Length();
+        if (dist > 1e-4f) pos += toEye / dist * MathF.Min(letterSize * 0.75f, dist * 0.5f);
+        var clip = Vector4.Transform(new Vector4(pos, 1f), viewProjection);
+        float ndc = clip.W > 1e-6f ? Math.Clamp(clip.Z / clip.W, -1f, 1f) : -1f;
+        // The screen's projection maps depth 0..-1 to near..far; stretched, 0..-range. The batch's own
+        // depth of about -1 moves a label by a hundred-thousandth of that, well under a centimetre.
+        return (float)(-(ndc + 1.0) * 0.5 * LabelDepthRange);
     }
 
     public void Dispose()

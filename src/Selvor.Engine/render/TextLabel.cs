@@ -13,4 +13,15 @@ public sealed class TextLabel : Component
     public bool Bold { get; set; } = true;
     /// <summary>Drawn as a billboard facing the camera instead of along the node.</summary>
     public bool Billboard { get; set; }
+    /// <summary>
+    /// A label along the way, met and then left behind as the camera moves on: held inside the top
+    /// and sides of the view while just outside them, and faded out as it sinks to the bottom edge
+    /// instead of sweeping through the foreground.
+    /// </summary>
+    public bool AlongTheWay { get; set; }
+    /// <summary>
+    /// Drawn as it is, never faded, held or left out to keep the view tidy: a label on its way to a
+    /// spot on the screen must arrive there.
+    /// </summary>
+    public bool KeepWhole { get; set; }
 }

@@ -59,7 +59,12 @@ public sealed partial class UiManager
         {
             // The label on the tree reads the whole tree's score; the one that flies shows what was scored.
             var labelText = label.GetComponent<TextLabel>();
-            if (labelText != null) labelText.Text = Num(totalScore);
+            if (labelText != null)
+            {
+                labelText.Text = Num(totalScore);
+                // It flies up to the counters and close to the camera: it must not fade or be tidied away on the way.
+                labelText.KeepWhole = true;
+            }
             const float speed = 2f;
             var screenPoint = ScreenPoint(uiScorePos) + new Vector3(0f, 0f, 5f);
             var startPosition = label.Position;

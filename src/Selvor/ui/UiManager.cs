@@ -117,7 +117,13 @@ public sealed partial class UiManager : Behaviour
     {
         woodTextPanel.SetActive(amount > 0);
         woodsText.Text = Num(amount);
-        if (woodShake != null) StopSequence(woodShake);
+        if (woodShake != null)
+        {
+            StopSequence(woodShake);
+            // Planks laid faster than a shake lasts would otherwise stack its lift, walking the number up out of its box.
+            RectOf(woodsText).AnchoredPosition = woodTextStartPos;
+            woodsText.FontSize = woodTextSize;
+        }
         woodShake = StartSequence(ShowScoreRoutine());
     }
 

@@ -228,8 +228,9 @@ public class BigScoreTests
         Assert.Equal(start, label.Position);
         rig.W.StepSeconds(0.1f);
         Assert.Equal(perfect, label.ActiveSelf);
-        // The flying label shows the score made, not the whole tree's.
+        // The flying label shows the score made, not the whole tree's, and is drawn whole all the way.
         Assert.Equal(perfect ? "300" : full, text.Text);
+        Assert.Equal(perfect, text.KeepWhole);
         if (perfect)
         {
             rig.W.StepSeconds(0.5f);

@@ -106,6 +106,20 @@ public class HudTests
     }
 
     [Fact]
+    public void A_counter_updated_every_frame_stays_in_its_box()
+    {
+        using var h = new Hud();
+        var rect = h.Ui.WoodsText.Node.GetComponent<UiRect>()!;
+        var rest = rect.AnchoredPosition;
+        for (int i = 10; i > 0; i--)
+        {
+            h.Ui.ShowScore(i);
+            h.W.Step(1);
+            Assert.True(System.Numerics.Vector2.Distance(rest, rect.AnchoredPosition) <= 5.01f);
+        }
+    }
+
+    [Fact]
     public void Collecting_an_axe_shows_the_panel_and_adds_exactly_one()
     {
         using var h = new Hud(axes: 4);

@@ -32,7 +32,8 @@ public static class HudPrefab
         startButton.OnClick = ui.StartGame;
         startButton.ClickCue = SoundCues.Tap;
         startButton.KeyDefault = true;
-        var startBanner = Rect(startMessage, "Banner", new(0.5f, 0.3f), new(0.5f, 0.3f), Vector2.Zero, new(820, 190));
+        // Above the runner, over the track ahead: the player sees who is about to run.
+        var startBanner = Rect(startMessage, "Banner", new(0.5f, 0.62f), new(0.5f, 0.62f), Vector2.Zero, new(820, 190));
         Image(startBanner, PanelDark, 0.5f);
         Text(startBanner, "Text", "TAP TO START", 86, Color.White, new(0, 22), new(800, 110));
         Text(startBanner, "Hint", "drag or A / D to steer, SPACE to tap", 40, Gold, new(0, -50), new(800, 60));
@@ -70,8 +71,9 @@ public static class HudPrefab
         var encourageText = Text(encourage, "Text", "", 110, Gold, Vector2.Zero, new(900, 160));
         var encAnim = UiAnimations.Attach(encourage, UiAnimations.Banner);
 
-        // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre.
-        var accuracyPanel = Rect(root, "AccuracyPanel", new(0.5f, 0.36f), new(0.5f, 0.36f), Vector2.Zero, new(620, 150));
+        // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre, low on
+        // the screen so the tree's floors and their scores stay in view above it.
+        var accuracyPanel = Rect(root, "AccuracyPanel", new(0.5f, 0.15f), new(0.5f, 0.15f), Vector2.Zero, new(620, 150));
         Image(accuracyPanel, PanelDark, 0.4f);
         var bar = Rect(accuracyPanel, "Bar", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(480, 44));
         Image(bar, Red, 0.5f);

@@ -136,9 +136,11 @@ public static class MachinePrefabs
         // The countdown and the cost stay upright over the wall, readable from the runner's side.
         var textPivot = Child(root, "TextPivot", Vector3.Zero);
         var label = Label(textPivot, "Limit", Vector3.Zero, "", 0.9f, Color.White);
+        // Once the wall is climbed its texts are behind the runner: they fade at the bottom of the view.
+        label.AlongTheWay = true;
         // The label rests over the wall's top, clear of the climbing runner.
         var textPoint1 = Child(jumpHigh, "TextPoint1", new Vector3(0f, 1.05f, WallFront));
-        Label(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront), "", 0.45f, Palette.FortHighlight);
+        Label(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront), "", 0.45f, Palette.FortHighlight).AlongTheWay = true;
         var textPoint2 = Child(jumpHigh, "TextPoint2", new Vector3(0f, 1.6f, WallCentre));
 
         // A colour swatch for editing; play hides it.

@@ -128,6 +128,7 @@ public static class TreePrefabs
         plusText.Color = Gold;
         plusText.Bold = true;
         plusText.Text = "+1";
+        plusText.AlongTheWay = true;
         plus.AddComponent<PlusFloat>();
         plus.SetActive(false);
         tree.plusText = plus;
