@@ -27,6 +27,13 @@ public class LevelCreatorTests
         return new Assembly { Creator = creator, Manager = manager, Holder = holder, Templates = list };
     }
 
+    // The creator takes its levels when it is set up: a changed template is handed in again.
+    private static void Replace(Assembly a, GameLevel template)
+    {
+        a.Templates[0] = template;
+        a.Creator.Setup(a.Templates, a.Holder);
+    }
+
     public static TheoryData<int, int> StoredIndexPicks => new()
     {
         { 0, 0 }, { 1, 1 }, { 2, 2 },
@@ -124,7 +131,7 @@ public class LevelCreatorTests
         Assert.Contains("no level templates", e.Message);
 
         var noStages = Make(w, 0, templates: 1);
-        noStages.Templates[0] = new Node("Bare").AddComponent<GameLevel>();
+        Replace(noStages, new Node("Bare").AddComponent<GameLevel>());
         Assert.Contains("has no stages", Assert.Throws<LevelAssemblyException>(() => noStages.Creator.CreateGameLevel(noStages.Manager)).Message);
 
         var noTree = Make(w, 0, templates: 1);
@@ -132,7 +139,7 @@ public class LevelCreatorTests
         var stage = stageNode.AddComponent<Stage>();
         var bare = new Node("Treeless").AddComponent<GameLevel>();
         bare.Setup(new List<Stage> { stage }, new LevelSetup());
-        noTree.Templates[0] = bare;
+        Replace(noTree, bare);
         Assert.Contains("(Treeless) has no big tree on its last stage",
             Assert.Throws<LevelAssemblyException>(() => noTree.Creator.CreateGameLevel(noTree.Manager)).Message);
 
