@@ -147,4 +147,62 @@ public class LevelCreatorTests
         Assert.Empty(noTree.Creator.Stages);
         Assert.Contains(w.LogLines, l => l.StartsWith("Level assembly stopped: "));
     }
+
+    private static (LevelCreator creator, GameManager manager, Node holder) WithRecipes(params LevelRecipe[] recipes)
+    {
+        SaveSystem.SetLevel(0);
+        var holder = Objects.NewNode("StageHolder");
+        var creator = new Node("LevelCreator").AddComponent<LevelCreator>();
+        creator.Setup(recipes.ToList(), holder);
+        var manager = new Node("GameManager").AddComponent<GameManager>();
+        manager.gameSetup = new Node("GameSetup").AddComponent<GameSetup>();
+        return (creator, manager, holder);
+    }
+
+    [Fact]
+    public void A_built_level_joins_the_scene_as_the_played_level()
+    {
+        using var w = new TestWorld();
+        int builds = 0;
+        var (creator, manager, holder) = WithRecipes(LevelRecipe.FromBuilder("Fixture", () =>
+        {
+            builds++;
+            return LevelFixtures.LoadOk(LevelFixtures.Level());
+        }));
+
+        creator.CreateGameLevel(manager);
+
+        Assert.Equal(1, builds);
+        var played = Assert.Single(holder.Children);
+        Assert.Equal("Game_Level (Fixture) Play in Level 1", played.Name);
+        Assert.True(played.InScene);
+        var level = played.GetComponent<GameLevel>()!;
+        Assert.Equal(level.Stages, creator.Stages);
+        Assert.All(creator.Stages, s => Assert.True(s.Node.InScene));
+        Assert.Equal(level.LevelSetup.Minimum, manager.LevelSetup.Minimum);
+        Assert.NotNull(played.GetComponent<NearbyStages>());
+    }
+
+    [Fact]
+    public void A_level_that_fails_to_build_or_check_never_joins_the_scene()
+    {
+        using var w = new TestWorld();
+        var (throwing, throwingManager, throwingHolder) = WithRecipes(LevelRecipe.FromBuilder("Cracked", () => throw new InvalidOperationException("the file changed")));
+        Assert.Contains("level 0 (Cracked) could not be built: the file changed",
+            Assert.Throws<LevelAssemblyException>(() => throwing.CreateGameLevel(throwingManager)).Message);
+
+        GameLevel? treeless = null;
+        var (bare, bareManager, bareHolder) = WithRecipes(LevelRecipe.FromBuilder("Treeless", () =>
+        {
+            treeless = new Node("Treeless").AddComponent<GameLevel>();
+            treeless.Setup(new List<Stage> { new Node("Stage").AddComponent<Stage>() }, new LevelSetup());
+            return treeless;
+        }));
+        Assert.Contains("(Treeless) has no big tree on its last stage",
+            Assert.Throws<LevelAssemblyException>(() => bare.CreateGameLevel(bareManager)).Message);
+
+        Assert.Equal(0, throwingHolder.ChildCount + bareHolder.ChildCount);
+        Assert.False(treeless!.Node.InScene);
+        Assert.Empty(bare.Stages);
+    }
 }
