@@ -27,11 +27,30 @@ public sealed class ItemCollector : Behaviour
 
     protected override void Start() => BuildGrid();
 
+    // Names of stacked logs by stack place, shared by every level of the process: made up front
+    // with the grid, so stacking a log during the run makes no new text.
+    private static string[] woodNames = Array.Empty<string>();
+
+    private static void PrepareWoodNames(int count)
+    {
+        if (woodNames.Length >= count) return;
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = i + ") Wood";
+        woodNames = names;
+    }
+
+    internal static string WoodName(int n)
+    {
+        var names = woodNames;
+        return n < names.Length ? names[n] : n + ") Wood";
+    }
+
     private void BuildGrid()
     {
         if (dotSample == null) return;
         var b = bag.BagPosition;
         int count = periud * 100;
+        PrepareWoodNames(count);
         for (int i = 0; i < count; i++)
         {
             var dot = Instantiate(dotSample, Node);
@@ -51,49 +70,130 @@ public sealed class ItemCollector : Behaviour
         {
             var item = i == 0 ? colItem : Instantiate(colItem, colItem.Position, colItem.Rotation);
             if (kind != CollectingKind.Jewel) woodFlights++;
-            StartSequence(Flight(item, kind, i * 0.05f));
+            RunSequence(NewFlight(item, kind, i * 0.05f));
         }
     }
 
-    private IEnumerator Flight(Node item, CollectingKind kind, float delay)
-    {
-        if (delay > 0f) yield return Wait.Seconds(delay);
+    // A tree falls every second or so, each with a flight or more: the flights are kept and reused.
+    private readonly Stack<Flight> spareFlights = new();
 
-        var start = item.Position;
-        var startScale = item.LocalScale;
-        var startRotation = item.Rotation;
-        var endScale = startScale;
-        var endRotation = startRotation;
-        if (kind == CollectingKind.Wood)
+    private Flight NewFlight(Node item, CollectingKind kind, float delay)
+    {
+        var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new Flight(this);
+        flight.Begin(item, kind, delay);
+        return flight;
+    }
+
+    /// <summary>
+    /// One item's arc to the runner: after <c>delay</c> it moves each frame toward the next stack
+    /// place (wood) or the bag (jewels), shrinking and turning as it goes, then lands.
+    /// </summary>
+    private sealed class Flight : IEnumerator
+    {
+        private readonly ItemCollector owner;
+        private Node item = null!;
+        private CollectingKind kind;
+        private float delay;
+        private int step;
+        private Vector3 start, startScale, endScale;
+        private Quaternion startRotation, endRotation;
+        private float t;
+
+        public Flight(ItemCollector owner) => this.owner = owner;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Node item, CollectingKind kind, float delay)
         {
-            endScale = startScale * itemEndScale;
-            endRotation = MathX.Euler(0f, 0f, 90f);
+            this.item = item;
+            this.kind = kind;
+            this.delay = delay;
+            step = 0;
+            Current = null;
         }
-        float t = 0f;
-        do
+
+        public bool MoveNext()
         {
-            if (!item.Alive()) { Landed(kind); yield break; }
-            var target = kind == CollectingKind.Jewel ? bag.BagPosition : NextItemPose();
-            t += Time.DeltaTime * speed;
+            switch (step)
+            {
+                case 0:
+                    if (delay > 0f)
+                    {
+                        step = 1;
+                        Current = Wait.Seconds(delay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    TakeOff();
+                    step = 2;
+                    return Fly();
+                case 2:
+                    return t < 1f ? Fly() : Arrive();
+                default:
+                    return false;
+            }
+        }
+
+        private void TakeOff()
+        {
+            start = item.Position;
+            startScale = item.LocalScale;
+            startRotation = item.Rotation;
+            endScale = startScale;
+            endRotation = startRotation;
+            if (kind == CollectingKind.Wood)
+            {
+                endScale = startScale * owner.itemEndScale;
+                endRotation = MathX.Euler(0f, 0f, 90f);
+            }
+            t = 0f;
+        }
+
+        private bool Fly()
+        {
+            if (!item.Alive())
+            {
+                owner.Landed(kind);
+                return End();
+            }
+            var target = kind == CollectingKind.Jewel ? owner.bag.BagPosition : owner.NextItemPose();
+            t += Time.DeltaTime * owner.speed;
             float ct = MathX.Clamp01(t);
-            item.Position = start + (target - start) * ct + new Vector3(0f, yCurve.Evaluate(t), 0f);
+            item.Position = start + (target - start) * ct + new Vector3(0f, owner.yCurve.Evaluate(t), 0f);
             item.LocalScale = startScale + (endScale - startScale) * ct;
             item.Rotation = MathX.Slerp(startRotation, endRotation, t);
-            yield return null;
-        } while (t < 1f);
+            Current = null;
+            return true;
+        }
 
-        Landed(kind);
-        if (!item.Alive()) yield break;
-        if (kind == CollectingKind.Jewel)
+        private bool Arrive()
         {
-            Sound.Play(SoundCues.JewelPickup);
-            item.SetActive(false);
+            owner.Landed(kind);
+            if (!item.Alive()) return End();
+            if (kind == CollectingKind.Jewel)
+            {
+                Sound.Play(SoundCues.JewelPickup);
+                item.SetActive(false);
+            }
+            else
+            {
+                owner.Stack(item, endScale);
+            }
+            owner.bag.Collect();
+            return End();
         }
-        else
+
+        private bool End()
         {
-            Stack(item, endScale);
+            step = 3;
+            item = null!;
+            Current = null;
+            owner.spareFlights.Push(this);
+            return false;
         }
-        bag.Collect();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Landed(CollectingKind kind)
@@ -106,7 +206,7 @@ public sealed class ItemCollector : Behaviour
         int n = TotalWoods;
         item.LocalScale = endScale;
         item.Rotation = NextitemRotation(item);
-        item.Name = n + ") Wood";
+        item.Name = WoodName(n);
         item.SetParent(bag.BagHolder, keepWorldPose: true);
         item.Position = NextItemPose();
         if (n < dots.Count)
