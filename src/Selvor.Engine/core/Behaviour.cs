@@ -79,6 +79,9 @@ public abstract class Behaviour : Component
         return true;
     }
 
+    /// <summary>Makes room up front for <paramref name="count"/> sequences run at once with <see cref="RunSequence"/>.</summary>
+    protected void ReserveSequences(int count) => node?.world?.Scheduler.Reserve(count);
+
     public void StopSequence(SequenceHandle? handle)
     {
         if (handle != null) node?.world?.Scheduler.Stop(handle);

@@ -72,6 +72,12 @@ public sealed class Scheduler
         return h;
     }
 
+    /// <summary>Keeps at least <paramref name="count"/> spare entries for sequences run without a handle.</summary>
+    internal void Reserve(int count)
+    {
+        while (spare.Count < count) spare.Push(new SequenceHandle { finished = true, reusable = true });
+    }
+
     internal void Stop(SequenceHandle h) => h.finished = true;
 
     internal void StopOwnedBy(Behaviour owner)

@@ -25,7 +25,15 @@ public sealed class ItemCollector : Behaviour
 
     public int TotalWoods => collected.Count;
 
-    protected override void Start() => BuildGrid();
+    // Flights in the air at once on a run: a few; the big tree's cut sends more, which then stay.
+    private const int FlightsReady = 16;
+
+    protected override void Start()
+    {
+        BuildGrid();
+        for (int i = spareFlights.Count; i < FlightsReady; i++) spareFlights.Push(new Flight(this));
+        ReserveSequences(FlightsReady);
+    }
 
     // Names of stacked logs by stack place, shared by every level of the process: made up front
     // with the grid, so stacking a log during the run makes no new text.
@@ -51,9 +59,12 @@ public sealed class ItemCollector : Behaviour
         var b = bag.BagPosition;
         int count = periud * 100;
         PrepareWoodNames(count);
+        if (collected.Capacity < count) collected.Capacity = count;
         for (int i = 0; i < count; i++)
         {
             var dot = Instantiate(dotSample, Node);
+            // Each anchor holds one log; room for it now, not when the log lands.
+            dot.ReserveChildren(1);
             dots.Add(dot);
             dot.Name = i + ") dot";
             dot.Position = new Vector3(b.X, b.Y + dotDist * (i % periud), b.Z - dotDist * (i / periud));
