@@ -35,16 +35,24 @@ public sealed class ItemCollector : Behaviour
         ReserveSequences(FlightsReady);
     }
 
-    // Names of stacked logs by stack place, shared by every level of the process: made up front
-    // with the grid, so stacking a log during the run makes no new text.
+    // Names of stacked logs and of the anchors by stack place, shared by every level of the
+    // process: made once, so stacking a log makes no new text and each level's grid none either.
     private static string[] woodNames = Array.Empty<string>();
+
+    private static string[] dotNames = Array.Empty<string>();
 
     private static void PrepareWoodNames(int count)
     {
-        if (woodNames.Length >= count) return;
+        if (woodNames.Length >= count && dotNames.Length >= count) return;
         var names = new string[count];
-        for (int i = 0; i < count; i++) names[i] = i + ") Wood";
+        var anchors = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            names[i] = i + ") Wood";
+            anchors[i] = i + ") dot";
+        }
         woodNames = names;
+        dotNames = anchors;
     }
 
     internal static string WoodName(int n)
@@ -59,6 +67,7 @@ public sealed class ItemCollector : Behaviour
         var b = bag.BagPosition;
         int count = periud * 100;
         PrepareWoodNames(count);
+        var dotNames = ItemCollector.dotNames;
         if (collected.Capacity < count) collected.Capacity = count;
         for (int i = 0; i < count; i++)
         {
@@ -66,7 +75,7 @@ public sealed class ItemCollector : Behaviour
             // Each anchor holds one log; room for it now, not when the log lands.
             dot.ReserveChildren(1);
             dots.Add(dot);
-            dot.Name = i + ") dot";
+            dot.Name = dotNames[i];
             dot.Position = new Vector3(b.X, b.Y + dotDist * (i % periud), b.Z - dotDist * (i / periud));
         }
     }
