@@ -248,26 +248,66 @@ public sealed class ItemCollector : Behaviour
     /// <summary>Flies an axe pick-up to the axe point, then counts it.</summary>
     public void CollectAxe(Node axeIcon)
     {
-        StartSequence(AxeFlight(axeIcon));
+        var flight = spareAxeFlights.Count > 0 ? spareAxeFlights.Pop() : new AxeFlight(this);
+        flight.Begin(axeIcon);
+        RunSequence(flight);
     }
 
-    private IEnumerator AxeFlight(Node axeIcon)
-    {
-        var start = axeIcon.Position;
-        float t = 0f;
-        do
-        {
-            if (!axeIcon.Alive()) yield break;
-            var target = axePosition.Alive() ? axePosition!.Position : start;
-            t += Time.DeltaTime * speed;
-            axeIcon.Position = start + (target - start) * MathX.Clamp01(t) + new Vector3(0f, yCurve.Evaluate(t), 0f);
-            yield return null;
-        } while (t < 1f);
+    private readonly Stack<AxeFlight> spareAxeFlights = new();
 
-        if (axeIcon.Alive()) axeIcon.SetActive(false);
-        if (playerScript.Alive()) playerScript!.GameManager?.AddAxe();
-        if (axeEffect.Alive()) axeEffect!.Play();
-        Sound.Play(SoundCues.AxePickup);
+    /// <summary>An axe's arc to the axe point; on arrival the axe counts and the point sparkles.</summary>
+    private sealed class AxeFlight : IEnumerator
+    {
+        private readonly ItemCollector owner;
+        private Node axeIcon = null!;
+        private Vector3 start;
+        private float t;
+        private bool flying;
+
+        public AxeFlight(ItemCollector owner) => this.owner = owner;
+
+        public object? Current => null;
+
+        public void Begin(Node axeIcon)
+        {
+            this.axeIcon = axeIcon;
+            flying = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (axeIcon == null) return false;
+            if (!flying)
+            {
+                flying = true;
+                start = axeIcon.Position;
+                t = 0f;
+            }
+            else if (t >= 1f) return Arrive();
+            if (!axeIcon.Alive()) return End();
+            var target = owner.axePosition.Alive() ? owner.axePosition!.Position : start;
+            t += Time.DeltaTime * owner.speed;
+            axeIcon.Position = start + (target - start) * MathX.Clamp01(t) + new Vector3(0f, owner.yCurve.Evaluate(t), 0f);
+            return true;
+        }
+
+        private bool Arrive()
+        {
+            if (axeIcon.Alive()) axeIcon.SetActive(false);
+            if (owner.playerScript.Alive()) owner.playerScript!.GameManager?.AddAxe();
+            if (owner.axeEffect.Alive()) owner.axeEffect!.Play();
+            Sound.Play(SoundCues.AxePickup);
+            return End();
+        }
+
+        private bool End()
+        {
+            axeIcon = null!;
+            owner.spareAxeFlights.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Takes the top wood off the stack; the wood stays where it is.</summary>
