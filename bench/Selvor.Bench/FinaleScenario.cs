@@ -18,7 +18,8 @@ public sealed class FinaleScenario : IScenario
     private const int Count = 500;
     private const int Planks = 20;
 
-    private sealed record Figures(double[] FinaleMs, long FinaleBytes, int FinaleAllocating, double ReloadMs, double FirstFrameMs, int Dropped, string Slowest);
+    private sealed record Figures(double[] FinaleMs, long FinaleBytes, int FinaleAllocating, double ReloadMs, double FirstFrameMs, int Dropped, string Slowest,
+        string ReloadNote, string FirstFrameNote);
 
     private static GameRun Loaded()
     {
@@ -75,7 +76,8 @@ public sealed class FinaleScenario : IScenario
             long end = System.Diagnostics.Stopwatch.GetTimestamp();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             double ms = (end - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-            if (GC.CollectionCount(0) != gcs) phase += " (with a collection)";
+            bool collected = GC.CollectionCount(0) != gcs;
+            if (collected) phase += " (with a collection)";
             phase += " #" + frames.Count;
             if (first)
             {
@@ -83,12 +85,15 @@ public sealed class FinaleScenario : IScenario
                 var finaleFrames = frames.Take(frames.Count - 1).ToList();
                 var slowest = finaleFrames.OrderByDescending(x => x.Ms).Take(3).Select(x => x.Phase + " " + x.Ms.ToString("0.00"));
                 return new Figures(finaleFrames.Select(x => x.Ms).ToArray(), finaleFrames.Sum(x => x.Bytes),
-                    finaleFrames.Count(x => x.Bytes > 0), frames[^1].Ms, ms, dropped, string.Join(", ", slowest));
+                    finaleFrames.Count(x => x.Bytes > 0), frames[^1].Ms, ms, dropped, string.Join(", ", slowest),
+                    Note(frames[^1].Phase), collected ? " (with a collection)" : "");
             }
             frames.Add((ms, used, phase));
         }
         throw new InvalidOperationException($"the next level did not start: {run.State}");
     }
+
+    private static string Note(string phase) => phase.Contains(" (with a collection)", StringComparison.Ordinal) ? " (with a collection)" : "";
 
     public IEnumerable<PhaseResult> Run()
     {
@@ -104,7 +109,7 @@ public sealed class FinaleScenario : IScenario
         int n = f.FinaleMs.Length;
         yield return Measure.Summarise($"glide to the reload, {n} frames ({f.Dropped} logs dropped as bodies at the jump; slowest: {f.Slowest} ms)", "frame",
             f.FinaleMs, (double)f.FinaleBytes / Math.Max(1, n), f.FinaleAllocating);
-        yield return Measure.Summarise("the frame that reloads the scene (next level built)", "frame", new[] { f.ReloadMs }, 0);
-        yield return Measure.Summarise($"the next level's first frame [{run.State}]", "frame", new[] { f.FirstFrameMs }, 0);
+        yield return Measure.Summarise("the frame that reloads the scene (next level built)" + f.ReloadNote, "frame", new[] { f.ReloadMs }, 0);
+        yield return Measure.Summarise($"the next level's first frame{f.FirstFrameNote} [{run.State}]", "frame", new[] { f.FirstFrameMs }, 0);
     }
 }

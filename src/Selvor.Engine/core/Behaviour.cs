@@ -62,6 +62,26 @@ public abstract class Behaviour : Component
         return w.Scheduler.Start(this, routine);
     }
 
+    /// <summary>
+    /// Runs a sequence no one stops or waits for by hand (a pick-up's flight, say): no handle is
+    /// given out, so its bookkeeping is reused once it ends and a sequence started many times a
+    /// second makes no garbage. False (and logged) on an inactive node, as <see cref="StartSequence"/>.
+    /// </summary>
+    public bool RunSequence(IEnumerator routine)
+    {
+        var w = node?.world;
+        if (w == null || !node!.InScene || !node.ActiveInHierarchy)
+        {
+            Log.Write($"Sequence '{routine.GetType().Name}' could not be started because '{node?.Name}' is inactive");
+            return false;
+        }
+        w.Scheduler.Start(this, routine, reusable: true);
+        return true;
+    }
+
+    /// <summary>Makes room up front for <paramref name="count"/> sequences run at once with <see cref="RunSequence"/>.</summary>
+    protected void ReserveSequences(int count) => node?.world?.Scheduler.Reserve(count);
+
     public void StopSequence(SequenceHandle? handle)
     {
         if (handle != null) node?.world?.Scheduler.Stop(handle);

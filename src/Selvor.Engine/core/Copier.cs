@@ -23,6 +23,15 @@ internal static class Copier
 
     public static Node Copy(Node template)
     {
+        // Marker and anchor nodes (a stack's grid is thousands of them) have nothing to remap.
+        if (!HasComponents(template))
+        {
+            var bare = CopyNodes(template, null);
+            bare.Position = template.Position;
+            bare.Rotation = template.Rotation;
+            bare.LocalScale = template.LocalScale;
+            return bare;
+        }
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyNodes(template, map);
         // Copy components after every node exists, so references can be remapped anywhere in the subtree.
@@ -34,7 +43,15 @@ internal static class Copier
         return copy;
     }
 
-    private static Node CopyNodes(Node src, Dictionary<object, object> map)
+    private static bool HasComponents(Node n)
+    {
+        if (n.Components.Count > 0) return true;
+        for (int i = 0; i < n.ChildCount; i++)
+            if (HasComponents(n.GetChild(i))) return true;
+        return false;
+    }
+
+    private static Node CopyNodes(Node src, Dictionary<object, object>? map)
     {
         var n = new Node(src.Name)
         {
@@ -45,7 +62,7 @@ internal static class Copier
         };
         n.SetLayerRaw(src.Layer);
         n.SetActiveRaw(src.ActiveSelf);
-        map[src] = n;
+        if (map != null) map[src] = n;
         for (int i = 0; i < src.ChildCount; i++)
         {
             var child = CopyNodes(src.GetChild(i), map);

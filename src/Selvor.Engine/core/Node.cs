@@ -52,6 +52,12 @@ public sealed class Node
 
     public Node? Parent => parent;
     public IReadOnlyList<Node> Children => children;
+
+    /// <summary>Makes room for <paramref name="count"/> children now, so adopting them later makes no garbage.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
     public int ChildCount => children.Count;
     public Node GetChild(int i) => children[i];
     public IReadOnlyList<Component> Components => components;

@@ -9,6 +9,8 @@ public sealed class SequenceHandle
     internal long resumeFrame;     // frame at which a one-frame wait ends
     internal SequenceHandle? waitingFor;
     internal bool finished;
+    // Never given out: once it has ended the scheduler may use it for the next such sequence.
+    internal bool reusable;
 
     /// <summary>False once the sequence has run to its end or was stopped.</summary>
     public bool Running => !finished;
@@ -43,18 +45,37 @@ public sealed class Scheduler
 {
     private readonly World world;
     private readonly List<SequenceHandle> running = new();
+    private readonly Stack<SequenceHandle> spare = new();
     private bool ticking;
 
     internal Scheduler(World world) { this.world = world; }
 
     public int Count => running.Count;
 
-    internal SequenceHandle Start(Behaviour owner, IEnumerator routine)
+    internal SequenceHandle Start(Behaviour owner, IEnumerator routine, bool reusable = false)
     {
-        var h = new SequenceHandle { routine = routine, owner = owner };
+        SequenceHandle h;
+        if (reusable && spare.Count > 0)
+        {
+            h = spare.Pop();
+            h.resumeAt = 0;
+            h.resumeFrame = 0;
+            h.waitingFor = null;
+            h.finished = false;
+        }
+        else h = new SequenceHandle();
+        h.routine = routine;
+        h.owner = owner;
+        h.reusable = reusable;
         running.Add(h);
         Advance(h);
         return h;
+    }
+
+    /// <summary>Keeps at least <paramref name="count"/> spare entries for sequences run without a handle.</summary>
+    internal void Reserve(int count)
+    {
+        while (spare.Count < count) spare.Push(new SequenceHandle { finished = true, reusable = true });
     }
 
     internal void Stop(SequenceHandle h) => h.finished = true;
@@ -126,7 +147,21 @@ public sealed class Scheduler
             Advance(h);
         }
         ticking = false;
-        running.RemoveAll(static h => h.finished);
+        // Ended ones leave the list in place (order kept); the ones no one holds wait to be reused.
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var h = running[i];
+            if (!h.finished) { running[kept++] = h; continue; }
+            if (h.reusable)
+            {
+                h.routine = null!;
+                h.owner = null!;
+                h.waitingFor = null;
+                spare.Push(h);
+            }
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 }
 

@@ -28,12 +28,14 @@ public sealed class World
     // Top-level nodes in the order they joined. A node knows its slot, so joining and leaving are
     // O(1) when thousands of logs are released at once; a leaver leaves a hole that the next reader
     // closes up, keeping the order.
-    private readonly List<Node?> roots = new();
+    // Sized up front: cut trees, labels and released logs join the top level and wait to be
+    // destroyed while the level runs, and a list growing then is garbage in the middle of play.
+    private readonly List<Node?> roots = new(1024);
     private int rootHoles;
     private readonly List<Behaviour> behaviours = new();       // creation order
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Component> pendingDestroyComponents = new();
-    private readonly List<(Node node, double at)> pendingDestroy = new();
+    private readonly List<(Node node, double at)> pendingDestroy = new(256);
     private readonly List<Animator> animators = new();
     private readonly List<ParticleEffect> particles = new();
     private readonly List<Node> destroyScratch = new();

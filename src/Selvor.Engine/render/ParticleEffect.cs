@@ -64,11 +64,23 @@ public sealed class ParticleEffect : Component
     {
         emitting = false;
         count = 0;
+        ReturnBuffer();
     }
 
     private void EnsureCapacity()
     {
-        if (particles.Length < Emission.MaxParticles) particles = new Particle[Emission.MaxParticles];
+        if (particles.Length >= Emission.MaxParticles) return;
+        ReturnBuffer();
+        particles = ParticleBuffers.Rent(Emission.MaxParticles);
+    }
+
+    // An idle effect hands its buffer back: a level's hundred trees each play their leaves once,
+    // and a few buffers passed round serve them all without making new ones as the trees fall.
+    private void ReturnBuffer()
+    {
+        if (particles.Length == 0) return;
+        ParticleBuffers.Return(particles);
+        particles = Array.Empty<Particle>();
     }
 
     private void Emit()
@@ -124,14 +136,40 @@ public sealed class ParticleEffect : Component
             p.Velocity.Y -= e.Gravity * dt;
             p.Position += p.Velocity * dt;
         }
+        if (!emitting && count == 0) ReturnBuffer();
     }
 
     internal override void EngineDisable() => Clear();
 
+    internal override void EngineDestroy() => Clear();
+
     internal override void AfterCopy()
     {
+        // The buffer stays with the original.
         particles = Array.Empty<Particle>();
         count = 0;
         emitting = false;
+    }
+}
+
+/// <summary>Particle buffers not in use, by size, for the effects of this thread's world to share.</summary>
+internal static class ParticleBuffers
+{
+    // Enough for every effect of a busy moment; past it an idle buffer is left to the collector.
+    private const int KeepPerSize = 64;
+
+    [ThreadStatic] private static Dictionary<int, Stack<Particle[]>>? free;
+
+    public static Particle[] Rent(int size)
+    {
+        if (free != null && free.TryGetValue(size, out var stack) && stack.Count > 0) return stack.Pop();
+        return new Particle[size];
+    }
+
+    public static void Return(Particle[] buffer)
+    {
+        free ??= new Dictionary<int, Stack<Particle[]>>();
+        if (!free.TryGetValue(buffer.Length, out var stack)) free[buffer.Length] = stack = new Stack<Particle[]>();
+        if (stack.Count < KeepPerSize) stack.Push(buffer);
     }
 }

@@ -25,18 +25,57 @@ public sealed class ItemCollector : Behaviour
 
     public int TotalWoods => collected.Count;
 
-    protected override void Start() => BuildGrid();
+    // Flights in the air at once on a run: a few; the big tree's cut sends more, which then stay.
+    private const int FlightsReady = 16;
+
+    protected override void Start()
+    {
+        BuildGrid();
+        for (int i = spareFlights.Count; i < FlightsReady; i++) spareFlights.Push(new Flight(this));
+        ReserveSequences(FlightsReady);
+    }
+
+    // Names of stacked logs and of the anchors by stack place, shared by every level of the
+    // process: made once, so stacking a log makes no new text and each level's grid none either.
+    private static string[] woodNames = Array.Empty<string>();
+
+    private static string[] dotNames = Array.Empty<string>();
+
+    private static void PrepareWoodNames(int count)
+    {
+        if (woodNames.Length >= count && dotNames.Length >= count) return;
+        var names = new string[count];
+        var anchors = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            names[i] = i + ") Wood";
+            anchors[i] = i + ") dot";
+        }
+        woodNames = names;
+        dotNames = anchors;
+    }
+
+    internal static string WoodName(int n)
+    {
+        var names = woodNames;
+        return n < names.Length ? names[n] : n + ") Wood";
+    }
 
     private void BuildGrid()
     {
         if (dotSample == null) return;
         var b = bag.BagPosition;
         int count = periud * 100;
+        PrepareWoodNames(count);
+        var dotNames = ItemCollector.dotNames;
+        if (collected.Capacity < count) collected.Capacity = count;
         for (int i = 0; i < count; i++)
         {
             var dot = Instantiate(dotSample, Node);
+            // Each anchor holds one log; room for it now, not when the log lands.
+            dot.ReserveChildren(1);
             dots.Add(dot);
-            dot.Name = i + ") dot";
+            dot.Name = dotNames[i];
             dot.Position = new Vector3(b.X, b.Y + dotDist * (i % periud), b.Z - dotDist * (i / periud));
         }
     }
@@ -51,49 +90,130 @@ public sealed class ItemCollector : Behaviour
         {
             var item = i == 0 ? colItem : Instantiate(colItem, colItem.Position, colItem.Rotation);
             if (kind != CollectingKind.Jewel) woodFlights++;
-            StartSequence(Flight(item, kind, i * 0.05f));
+            RunSequence(NewFlight(item, kind, i * 0.05f));
         }
     }
 
-    private IEnumerator Flight(Node item, CollectingKind kind, float delay)
-    {
-        if (delay > 0f) yield return Wait.Seconds(delay);
+    // A tree falls every second or so, each with a flight or more: the flights are kept and reused.
+    private readonly Stack<Flight> spareFlights = new();
 
-        var start = item.Position;
-        var startScale = item.LocalScale;
-        var startRotation = item.Rotation;
-        var endScale = startScale;
-        var endRotation = startRotation;
-        if (kind == CollectingKind.Wood)
+    private Flight NewFlight(Node item, CollectingKind kind, float delay)
+    {
+        var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new Flight(this);
+        flight.Begin(item, kind, delay);
+        return flight;
+    }
+
+    /// <summary>
+    /// One item's arc to the runner: after <c>delay</c> it moves each frame toward the next stack
+    /// place (wood) or the bag (jewels), shrinking and turning as it goes, then lands.
+    /// </summary>
+    private sealed class Flight : IEnumerator
+    {
+        private readonly ItemCollector owner;
+        private Node item = null!;
+        private CollectingKind kind;
+        private float delay;
+        private int step;
+        private Vector3 start, startScale, endScale;
+        private Quaternion startRotation, endRotation;
+        private float t;
+
+        public Flight(ItemCollector owner) => this.owner = owner;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Node item, CollectingKind kind, float delay)
         {
-            endScale = startScale * itemEndScale;
-            endRotation = MathX.Euler(0f, 0f, 90f);
+            this.item = item;
+            this.kind = kind;
+            this.delay = delay;
+            step = 0;
+            Current = null;
         }
-        float t = 0f;
-        do
+
+        public bool MoveNext()
         {
-            if (!item.Alive()) { Landed(kind); yield break; }
-            var target = kind == CollectingKind.Jewel ? bag.BagPosition : NextItemPose();
-            t += Time.DeltaTime * speed;
+            switch (step)
+            {
+                case 0:
+                    if (delay > 0f)
+                    {
+                        step = 1;
+                        Current = Wait.Seconds(delay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    TakeOff();
+                    step = 2;
+                    return Fly();
+                case 2:
+                    return t < 1f ? Fly() : Arrive();
+                default:
+                    return false;
+            }
+        }
+
+        private void TakeOff()
+        {
+            start = item.Position;
+            startScale = item.LocalScale;
+            startRotation = item.Rotation;
+            endScale = startScale;
+            endRotation = startRotation;
+            if (kind == CollectingKind.Wood)
+            {
+                endScale = startScale * owner.itemEndScale;
+                endRotation = MathX.Euler(0f, 0f, 90f);
+            }
+            t = 0f;
+        }
+
+        private bool Fly()
+        {
+            if (!item.Alive())
+            {
+                owner.Landed(kind);
+                return End();
+            }
+            var target = kind == CollectingKind.Jewel ? owner.bag.BagPosition : owner.NextItemPose();
+            t += Time.DeltaTime * owner.speed;
             float ct = MathX.Clamp01(t);
-            item.Position = start + (target - start) * ct + new Vector3(0f, yCurve.Evaluate(t), 0f);
+            item.Position = start + (target - start) * ct + new Vector3(0f, owner.yCurve.Evaluate(t), 0f);
             item.LocalScale = startScale + (endScale - startScale) * ct;
             item.Rotation = MathX.Slerp(startRotation, endRotation, t);
-            yield return null;
-        } while (t < 1f);
+            Current = null;
+            return true;
+        }
 
-        Landed(kind);
-        if (!item.Alive()) yield break;
-        if (kind == CollectingKind.Jewel)
+        private bool Arrive()
         {
-            Sound.Play(SoundCues.JewelPickup);
-            item.SetActive(false);
+            owner.Landed(kind);
+            if (!item.Alive()) return End();
+            if (kind == CollectingKind.Jewel)
+            {
+                Sound.Play(SoundCues.JewelPickup);
+                item.SetActive(false);
+            }
+            else
+            {
+                owner.Stack(item, endScale);
+            }
+            owner.bag.Collect();
+            return End();
         }
-        else
+
+        private bool End()
         {
-            Stack(item, endScale);
+            step = 3;
+            item = null!;
+            Current = null;
+            owner.spareFlights.Push(this);
+            return false;
         }
-        bag.Collect();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Landed(CollectingKind kind)
@@ -106,7 +226,7 @@ public sealed class ItemCollector : Behaviour
         int n = TotalWoods;
         item.LocalScale = endScale;
         item.Rotation = NextitemRotation(item);
-        item.Name = n + ") Wood";
+        item.Name = WoodName(n);
         item.SetParent(bag.BagHolder, keepWorldPose: true);
         item.Position = NextItemPose();
         if (n < dots.Count)
@@ -128,26 +248,66 @@ public sealed class ItemCollector : Behaviour
     /// <summary>Flies an axe pick-up to the axe point, then counts it.</summary>
     public void CollectAxe(Node axeIcon)
     {
-        StartSequence(AxeFlight(axeIcon));
+        var flight = spareAxeFlights.Count > 0 ? spareAxeFlights.Pop() : new AxeFlight(this);
+        flight.Begin(axeIcon);
+        RunSequence(flight);
     }
 
-    private IEnumerator AxeFlight(Node axeIcon)
-    {
-        var start = axeIcon.Position;
-        float t = 0f;
-        do
-        {
-            if (!axeIcon.Alive()) yield break;
-            var target = axePosition.Alive() ? axePosition!.Position : start;
-            t += Time.DeltaTime * speed;
-            axeIcon.Position = start + (target - start) * MathX.Clamp01(t) + new Vector3(0f, yCurve.Evaluate(t), 0f);
-            yield return null;
-        } while (t < 1f);
+    private readonly Stack<AxeFlight> spareAxeFlights = new();
 
-        if (axeIcon.Alive()) axeIcon.SetActive(false);
-        if (playerScript.Alive()) playerScript!.GameManager?.AddAxe();
-        if (axeEffect.Alive()) axeEffect!.Play();
-        Sound.Play(SoundCues.AxePickup);
+    /// <summary>An axe's arc to the axe point; on arrival the axe counts and the point sparkles.</summary>
+    private sealed class AxeFlight : IEnumerator
+    {
+        private readonly ItemCollector owner;
+        private Node axeIcon = null!;
+        private Vector3 start;
+        private float t;
+        private bool flying;
+
+        public AxeFlight(ItemCollector owner) => this.owner = owner;
+
+        public object? Current => null;
+
+        public void Begin(Node axeIcon)
+        {
+            this.axeIcon = axeIcon;
+            flying = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (axeIcon == null) return false;
+            if (!flying)
+            {
+                flying = true;
+                start = axeIcon.Position;
+                t = 0f;
+            }
+            else if (t >= 1f) return Arrive();
+            if (!axeIcon.Alive()) return End();
+            var target = owner.axePosition.Alive() ? owner.axePosition!.Position : start;
+            t += Time.DeltaTime * owner.speed;
+            axeIcon.Position = start + (target - start) * MathX.Clamp01(t) + new Vector3(0f, owner.yCurve.Evaluate(t), 0f);
+            return true;
+        }
+
+        private bool Arrive()
+        {
+            if (axeIcon.Alive()) axeIcon.SetActive(false);
+            if (owner.playerScript.Alive()) owner.playerScript!.GameManager?.AddAxe();
+            if (owner.axeEffect.Alive()) owner.axeEffect!.Play();
+            Sound.Play(SoundCues.AxePickup);
+            return End();
+        }
+
+        private bool End()
+        {
+            axeIcon = null!;
+            owner.spareAxeFlights.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Takes the top wood off the stack; the wood stays where it is.</summary>

@@ -86,13 +86,18 @@ public sealed class Tree : Behaviour
         }
         if (plusText.Alive())
         {
-            if (plusTextmp.Alive()) plusTextmp!.Text = "+" + val;
+            if (plusTextmp.Alive()) plusTextmp!.Text = PlusLabel(val);
             plusText!.SetParent(null, keepWorldPose: true);
             if (cam.Alive()) plusText.LookAt(cam!.Position);
             plusText.SetActive(true);
         }
         Node.SetActive(false);
     }
+
+    // A tree falls every second or so; its label text is one of a handful, made once.
+    private static readonly string[] plusLabels = Enumerable.Range(0, 16).Select(v => "+" + v).ToArray();
+
+    internal static string PlusLabel(int val) => val >= 0 && val < plusLabels.Length ? plusLabels[val] : "+" + val;
 
     // The falling tree only turns to a random heading; where the runner stands does not matter.
     internal void LookAt(Vector3 playerPos)

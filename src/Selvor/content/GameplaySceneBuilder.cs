@@ -12,7 +12,14 @@ public static class GameplaySceneBuilder
     public static void Build(string? levelsDir) => Build(LoadLevels(levelsDir));
 
     /// <summary>The scene with the given level templates (tests hand in small ones).</summary>
-    internal static void Build(List<GameLevel> levels)
+    internal static void Build(List<GameLevel> templates)
+    {
+        var recipes = new List<LevelRecipe>(templates.Count);
+        foreach (var t in templates) recipes.Add(LevelRecipe.FromTemplate(t));
+        Build(recipes);
+    }
+
+    internal static void Build(List<LevelRecipe> levels)
     {
         var root = new Node("Game Selvor");
 
@@ -63,12 +70,12 @@ public static class GameplaySceneBuilder
         Objects.Spawn(PausePrefab.Build(gameManager));
     }
 
-    /// <summary>The level templates; a broken level file is reported in the log and the level list stays empty.</summary>
-    private static List<GameLevel> LoadLevels(string? levelsDir)
+    /// <summary>The levels to play; a broken level file is reported in the log and the level list stays empty.</summary>
+    private static List<LevelRecipe> LoadLevels(string? levelsDir)
     {
         try
         {
-            return LevelLibrary.LoadTemplates(levelsDir);
+            return LevelLibrary.LoadRecipes(levelsDir);
         }
         catch (LevelLoadException e)
         {
@@ -78,7 +85,7 @@ public static class GameplaySceneBuilder
                 Log.Write(fault.ToString());
                 World.Current.Notices.Add(fault.ToString());
             }
-            return new List<GameLevel>();
+            return new List<LevelRecipe>();
         }
     }
 }

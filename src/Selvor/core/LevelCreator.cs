@@ -43,30 +43,71 @@ public sealed class LevelAssemblyException : Exception
 }
 
 /// <summary>
-/// Picks the template for the stored level index, copies it under the stage holder, collects its
-/// stages for the runner and prepares the big tree on the last stage. Runs once per scene load.
+/// One playable level: either a template node that is copied for each play (levels made in code),
+/// or a way to build the level afresh, detached (level files: building one level is far cheaper
+/// than building every template and copying one).
+/// </summary>
+public sealed class LevelRecipe
+{
+    private readonly GameLevel? template;
+    private readonly Func<GameLevel>? build;
+
+    private LevelRecipe(string name, GameLevel? template, Func<GameLevel>? build)
+    {
+        Name = name;
+        this.template = template;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    /// <summary>True when the level is a copy of a template (which may have gone missing).</summary>
+    internal bool Copies => build == null;
+
+    /// <summary>The template this level is copied from.</summary>
+    internal GameLevel? Template => template;
+
+    public static LevelRecipe FromTemplate(GameLevel template) =>
+        new(template.Alive() ? template.Node.Name : "", template, null);
+
+    public static LevelRecipe FromBuilder(string name, Func<GameLevel> build) => new(name, null, build);
+
+    /// <summary>A new detached level, built afresh.</summary>
+    internal GameLevel Build() => build!();
+}
+
+/// <summary>
+/// Picks the level for the stored level index, puts a fresh copy of it under the stage holder,
+/// collects its stages for the runner and prepares the big tree on the last stage. Runs once per scene load.
 /// </summary>
 public sealed class LevelCreator : Behaviour
 {
-    private List<GameLevel> allGameLevels = new();
+    private List<LevelRecipe> allGameLevels = new();
     private Node stageHolder;
     private GameManager gameManager;
     private List<Stage> stages = new();
 
     public List<Stage> Stages => stages;
 
-    internal List<GameLevel> AllGameLevels => allGameLevels;
+    internal List<LevelRecipe> AllGameLevels => allGameLevels;
 
-    internal void Setup(List<GameLevel> levels, Node stageHolder)
+    internal void Setup(List<GameLevel> templates, Node stageHolder)
+    {
+        var recipes = new List<LevelRecipe>(templates.Count);
+        foreach (var t in templates) recipes.Add(LevelRecipe.FromTemplate(t));
+        Setup(recipes, stageHolder);
+    }
+
+    internal void Setup(List<LevelRecipe> levels, Node stageHolder)
     {
         allGameLevels = levels;
         this.stageHolder = stageHolder;
     }
 
     /// <summary>
-    /// Copies the template for the stored level index under the stage holder, hands its wood
-    /// targets to the controller, collects its stages and builds the big tree. A broken template
-    /// stops the assembly before anything is copied.
+    /// Puts the level for the stored level index under the stage holder, hands its wood targets to
+    /// the controller, collects its stages and builds the big tree. A broken level stops the
+    /// assembly before anything joins the scene.
     /// </summary>
     public void CreateGameLevel(GameManager gameManager)
     {
@@ -79,15 +120,38 @@ public sealed class LevelCreator : Behaviour
         // A negative stored index is not a level of the list: it plays a random template like any index past the list.
         if (level >= 0 && level < allGameLevels.Count) index = level;
 
-        var template = allGameLevels[index];
-        CheckTemplate(template, index);
-
-        var copyNode = Instantiate(template.Node, stageHolder);
-        copyNode.Name = "Game_Level (" + template.Node.Name + ") Play in Level " + (level + 1);
-        var copy = copyNode.GetComponent<GameLevel>()!;
+        var recipe = allGameLevels[index];
+        GameLevel copy;
+        if (recipe.Copies)
+        {
+            var template = recipe.Template;
+            CheckTemplate(template, index);
+            var copyNode = Instantiate(template!.Node, stageHolder);
+            copy = copyNode.GetComponent<GameLevel>()!;
+        }
+        else
+        {
+            GameLevel? built = null;
+            try { built = recipe.Build(); }
+            catch (Exception e) when (e is not LevelAssemblyException)
+            {
+                Fail("level " + index + " (" + recipe.Name + ") could not be built: " + e.Message);
+            }
+            if (built == null) Fail("level " + index + " (" + recipe.Name + ") built nothing");
+            try { CheckTemplate(built, index); }
+            catch (LevelAssemblyException)
+            {
+                // Never joined the scene: dropping it is enough.
+                Objects.Destroy(built.Node);
+                throw;
+            }
+            Objects.Spawn(built.Node, stageHolder);
+            copy = built;
+        }
+        copy.Node.Name = "Game_Level (" + copy.Node.Name + ") Play in Level " + (level + 1);
         gameManager.SetLevelSetup(copy.LevelSetup);
         stages.AddRange(copy.Stages);
-        copyNode.AddComponent<NearbyStages>().Setup(stages, gameManager.playerScript?.Node);
+        copy.Node.AddComponent<NearbyStages>().Setup(stages, gameManager.playerScript?.Node);
 
         var setup = gameManager.GameSetup;
         stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.EachTreeFloorScore * 4, gameManager);

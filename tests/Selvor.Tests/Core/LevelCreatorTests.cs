@@ -27,6 +27,13 @@ public class LevelCreatorTests
         return new Assembly { Creator = creator, Manager = manager, Holder = holder, Templates = list };
     }
 
+    // The creator takes its levels when it is set up: a changed template is handed in again.
+    private static void Replace(Assembly a, GameLevel template)
+    {
+        a.Templates[0] = template;
+        a.Creator.Setup(a.Templates, a.Holder);
+    }
+
     public static TheoryData<int, int> StoredIndexPicks => new()
     {
         { 0, 0 }, { 1, 1 }, { 2, 2 },
@@ -124,7 +131,7 @@ public class LevelCreatorTests
         Assert.Contains("no level templates", e.Message);
 
         var noStages = Make(w, 0, templates: 1);
-        noStages.Templates[0] = new Node("Bare").AddComponent<GameLevel>();
+        Replace(noStages, new Node("Bare").AddComponent<GameLevel>());
         Assert.Contains("has no stages", Assert.Throws<LevelAssemblyException>(() => noStages.Creator.CreateGameLevel(noStages.Manager)).Message);
 
         var noTree = Make(w, 0, templates: 1);
@@ -132,12 +139,70 @@ public class LevelCreatorTests
         var stage = stageNode.AddComponent<Stage>();
         var bare = new Node("Treeless").AddComponent<GameLevel>();
         bare.Setup(new List<Stage> { stage }, new LevelSetup());
-        noTree.Templates[0] = bare;
+        Replace(noTree, bare);
         Assert.Contains("(Treeless) has no big tree on its last stage",
             Assert.Throws<LevelAssemblyException>(() => noTree.Creator.CreateGameLevel(noTree.Manager)).Message);
 
         Assert.Equal(0, empty.Holder.ChildCount + noStages.Holder.ChildCount + noTree.Holder.ChildCount);
         Assert.Empty(noTree.Creator.Stages);
         Assert.Contains(w.LogLines, l => l.StartsWith("Level assembly stopped: "));
+    }
+
+    private static (LevelCreator creator, GameManager manager, Node holder) WithRecipes(params LevelRecipe[] recipes)
+    {
+        SaveSystem.SetLevel(0);
+        var holder = Objects.NewNode("StageHolder");
+        var creator = new Node("LevelCreator").AddComponent<LevelCreator>();
+        creator.Setup(recipes.ToList(), holder);
+        var manager = new Node("GameManager").AddComponent<GameManager>();
+        manager.gameSetup = new Node("GameSetup").AddComponent<GameSetup>();
+        return (creator, manager, holder);
+    }
+
+    [Fact]
+    public void A_built_level_joins_the_scene_as_the_played_level()
+    {
+        using var w = new TestWorld();
+        int builds = 0;
+        var (creator, manager, holder) = WithRecipes(LevelRecipe.FromBuilder("Fixture", () =>
+        {
+            builds++;
+            return LevelFixtures.LoadOk(LevelFixtures.Level());
+        }));
+
+        creator.CreateGameLevel(manager);
+
+        Assert.Equal(1, builds);
+        var played = Assert.Single(holder.Children);
+        Assert.Equal("Game_Level (Fixture) Play in Level 1", played.Name);
+        Assert.True(played.InScene);
+        var level = played.GetComponent<GameLevel>()!;
+        Assert.Equal(level.Stages, creator.Stages);
+        Assert.All(creator.Stages, s => Assert.True(s.Node.InScene));
+        Assert.Equal(level.LevelSetup.Minimum, manager.LevelSetup.Minimum);
+        Assert.NotNull(played.GetComponent<NearbyStages>());
+    }
+
+    [Fact]
+    public void A_level_that_fails_to_build_or_check_never_joins_the_scene()
+    {
+        using var w = new TestWorld();
+        var (throwing, throwingManager, throwingHolder) = WithRecipes(LevelRecipe.FromBuilder("Cracked", () => throw new InvalidOperationException("the file changed")));
+        Assert.Contains("level 0 (Cracked) could not be built: the file changed",
+            Assert.Throws<LevelAssemblyException>(() => throwing.CreateGameLevel(throwingManager)).Message);
+
+        GameLevel? treeless = null;
+        var (bare, bareManager, bareHolder) = WithRecipes(LevelRecipe.FromBuilder("Treeless", () =>
+        {
+            treeless = new Node("Treeless").AddComponent<GameLevel>();
+            treeless.Setup(new List<Stage> { new Node("Stage").AddComponent<Stage>() }, new LevelSetup());
+            return treeless;
+        }));
+        Assert.Contains("(Treeless) has no big tree on its last stage",
+            Assert.Throws<LevelAssemblyException>(() => bare.CreateGameLevel(bareManager)).Message);
+
+        Assert.Equal(0, throwingHolder.ChildCount + bareHolder.ChildCount);
+        Assert.False(treeless!.Node.InScene);
+        Assert.Empty(bare.Stages);
     }
 }

@@ -125,6 +125,29 @@ public class CopyAndDestroyTests
     }
 
     [Fact]
+    public void A_copy_of_nodes_without_components_keeps_names_flags_children_and_pose()
+    {
+        using var w = new TestWorld();
+        var marker = new Node("Marker") { LocalPosition = new(1, 0, 0), LocalScale = new(3, 3, 3), Tag = "Ledge" };
+        marker.Layer = 4;
+        var inner = new Node("Inner") { LocalPosition = new(0, 2, 0) };
+        inner.SetParent(marker, false);
+        inner.SetActive(false);
+
+        var copy = Objects.Instantiate(marker, new Vector3(0, 0, 9), Quaternion.Identity);
+
+        Assert.Equal(("Marker", "Ledge", 4), (copy.Name, copy.Tag, copy.Layer));
+        Assert.Equal(new Vector3(3, 3, 3), copy.LocalScale);
+        var innerCopy = Assert.Single(copy.Children);
+        Assert.NotSame(inner, innerCopy);
+        Assert.Equal("Inner", innerCopy.Name);
+        Assert.False(innerCopy.ActiveSelf);
+        Assert.True(innerCopy.InScene);
+        Assert.Equal(new Vector3(0, 6, 9), innerCopy.Position);
+        Assert.Same(marker, inner.Parent);
+    }
+
+    [Fact]
     public void A_copy_of_a_nested_node_under_a_new_parent_keeps_the_template_local_pose()
     {
         using var w = new TestWorld();

@@ -132,4 +132,29 @@ public class RandomCurveParticleTests
         Assert.NotSame(fx.Emission, copy.Emission);
         Assert.Equal(8, copy.Emission.MaxParticles);
     }
+
+    [Fact]
+    public void Effects_playing_together_keep_their_own_particles_and_a_finished_one_plays_again()
+    {
+        using var w = new TestWorld();
+        var a = w.Add<ParticleEffect>("A");
+        var b = w.Add<ParticleEffect>("B");
+        a.Node.Position = new Vector3(-50, 0, 0);
+        b.Node.Position = new Vector3(50, 0, 0);
+        var still = new Emission { Burst = 6, Spread = 0f, Gravity = 0f, Speed = 1f, Lifetime = 0.3f, MaxParticles = 8 };
+        a.Emission = still;
+        b.Emission = still;
+
+        // A plays out and goes idle; B then starts while A is played again.
+        a.Play();
+        w.StepSeconds(0.5f);
+        Assert.False(a.IsPlaying);
+        b.Play();
+        a.Play();
+        w.Step();
+        Assert.Equal(6, a.ParticleCount);
+        Assert.Equal(6, b.ParticleCount);
+        foreach (var p in a.Live) Assert.Equal(-50f, p.Position.X, 3);
+        foreach (var p in b.Live) Assert.Equal(50f, p.Position.X, 3);
+    }
 }

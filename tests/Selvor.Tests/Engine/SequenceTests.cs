@@ -53,6 +53,33 @@ public class SequenceTests
         Assert.False(handle!.Running);
     }
 
+    [Fact]
+    public void Sequences_run_without_a_handle_keep_their_order_and_never_disturb_a_handed_out_one()
+    {
+        using var w = new TestWorld();
+        var h = w.Add<Host>();
+        w.Step();
+        Assert.True(h.RunSequence(h.Steps("a", 1)));
+        var kept = h.StartSequence(h.Steps("k", 4))!;
+        w.Step(2);
+        // "a" has ended; the next ones may reuse its bookkeeping, and run after "k" as started later.
+        Assert.True(h.RunSequence(h.Steps("b", 1)));
+        Assert.True(h.RunSequence(h.Steps("c", 1)));
+        w.Step();
+        h.StopSequence(kept);
+        Assert.True(h.RunSequence(h.Steps("d", 2)));
+        w.Step(3);
+
+        Assert.Equal(new[]
+        {
+            "a0@1", "k0@1", "a done@2", "k1@2", "k2@3", "b0@3", "c0@3", "k3@4", "b done@4", "c done@4", "d0@4", "d1@5", "d done@6",
+        }, h.Journal);
+        Assert.False(kept.Running);
+
+        h.Node.SetActive(false);
+        Assert.False(h.RunSequence(h.Steps("off", 1)));
+    }
+
     [Theory]
     [InlineData(0.5f, 1f, 30)]
     [InlineData(0.1f, 1f, 6)]

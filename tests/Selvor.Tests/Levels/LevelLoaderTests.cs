@@ -103,6 +103,40 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void Folder_recipes_build_fresh_levels_and_follow_edits_to_the_files()
+    {
+        Init();
+        var dir = Directory.CreateTempSubdirectory("selvor-levels");
+        try
+        {
+            var first = Path.Combine(dir.FullName, "01-a.json");
+            File.WriteAllText(first, Level(name: "\"A\""));
+            File.WriteAllText(Path.Combine(dir.FullName, "02-b.json"), Level(name: "\"B\""));
+
+            var recipes = LevelLibrary.LoadRecipes(dir.FullName);
+            Assert.Equal(new[] { "A", "B" }, recipes.Select(r => r.Name).ToArray());
+            var one = recipes[0].Build();
+            var two = recipes[0].Build();
+            Assert.NotSame(one, two);
+            Assert.Equal("A", one.Node.Name);
+            Assert.False(one.Node.InScene);
+            Assert.Equal(one.Stages.Count, two.Stages.Count);
+            Assert.Empty(one.Stages.Intersect(two.Stages));
+
+            // An edited, a broken and a removed file are all seen on the next load.
+            File.WriteAllText(first, Level(name: "\"Renamed\""));
+            Assert.Equal(new[] { "Renamed", "B" }, LevelLibrary.LoadRecipes(dir.FullName).Select(r => r.Name).ToArray());
+            File.WriteAllText(first, Level("""{"type":"straight","length":0},{"type":"straight","length":30}"""));
+            for (int i = 0; i < 2; i++)
+                Assert.Contains("01-a.json: pieces[0].length: must be positive",
+                    Assert.Throws<LevelLoadException>(() => LevelLibrary.LoadRecipes(dir.FullName)).Message);
+            File.Delete(first);
+            Assert.Equal(new[] { "B" }, LevelLibrary.LoadRecipes(dir.FullName).Select(r => r.Name).ToArray());
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void Missing_or_empty_folder_is_a_fault()
     {
         var dir = Directory.CreateTempSubdirectory("selvor-levels");

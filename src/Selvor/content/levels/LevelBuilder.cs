@@ -16,6 +16,11 @@ internal static class LevelBuilder
         int last = layout.Count - 1;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        // Sorted onto their stages once, in file order: a long level has thousands of placements.
+        var byStage = new List<Placement>[layout.Count];
+        for (int i = 0; i < byStage.Length; i++) byStage[i] = new List<Placement>();
+        foreach (var p in level.Placements)
+            if (p.Stage >= 0 && p.Stage < byStage.Length) byStage[p.Stage].Add(p);
 
         for (int i = 0; i < layout.Count; i++)
         {
@@ -53,7 +58,7 @@ internal static class LevelBuilder
                 stage.AddLine(new StageLine(points));
             }
 
-            var onStage = level.Placements.Where(p => p.Stage == i).ToList();
+            var onStage = byStage[i];
             if (i == last)
             {
                 float jumpAt = g.Piece.JumpAt ?? LevelDefinition.DefaultJumpAt;

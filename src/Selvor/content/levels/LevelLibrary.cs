@@ -34,10 +34,85 @@ public static class LevelLibrary
         return levels;
     }
 
+    /// <summary>
+    /// The levels to play, in level order, each building a fresh level when it is played. Each
+    /// level file is read, checked and built once per process (again only when a folder's files
+    /// change), so a scene load builds just the one level it plays. Throws
+    /// <see cref="LevelLoadException"/> for a broken file, as <see cref="LoadTemplates"/> does.
+    /// </summary>
+    public static List<LevelRecipe> LoadRecipes(string? dir = null)
+    {
+        var checkedLevels = Checked(dir);
+        if (checkedLevels.Faults.Count > 0) throw new LevelLoadException(checkedLevels.Faults);
+        var recipes = new List<LevelRecipe>(checkedLevels.Levels.Count);
+        foreach (var definition in checkedLevels.Levels)
+            recipes.Add(LevelRecipe.FromBuilder(definition.Name, () => Rebuild(definition)));
+        return recipes;
+    }
+
+    // A checked definition builds the same way every time; a fault now means the game changed under it.
+    private static GameLevel Rebuild(LevelDefinition definition)
+    {
+        var faults = new List<LevelFault>();
+        var level = LevelBuilder.Build(definition, faults);
+        if (faults.Count > 0) throw new LevelLoadException(faults);
+        return level;
+    }
+
+    /// <summary>Checked level files of one source and what the folder looked like when they were read.</summary>
+    private sealed record CheckedLevels(string Stamp, List<LevelDefinition> Levels, List<LevelFault> Faults);
+
+    private static readonly object checkedLock = new();
+    private static readonly Dictionary<string, CheckedLevels> checkedBySource = new(StringComparer.Ordinal);
+
+    private static CheckedLevels Checked(string? dir)
+    {
+        string key = dir == null ? "" : "dir:" + Path.GetFullPath(dir);
+        string stamp = dir == null ? "" : FolderStamp(dir);
+        lock (checkedLock)
+        {
+            if (checkedBySource.TryGetValue(key, out var known) && known.Stamp == stamp) return known;
+            var faults = new List<LevelFault>();
+            var levels = new List<LevelDefinition>();
+            foreach (var (_, definition) in LoadChecked(dir, faults)) levels.Add(definition);
+            var fresh = new CheckedLevels(stamp, levels, faults);
+            checkedBySource[key] = fresh;
+            return fresh;
+        }
+    }
+
+    // Names, sizes and write times of a folder's level files: any edit, new or removed file shows in it.
+    private static string FolderStamp(string dir)
+    {
+        if (!Directory.Exists(dir)) return File.Exists(dir) ? "file" : "missing";
+        var sb = new System.Text.StringBuilder();
+        try
+        {
+            foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+            {
+                var info = new FileInfo(path);
+                sb.Append(info.Name).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable now: never matches, so the load below reports why.
+            return "unreadable " + Guid.NewGuid();
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Loads every level it can and collects every fault of every file.</summary>
     internal static List<GameLevel> Load(string? dir, List<LevelFault> faults)
     {
         var levels = new List<GameLevel>();
+        foreach (var (level, _) in LoadChecked(dir, faults)) levels.Add(level);
+        return levels;
+    }
+
+    private static List<(GameLevel level, LevelDefinition definition)> LoadChecked(string? dir, List<LevelFault> faults)
+    {
+        var levels = new List<(GameLevel, LevelDefinition)>();
         foreach (var (file, read) in Sources(dir, faults))
         {
             string json;
@@ -52,22 +127,25 @@ public static class LevelLibrary
                 faults.Add(new LevelFault(file, "", e.Message));
                 continue;
             }
-            var level = LoadOne(file, json, faults);
-            if (level != null) levels.Add(level);
+            var level = LoadOne(file, json, faults, out var definition);
+            if (level != null) levels.Add((level, definition!));
         }
         return levels;
     }
 
     /// <summary>One level file: the template, or null with its faults added.</summary>
-    internal static GameLevel? LoadOne(string file, string json, List<LevelFault> faults)
+    internal static GameLevel? LoadOne(string file, string json, List<LevelFault> faults) => LoadOne(file, json, faults, out _);
+
+    private static GameLevel? LoadOne(string file, string json, List<LevelFault> faults, out LevelDefinition? definition)
     {
         int before = faults.Count;
+        definition = null;
         if (json.Length > LevelLimits.MaxFileBytes)
         {
             faults.Add(new LevelFault(file, "", LevelLimits.TooLarge(json.Length)));
             return null;
         }
-        var definition = LevelParser.Parse(file, json, faults);
+        definition = LevelParser.Parse(file, json, faults);
         if (definition == null) return null;
         // Past the limits the level is not built at all: building it is where the time would go.
         if (!LevelLimits.Check(file, definition, faults)) return null;
