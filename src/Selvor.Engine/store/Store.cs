@@ -92,12 +92,9 @@ public sealed class FileStore : MemoryStore
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException or DecoderFallbackException)
         {
-            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
-            var aside = $"{path}.damaged-{stamp}";
-            for (int i = 1; File.Exists(aside); i++) aside = $"{path}.damaged-{stamp}-{i}";
             try
             {
-                File.Move(path, aside);
+                var aside = SafeFiles.MoveAside(path);
                 // What the player needs comes first: the banner may cut off the parser's details.
                 DamageReport = $"Saved progress could not be read, so a new game starts; the old file was kept as {Path.GetFileName(aside)} ({e.Message})";
             }
@@ -127,31 +124,19 @@ public sealed class FileStore : MemoryStore
     public override void Save()
     {
         if (readOnly) { Dirty = false; return; }
-        var tmp = path + ".tmp";
+        string? cleanupReport = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var json = JsonSerializer.Serialize(new SortedDictionary<string, int>(values), new JsonSerializerOptions { WriteIndented = true });
-            tmp = FreeTemporary(tmp);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs))
-            {
-                w.Write(json);
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            SafeFiles.WriteAtomically(path, json, why => cleanupReport = why);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Play goes on; the values stay in memory and unsaved, so a later save tries again.
             var report = $"Progress could not be saved to {path}: {e.Message}";
-            try { if (File.Exists(tmp)) File.Delete(tmp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                report += $" (the unfinished {Path.GetFileName(tmp)} could not be removed: {cleanup.Message})";
-            }
+            if (cleanupReport != null) report += $" ({cleanupReport})";
             // Once per run of failures: the save is retried every frame until it works again.
             if (!saveFailureReported)
             {
@@ -166,25 +151,6 @@ public sealed class FileStore : MemoryStore
     }
 
     private bool saveFailureReported;
-
-    /// <summary>
-    /// Clears what a crash may have left at the temporary's name: a stale file, or a link (removed,
-    /// never written through), or an empty folder. A folder with something in it is left alone and
-    /// the save writes beside it under a name of its own, so one leftover cannot stop every save.
-    /// </summary>
-    private static string FreeTemporary(string tmp)
-    {
-        try
-        {
-            if (Directory.Exists(tmp) && new DirectoryInfo(tmp).LinkTarget == null) Directory.Delete(tmp);
-            else File.Delete(tmp);
-            return tmp;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return tmp + "-" + Guid.NewGuid().ToString("N")[..8];
-        }
-    }
 
     /// <summary>Told once when saving starts failing (after the log line), so the host can show it.</summary>
     public Action<string>? SaveFailed { get; set; }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -59,35 +58,23 @@ internal sealed class SettingsFile
             ["fullScreen"] = s.FullScreen,
             ["showFrameRate"] = s.ShowFrameRate,
         };
-        string tmp = Path + ".tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs))
-            {
-                w.Write(node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, Path, overwrite: true);
+            SafeFiles.WriteAtomically(Path, node.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Report = "Settings could not be saved (" + e.Message + ")";
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
             return false;
         }
     }
 
     private void MoveAside(string why)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{Path}.damaged-{stamp}";
-        for (int i = 1; File.Exists(aside); i++) aside = $"{Path}.damaged-{stamp}-{i}";
         try
         {
-            File.Move(Path, aside);
+            var aside = SafeFiles.MoveAside(Path);
             Report = $"Settings could not be read, so the defaults are used; the old file was kept as {System.IO.Path.GetFileName(aside)} ({why})";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -22,6 +22,14 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void A_leftover_temporary_folder_does_not_stop_the_save()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, SettingsFile.FileName + ".tmp"));
+        Assert.True(new SettingsFile(dir).Save(new PlayerSettings { Volume = 0.2f }));
+        Assert.Equal(0.2f, new SettingsFile(dir).Load().Volume);
+    }
+
+    [Fact]
     public void No_file_and_missing_keys_give_the_defaults()
     {
         var defaults = new PlayerSettings();
