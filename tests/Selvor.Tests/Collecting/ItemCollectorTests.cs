@@ -33,6 +33,21 @@ public class ItemCollectorTests
         AssertNear(bag + new Vector3(4f, 0.6f, 10.88f), rig.Stack.dots[25].Position);
     }
 
+    [Fact]
+    public void A_stack_place_the_grid_has_not_reached_yet_gets_its_anchor_at_once()
+    {
+        using var w = new TestWorld();
+        var rig = WoodRig.Build(periud: 20);
+        var bag = rig.Bag.BagPosition;
+        w.Step();
+        Assert.True(rig.Stack.dots.Count < 2000);
+        for (int i = 0; i < 1990; i++) rig.Stack.collected.Add(new Node("Wood"));
+
+        // Place 1990: column 99, row 10.
+        AssertNear(bag + new Vector3(0f, 1.2f, -11.88f), rig.Stack.NextItemPose());
+        Assert.Equal("1990) dot", rig.Stack.dots[1990].Name);
+    }
+
     [Theory]
     [InlineData(CollectingKind.Wood)]
     [InlineData(CollectingKind.BigTree)]
