@@ -99,7 +99,7 @@ public sealed class BridgeSystem : Behaviour
                     PlaceFort();
                 }
             }
-            StartSequence(TweenWood(wood));
+            TweenWood(wood);
             Sound.Play(SoundCues.PlankLaid, 0.8f);
             for (int i = 0; i < holeScripts.Count; i++)
             {
@@ -130,24 +130,69 @@ public sealed class BridgeSystem : Behaviour
         piece.EulerAngles = new Vector3(0f, Node.EulerAngles.Y, 0f);
     }
 
-    private IEnumerator TweenWood(Node wood)
+    private readonly Stack<PlankFlight> spareFlights = new();
+
+    /// <summary>Flies a wood from the stack to this node; the flights are reused so a bridge makes no garbage.</summary>
+    private void TweenWood(Node wood)
     {
-        if (!wood.Alive()) yield break;
-        wood.SetParent(null, keepWorldPose: true);
-        var end = Node.Position;
-        var start = wood.Position;
-        var startScale = wood.LocalScale;
-        float t = 0f;
-        do
+        var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new PlankFlight(this);
+        flight.Begin(wood);
+        if (!RunSequence(flight)) flight.End();
+    }
+
+    /// <summary>One wood's flight into its plank pose; on landing the runner spends it.</summary>
+    private sealed class PlankFlight : IEnumerator
+    {
+        private readonly BridgeSystem owner;
+        private Node? wood;
+        private bool flying;
+        private Vector3 start, end, startScale;
+        private float t;
+
+        public PlankFlight(BridgeSystem owner) => this.owner = owner;
+
+        public object? Current => null;
+
+        public void Begin(Node wood)
         {
-            if (!wood.Alive()) yield break;
-            t += Time.DeltaTime * tweenSpeed;
+            this.wood = wood;
+            flying = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (wood == null) return false;
+            if (!flying)
+            {
+                if (!wood.Alive()) return End();
+                flying = true;
+                wood.SetParent(null, keepWorldPose: true);
+                end = owner.Node.Position;
+                start = wood.Position;
+                startScale = wood.LocalScale;
+                t = 0f;
+            }
+            else if (t >= 1f)
+            {
+                if (owner.playerScript.Alive()) owner.playerScript!.UseWood();
+                return End();
+            }
+            if (!wood.Alive()) return End();
+            t += Time.DeltaTime * owner.tweenSpeed;
             float ct = MathX.Clamp01(t);
-            wood.Position = start + (end - start) * ct + Vector3.UnitY * curve.Evaluate(t) + Node.Forward * curveForward.Evaluate(t);
+            wood.Position = start + (end - start) * ct + Vector3.UnitY * owner.curve.Evaluate(t) + owner.Node.Forward * owner.curveForward.Evaluate(t);
             wood.LocalScale = startScale + (PlankScale - startScale) * ct;
-            yield return null;
-        } while (t < 1f);
-        if (playerScript.Alive()) playerScript!.UseWood();
+            return true;
+        }
+
+        public bool End()
+        {
+            wood = null;
+            owner.spareFlights.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator JumpAndFall()

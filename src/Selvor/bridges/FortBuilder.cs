@@ -3,7 +3,7 @@
 /// near its anchor, flies back to its place, and the whole blinks between a highlight and its own
 /// material before it settles.
 /// </summary>
-public sealed class FortBuilder : Behaviour
+public sealed class FortBuilder : Behaviour, IEnumerator
 {
     /// <summary>One piece of the structure and what it needs to fly home.</summary>
     [PlainData]
@@ -73,31 +73,52 @@ public sealed class FortBuilder : Behaviour
     internal List<Part> parts = new();
     internal float speed = 5f;
 
-    protected override void Start() => StartSequence(Build());
+    // Where the build is: the flight's clock, then how many blinks are done. The build steps itself
+    // as its own sequence, so a fort that appears mid-run makes no garbage.
+    private float flightTime;
+    private int blinks;
+    private bool begun;
 
-    private IEnumerator Build()
+    protected override void Start()
     {
-        // A piece that lost its node cannot fly; the rest still build.
-        parts.RemoveAll(p => p == null || !p.obj.Alive() || !p.point.Alive());
-        foreach (var p in parts) p.Init(secondaryMaterial);
-
-        float t = 0f;
-        do
-        {
-            t += Time.DeltaTime * speed;
-            foreach (var p in parts) p.MoveToFinalPoint(t);
-            yield return null;
-        } while (t < 1f);
-
-        for (int blink = 0; blink < 5; blink++)
-        {
-            bool own = blink % 2 == 0;
-            foreach (var p in parts)
-            {
-                if (own) p.SetFinalMaterial();
-                else p.SetSecondMaterial();
-            }
-            yield return Wait.Seconds(0.07f);
-        }
+        begun = false;
+        RunSequence(this);
     }
+
+    object? IEnumerator.Current => blinks > 0 ? Wait.Seconds(0.07f) : null;
+
+    bool IEnumerator.MoveNext()
+    {
+        if (!begun)
+        {
+            begun = true;
+            flightTime = 0f;
+            blinks = 0;
+            // A piece that lost its node cannot fly; the rest still build.
+            parts.RemoveAll(p => p == null || !p.obj.Alive() || !p.point.Alive());
+            foreach (var p in parts) p.Init(secondaryMaterial);
+        }
+        else if (blinks == 0 && flightTime < 1f) { }
+        else if (blinks >= 5) return false;
+        else return Blink();
+
+        flightTime += Time.DeltaTime * speed;
+        foreach (var p in parts) p.MoveToFinalPoint(flightTime);
+        return true;
+    }
+
+    // Home: the whole blinks between its own material and the highlight.
+    private bool Blink()
+    {
+        bool own = blinks % 2 == 0;
+        foreach (var p in parts)
+        {
+            if (own) p.SetFinalMaterial();
+            else p.SetSecondMaterial();
+        }
+        blinks++;
+        return true;
+    }
+
+    void IEnumerator.Reset() => throw new NotSupportedException();
 }

@@ -1,7 +1,7 @@
 /// <summary>
 /// The stack of wood on the runner's back. Picked-up items fly to the runner along an arc and join
 /// the stack (wood) or vanish into the bag (jewels); axes fly to the axe counter. The stack sits on a
-/// grid of anchor points made once before the first frame, so stacking never creates nodes.
+/// grid of anchor points made once as the level starts, so stacking never creates nodes.
 /// </summary>
 public sealed class ItemCollector : Behaviour
 {
@@ -61,23 +61,52 @@ public sealed class ItemCollector : Behaviour
         return n < names.Length ? names[n] : n + ") Wood";
     }
 
+    // The grid's spots under this node, fixed when the level starts; the anchors themselves are
+    // made a batch a frame from there (the runner waits at the start long before it stacks), so the
+    // level's first frame does not carry thousands of new nodes.
+    private Vector3[] anchorSpots = Array.Empty<Vector3>();
+    private int anchorCount;
+    private const int AnchorsPerFrame = 250;
+
     private void BuildGrid()
     {
         if (dotSample == null) return;
         var b = bag.BagPosition;
         int count = periud * 100;
         PrepareWoodNames(count);
-        var dotNames = ItemCollector.dotNames;
         if (collected.Capacity < count) collected.Capacity = count;
+        if (dots.Capacity < count) dots.Capacity = count;
+        anchorSpots = new Vector3[count];
         for (int i = 0; i < count; i++)
+            anchorSpots[i] = Node.InverseTransformPoint(new Vector3(b.X, b.Y + dotDist * (i % periud), b.Z - dotDist * (i / periud)));
+        anchorCount = count;
+    }
+
+    protected override void Update()
+    {
+        if (dots.Count < anchorCount) MakeAnchors(Math.Min(anchorCount, dots.Count + AnchorsPerFrame));
+    }
+
+    /// <summary>Makes sure the first <paramref name="count"/> anchors exist.</summary>
+    private void MakeAnchors(int count)
+    {
+        var dotNames = ItemCollector.dotNames;
+        for (int i = dots.Count; i < count; i++)
         {
-            var dot = Instantiate(dotSample, Node);
+            var dot = Instantiate(dotSample!, Node);
             // Each anchor holds one log; room for it now, not when the log lands.
             dot.ReserveChildren(1);
             dots.Add(dot);
             dot.Name = dotNames[i];
-            dot.Position = new Vector3(b.X, b.Y + dotDist * (i % periud), b.Z - dotDist * (i / periud));
+            dot.LocalPosition = anchorSpots[i];
         }
+    }
+
+    /// <summary>The anchor of stack place <paramref name="n"/>, made now if the grid has not reached it yet.</summary>
+    private Node Anchor(int n)
+    {
+        if (n >= dots.Count) MakeAnchors(n + 1);
+        return dots[n];
     }
 
     /// <summary>Flies <paramref name="count"/> items of a kind to the runner: the item itself, then copies of it.</summary>
@@ -229,10 +258,10 @@ public sealed class ItemCollector : Behaviour
         item.Name = WoodName(n);
         item.SetParent(bag.BagHolder, keepWorldPose: true);
         item.Position = NextItemPose();
-        if (n < dots.Count)
+        if (n < anchorCount)
         {
             anchorsUsed = Math.Max(anchorsUsed, n + 1);
-            item.SetParent(dots[n], keepWorldPose: true);
+            item.SetParent(Anchor(n), keepWorldPose: true);
             item.LocalPosition = Vector3.Zero;
             item.LocalScale = endScale;
             if (collected.Count > 0) item.LocalScale = collected[0].LocalScale;
@@ -376,8 +405,8 @@ public sealed class ItemCollector : Behaviour
     internal Vector3 NextItemPose()
     {
         int n = TotalWoods;
-        if (n < dots.Count) return dots[n].Position;
-        return dots.Count > 0 ? dots[0].Position : bag.BagPosition;
+        if (n < anchorCount) return Anchor(n).Position;
+        return anchorCount > 0 ? Anchor(0).Position : bag.BagPosition;
     }
 
     internal Quaternion NextitemRotation(Node my) => collected.Count > 0 ? collected[0].Rotation : my.Rotation;

@@ -50,8 +50,15 @@ public sealed class FillUiSystem : Behaviour
     private string? shownText;
 
     /// <summary>The label: the reserve in whole percent, halves going to the even neighbour, with a plain minus in any locale.</summary>
-    internal static string Percent(float amount) =>
-        WholePercent(amount).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    internal static string Percent(float amount)
+    {
+        int percent = WholePercent(amount);
+        if ((uint)percent >= (uint)percentTexts.Length) return percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        // The gauge sweeps the same few hundred labels every run: each is made once.
+        return percentTexts[percent] ??= percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    private static readonly string?[] percentTexts = new string?[1001];
 
     private static int WholePercent(float amount) => (int)MathF.Round(amount * 100f, MidpointRounding.ToEven);
 

@@ -39,7 +39,8 @@ public sealed partial class UiManager : Behaviour
     private bool accuracyChoosed;
     private Camera? cam;
     private Vector2 woodTextStartPos;
-    private SequenceHandle? woodShake;
+    private WoodShake? woodShake;
+    private readonly Stack<WoodShake> spareWoodShakes = new();
     private float woodTextSize;
     private int totalScore;
     private int machineScore;
@@ -119,25 +120,76 @@ public sealed partial class UiManager : Behaviour
         woodsText.Text = Num(amount);
         if (woodShake != null)
         {
-            StopSequence(woodShake);
+            woodShake.Cancel();
             // Planks laid faster than a shake lasts would otherwise stack its lift, walking the number up out of its box.
             RectOf(woodsText).AnchoredPosition = woodTextStartPos;
             woodsText.FontSize = woodTextSize;
         }
-        woodShake = StartSequence(ShowScoreRoutine());
+        // Every laid plank shakes the number: the shakes are reused so a bridge makes no garbage.
+        var shake = spareWoodShakes.Count > 0 ? spareWoodShakes.Pop() : new WoodShake(this);
+        shake.Begin();
+        if (RunSequence(shake)) woodShake = shake;
+        else
+        {
+            spareWoodShakes.Push(shake);
+            woodShake = null;
+        }
     }
 
-    private IEnumerator ShowScoreRoutine()
+    /// <summary>The wood number's pop: a lift and swell, a dip and shrink, then back in its box.</summary>
+    private sealed class WoodShake : IEnumerator
     {
-        var rect = RectOf(woodsText);
-        woodsText.FontSize = woodTextSize + 10f;
-        rect.MoveUp(5f);
-        yield return Wait.Seconds(0.05f);
-        rect.MoveUp(-5f);
-        woodsText.FontSize = woodTextSize - 20f;
-        yield return Wait.Seconds(0.05f);
-        rect.AnchoredPosition = woodTextStartPos;
-        woodsText.FontSize = woodTextSize;
+        private readonly UiManager owner;
+        private int step;
+        private bool cancelled;
+        private object? current;
+
+        public WoodShake(UiManager owner) => this.owner = owner;
+
+        public object? Current => current;
+
+        public void Begin()
+        {
+            step = 0;
+            cancelled = false;
+            current = null;
+        }
+
+        /// <summary>A newer shake took over: this one ends at its next turn without touching the number.</summary>
+        public void Cancel() => cancelled = true;
+
+        public bool MoveNext()
+        {
+            if (cancelled) return End();
+            var text = owner.woodsText;
+            var rect = RectOf(text);
+            switch (step++)
+            {
+                case 0:
+                    text.FontSize = owner.woodTextSize + 10f;
+                    rect.MoveUp(5f);
+                    current = Wait.Seconds(0.05f);
+                    return true;
+                case 1:
+                    rect.MoveUp(-5f);
+                    text.FontSize = owner.woodTextSize - 20f;
+                    current = Wait.Seconds(0.05f);
+                    return true;
+                default:
+                    rect.AnchoredPosition = owner.woodTextStartPos;
+                    text.FontSize = owner.woodTextSize;
+                    return End();
+            }
+        }
+
+        private bool End()
+        {
+            current = null;
+            owner.spareWoodShakes.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void AddAxe()
@@ -147,7 +199,14 @@ public sealed partial class UiManager : Behaviour
         axeText.Text = Num(SaveSystem.GetAxe);
     }
 
-    internal static string Num(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>A whole number as the screen shows it; the small ones counted up every run are made once.</summary>
+    internal static string Num(int value)
+    {
+        if ((uint)value >= (uint)numbers.Length) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return numbers[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static readonly string?[] numbers = new string?[4096];
 
     private static UiRect RectOf(UiText text) => text.Node.GetComponent<UiRect>()!;
 

@@ -8,25 +8,44 @@ public class ItemCollectorTests
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void Grid_is_built_once_before_the_first_frame_rising_from_the_bag_and_running_back()
+    public void Grid_is_laid_out_as_the_level_starts_rising_from_the_bag_and_running_back()
     {
         using var w = new TestWorld();
         var rig = WoodRig.Build(periud: 20);
         var bag = rig.Bag.BagPosition;
         w.Step();
 
+        // The runner moves while the anchors are still being made: the late ones keep the start's layout.
+        rig.Root.Position += new Vector3(3f, 0f, 10f);
+        w.Step(20);
         Assert.Equal(2000, rig.Stack.dots.Count);
         Assert.Equal("0) dot", rig.Stack.dots[0].Name);
         Assert.Equal("1999) dot", rig.Stack.dots[1999].Name);
-        // Anchor 25: column 1, row 5.
-        AssertNear(bag + new Vector3(0f, 0.6f, -0.12f), rig.Stack.dots[25].Position);
+        // Anchor 25: column 1, row 5; anchor 1999: column 99, row 19.
+        AssertNear(bag + new Vector3(3f, 0.6f, 9.88f), rig.Stack.dots[25].Position);
+        AssertNear(bag + new Vector3(3f, 2.28f, 10f - 11.88f), rig.Stack.dots[1999].Position);
         Assert.All(rig.Stack.dots, d => Assert.Same(rig.Stack.Node, d.Parent));
 
         // The grid moves with the runner and is never rebuilt.
-        rig.Root.Position += new Vector3(3f, 0f, 10f);
+        rig.Root.Position += new Vector3(1f, 0f, 1f);
         w.Step(3);
         Assert.Equal(2000, rig.Stack.dots.Count);
-        AssertNear(bag + new Vector3(3f, 0.6f, 9.88f), rig.Stack.dots[25].Position);
+        AssertNear(bag + new Vector3(4f, 0.6f, 10.88f), rig.Stack.dots[25].Position);
+    }
+
+    [Fact]
+    public void A_stack_place_the_grid_has_not_reached_yet_gets_its_anchor_at_once()
+    {
+        using var w = new TestWorld();
+        var rig = WoodRig.Build(periud: 20);
+        var bag = rig.Bag.BagPosition;
+        w.Step();
+        Assert.True(rig.Stack.dots.Count < 2000);
+        for (int i = 0; i < 1990; i++) rig.Stack.collected.Add(new Node("Wood"));
+
+        // Place 1990: column 99, row 10.
+        AssertNear(bag + new Vector3(0f, 1.2f, -11.88f), rig.Stack.NextItemPose());
+        Assert.Equal("1990) dot", rig.Stack.dots[1990].Name);
     }
 
     [Theory]

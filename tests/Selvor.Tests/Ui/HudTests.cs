@@ -106,6 +106,25 @@ public class HudTests
     }
 
     [Fact]
+    public void A_shake_cut_short_leaves_the_next_one_its_full_lift()
+    {
+        using var h = new Hud();
+        var size = h.Ui.WoodsText.FontSize;
+        h.Ui.ShowScore(1);
+        h.W.Step(1);
+        h.Ui.ShowScore(2);
+        double second = h.W.World.TimeSinceStart;
+        // Until the newer shake's own first beat is over, only it shapes the number.
+        while (h.W.World.TimeSinceStart + 1e-6 < second + 0.05)
+        {
+            Assert.Equal(size + 10f, h.Ui.WoodsText.FontSize);
+            h.W.Step(1);
+        }
+        h.W.StepSeconds(0.2f);
+        Assert.Equal(size, h.Ui.WoodsText.FontSize);
+    }
+
+    [Fact]
     public void A_counter_updated_every_frame_stays_in_its_box()
     {
         using var h = new Hud();
