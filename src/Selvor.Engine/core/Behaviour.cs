@@ -18,17 +18,31 @@ public abstract class Behaviour : Component
 
     protected Behaviour() { steps = BehaviourSteps.Of(GetType()); }
 
+    // The steps of the frame, empty here on purpose: a behaviour overrides the ones it needs, and
+    // BehaviourSteps notes which those are so the world never calls the rest.
+    /// <summary>Once, when the node enters the scene.</summary>
     protected virtual void Awake() { }
+    /// <summary>Each time the behaviour becomes active in the hierarchy.</summary>
     protected virtual void OnEnable() { }
+    /// <summary>Once, just before the behaviour's first frame.</summary>
     protected virtual void Start() { }
+    /// <summary>Each fixed step of 0.02 s scaled time.</summary>
     protected virtual void FixedUpdate() { }
+    /// <summary>Each frame.</summary>
     protected virtual void Update() { }
+    /// <summary>Each frame, after sequences and animation have advanced.</summary>
     protected virtual void LateUpdate() { }
+    /// <summary>Each time the behaviour stops being active in the hierarchy.</summary>
     protected virtual void OnDisable() { }
+    /// <summary>Once, when the behaviour or its node is destroyed.</summary>
     protected virtual void OnDestroy() { }
+    /// <summary>The first physics step this behaviour's node overlaps <paramref name="other"/>.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Each later physics step of that overlap.</summary>
     protected virtual void OnTriggerStay(Collider other) { }
+    /// <summary>When the overlap ends or either side stops taking part.</summary>
     protected virtual void OnTriggerExit(Collider other) { }
+    /// <summary>When the platform pauses or resumes the app.</summary>
     protected virtual void OnApplicationPause(bool paused) { }
 
     internal void CallAwake() => Awake();

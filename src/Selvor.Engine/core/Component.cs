@@ -36,10 +36,14 @@ public abstract partial class Component
 
     internal bool EnabledRaw { get => enabled; set => enabled = value; }
 
-    // Engine hooks, called by the world in the same places as the behaviour steps.
+    // Engine hooks, called by the world in the same places as the behaviour steps; empty for the
+    // components (renderers, labels) that have nothing to register.
     internal virtual void EngineAwake() { }
+    // Colliders and bodies join the physics world here.
     internal virtual void EngineEnable() { }
+    // ...and leave it here, ending their contacts; effects drop their particles, sliders their drag.
     internal virtual void EngineDisable() { }
+    // Last chance to let go of what the component holds (an effect's particle buffer).
     internal virtual void EngineDestroy() { }
 
     /// <summary>Called on a fresh copy after all its fields were copied and remapped.</summary>

@@ -5,6 +5,7 @@ public sealed class LevelSetup
     private int normalWoods = 20;
     private int rangeWoods = 5;
 
+    // Designers' default targets (the field values above); copies and level files fill it in.
     public LevelSetup() { }
 
     internal LevelSetup(int normalWoods, int rangeWoods)

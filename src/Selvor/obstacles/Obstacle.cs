@@ -25,6 +25,7 @@ public class Obstacle : Behaviour
         Init();
     }
 
+    // Each kind sets itself up here (a button its heights, a spinner its turn); a plain obstacle needs nothing.
     public virtual void Init() { }
 
     /// <summary>One frame of movement.</summary>

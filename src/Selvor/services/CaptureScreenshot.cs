@@ -6,5 +6,6 @@ public sealed class CaptureScreenshot : Behaviour
     public bool enableFreezing;
     private bool _freeze;
 
+    // Kept as scenes carry it: a utility with nothing to do each frame.
     protected override void Update() { }
 }

@@ -21,12 +21,12 @@ internal sealed class MachineRig : IDisposable
     public ItemCollector Stack => Player.itemCollector;
     public MachineSystem Machine(int i) => Group.levelMachines[i];
 
-    public static MachineRig Create(float at, params MachineSpec[] specs) => Create(new TestWorld(), at, specs);
+    public static MachineRig Create(float at, params MachineSpec[] machines) => Create(new TestWorld(), at, machines);
 
-    public static MachineRig Create(TestWorld w, float at, params MachineSpec[] specs)
+    public static MachineRig Create(TestWorld w, float at, params MachineSpec[] machines)
     {
         var rig = RunnerRig.Create(w, true, new StageShape(6), new StageShape(3));
-        var group = MachinePrefabs.Group(TrackWidth, specs);
+        var group = MachinePrefabs.Group(TrackWidth, machines);
         group.Position = new Vector3(0f, 0f, at);
         Objects.Spawn(group);
         w.Step();

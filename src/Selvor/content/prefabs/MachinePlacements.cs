@@ -21,13 +21,13 @@ public static class MachinePlacements
         {
             Name = MachinePrefabs.GroupKind,
             // A group spans the whole track, one lane a machine.
-            Build = ctx => TrackPlacing.Put(ctx, MachinePrefabs.Group(ctx.TrackWidth, Specs(ctx.Placement)), x: 0.5f),
+            Build = ctx => TrackPlacing.Put(ctx, MachinePrefabs.Group(ctx.TrackWidth, MachinesOf(ctx.Placement)), x: 0.5f),
             Validate = CheckGroup,
         });
     }
 
     /// <summary>The machines a group placement lists; only called on a checked placement.</summary>
-    internal static List<MachineSpec> Specs(Placement p)
+    internal static List<MachineSpec> MachinesOf(Placement p)
     {
         var list = new List<MachineSpec>();
         int i = 0;
