@@ -23,18 +23,7 @@ public sealed class FinaleScenario : IScenario
 
     private static GameRun Loaded()
     {
-        var run = new GameRun(ShippedLevel.First().Index);
-        run.Frames(120);
-        var player = run.Player;
-        if (player.pState != PlayState.Run) throw new InvalidOperationException($"the runner is not running at frame 120: {run.State}");
-        var stack = player.ItemCollector;
-        for (int i = 0; i < Count; i++)
-        {
-            var log = WoodItemPrefabs.WoodPiece();
-            log.Position = player.Node.Position + new Vector3(0.5f, 1f, 0.5f);
-            Objects.Spawn(log);
-            stack.Collect(log, CollectingKind.Wood, 1);
-        }
+        var run = GameRun.CarryingOnLevelOne(Count);
         for (int i = 0; i < 20_000 && run.Player.pState != PlayState.EndBridge; i++)
         {
             if (run.Player.gameManager.GameOver) throw new InvalidOperationException($"the run failed before the finale: {run.State}");

@@ -110,6 +110,27 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>Destroys the scene, so its listeners on the shared notification lists unsubscribe.</summary>
+    /// <summary>
+    /// Level 1 played 120 frames in, then <paramref name="logs"/> logs handed out at the runner's side
+    /// as a tree does; each flies to the next anchor of the stack.
+    /// </summary>
+    public static GameRun CarryingOnLevelOne(int logs)
+    {
+        var run = new GameRun(ShippedLevel.First().Index);
+        run.Frames(120);
+        var player = run.Player;
+        if (player.pState != PlayState.Run) throw new InvalidOperationException($"the runner is not running at frame 120: {run.State}");
+        var stack = player.ItemCollector;
+        for (int i = 0; i < logs; i++)
+        {
+            var log = WoodItemPrefabs.WoodPiece();
+            log.Position = player.Node.Position + new Vector3(0.5f, 1f, 0.5f);
+            Objects.Spawn(log);
+            stack.Collect(log, CollectingKind.Wood, 1);
+        }
+        return run;
+    }
+
     public void Dispose()
     {
         World.MakeCurrent();

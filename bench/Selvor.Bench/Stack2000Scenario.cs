@@ -19,19 +19,8 @@ public sealed class Stack2000Scenario : IScenario
 
     private static GameRun Loaded()
     {
-        var run = new GameRun(ShippedLevel.First().Index);
-        run.Frames(120);
-        var player = run.Player;
-        if (player.pState != PlayState.Run) throw new InvalidOperationException($"the runner is not running at frame 120: {run.State}");
-        var stack = player.ItemCollector;
-        for (int i = 0; i < Count; i++)
-        {
-            // Logs handed out at the runner's side, as a tree does; each flies to the next anchor.
-            var log = WoodItemPrefabs.WoodPiece();
-            log.Position = player.Node.Position + new Vector3(0.5f, 1f, 0.5f);
-            Objects.Spawn(log);
-            stack.Collect(log, CollectingKind.Wood, 1);
-        }
+        var run = GameRun.CarryingOnLevelOne(Count);
+        var stack = run.Player.ItemCollector;
         run.Frames(30); // every flight takes 0.2 s
         if (stack.TotalWoods < Count) throw new InvalidOperationException($"only {stack.TotalWoods} logs stacked");
         return run;
