@@ -2,7 +2,7 @@
 /// The camera rig: eases toward the target pair that fits the runner's stage (normal, or the side
 /// pairs for stages at exactly ±90 degrees), and in the finale flies the camera to the tree's target.
 /// </summary>
-public sealed class CameraFollow : Behaviour
+public sealed class CameraFollow : ListeningBehaviour
 {
     public enum State { FollowPlayer = 0, Slice = 1 }
 
@@ -24,7 +24,6 @@ public sealed class CameraFollow : Behaviour
     internal Vector3 kookatTarget;
     internal Vector3 kookatLerper;
 
-    private bool listening;
 
     /// <summary>Keeps the controller and hands the rig's tuning to the runner.</summary>
     public void Init(GameManager gameManager)
@@ -38,24 +37,11 @@ public sealed class CameraFollow : Behaviour
         lookAtTrans = Objects.NewNode("lookAtTrans");
         if (moveTarget != null) targetLerper = targetPoint = moveTarget.Position;
         if (lookatTarget != null) kookatTarget = kookatLerper = lookatTarget.Position;
-        Listen(true);
     }
 
-    protected override void OnEnable()
-    {
-        if (HasStarted) Listen(true);
-    }
-
-    protected override void OnDisable() => Listen(false);
-    protected override void OnDestroy() => Listen(false);
-
-    private void Listen(bool on)
-    {
-        if (on == listening) return;
-        listening = on;
-        if (on) EndBridgeSystem.OnSlicingState.Subscribe(OnSlicingState);
-        else EndBridgeSystem.OnSlicingState.Unsubscribe(OnSlicingState);
-    }
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => EndBridgeSystem.OnSlicingState.Subscribe(OnSlicingState);
+    protected override void Unsubscribe() => EndBridgeSystem.OnSlicingState.Unsubscribe(OnSlicingState);
 
     protected override void Update()
     {

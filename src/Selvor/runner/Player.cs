@@ -3,7 +3,7 @@
 /// machine and the operations by which the rest of the game moves it from state to state; the
 /// movement along the track lives in PlayerSteering.cs.
 /// </summary>
-public sealed partial class Player : Behaviour
+public sealed partial class Player : ListeningBehaviour
 {
     internal PlayState pState = PlayState.Intro;
     internal GameManager gameManager;
@@ -60,7 +60,6 @@ public sealed partial class Player : Behaviour
     internal bool inHole;
     internal Vector3 ledgeLoolPose;
 
-    private bool holeListening;
 
     public float StageAbsoluteDirection => stageDirectionAbsolute;
     public Animator GetAnimator => animator;
@@ -98,25 +97,11 @@ public sealed partial class Player : Behaviour
     protected override void Start()
     {
         if (testMode) SaveSystem.SetLevel(testLevel);
-        ListenToHoles(true);
     }
 
-    protected override void OnEnable()
-    {
-        // Listening starts in the start step; a runner switched off and on again picks it up again.
-        if (HasStarted) ListenToHoles(true);
-    }
-
-    protected override void OnDisable() => ListenToHoles(false);
-    protected override void OnDestroy() => ListenToHoles(false);
-
-    private void ListenToHoles(bool on)
-    {
-        if (on == holeListening) return;
-        holeListening = on;
-        if (on) PlayerCollider.ChangeHoleState.Subscribe(ChangeHoleState);
-        else PlayerCollider.ChangeHoleState.Unsubscribe(ChangeHoleState);
-    }
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => PlayerCollider.ChangeHoleState.Subscribe(ChangeHoleState);
+    protected override void Unsubscribe() => PlayerCollider.ChangeHoleState.Unsubscribe(ChangeHoleState);
 
     private AnimState AnimTag => animationStates != null ? animationStates.GetState() : AnimState.Ground;
 

@@ -4,7 +4,7 @@
 /// panel is reached from here or from the start screen and edits the world's player settings,
 /// which the host stores and puts into effect.
 /// </summary>
-public sealed class PauseMenu : Behaviour
+public sealed class PauseMenu : ListeningBehaviour
 {
     private Node overlay = null!;
     private Node menuPanel = null!;
@@ -72,11 +72,15 @@ public sealed class PauseMenu : Behaviour
     public bool IsOpen => overlay.ActiveSelf;
     public bool SettingsShowing => overlay.ActiveSelf && settingsPanel.ActiveSelf;
 
-    protected override void Awake() => overlay.SetActive(false);
+    protected override void Awake()
+    {
+        base.Awake();
+        overlay.SetActive(false);
+    }
 
-    protected override void OnEnable() => UiManager.OnGameStarted.Subscribe(HideStartButton);
-    protected override void OnDisable() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
-    protected override void OnDestroy() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => UiManager.OnGameStarted.Subscribe(HideStartButton);
+    protected override void Unsubscribe() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
 
     private void HideStartButton() => startSettingsButton?.SetActive(false);
 

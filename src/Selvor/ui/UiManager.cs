@@ -3,7 +3,7 @@
 /// encouragement, the accuracy meter, the level-complete tally and the restart control.
 /// Other objects never touch screen elements themselves; they call this.
 /// </summary>
-public sealed partial class UiManager : Behaviour
+public sealed partial class UiManager : ListeningBehaviour
 {
     public static readonly Notification OnGameStarted = new();
 
@@ -76,11 +76,12 @@ public sealed partial class UiManager : Behaviour
         machineScoreText.Text = "";
         ShowLevel();
         Sound.Music(SoundCues.MusicMenu);
-        MachineSystem.ShowEncourage.Subscribe(ShowEncourageMessage);
     }
 
-    protected override void OnDisable() => MachineSystem.ShowEncourage.Unsubscribe(ShowEncourageMessage);
-    protected override void OnDestroy() => MachineSystem.ShowEncourage.Unsubscribe(ShowEncourageMessage);
+    // Encouragement is heard while the HUD is on, also after it was switched off and on again.
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => MachineSystem.ShowEncourage.Subscribe(ShowEncourageMessage);
+    protected override void Unsubscribe() => MachineSystem.ShowEncourage.Unsubscribe(ShowEncourageMessage);
 
     public void ShowLevel() => levelText.Text = "LEVEL " + Num(SaveSystem.GetLevel + 1);
 
