@@ -155,7 +155,7 @@ public sealed class LevelCreator : Behaviour
         copy.Node.AddComponent<NearbyStages>().Setup(stages, gameManager.playerScript?.Node);
 
         var setup = gameManager.GameSetup;
-        stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.EachTreeFloorScore * 4, gameManager);
+        stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.LastFloorExtraScore, gameManager);
     }
 
     private static void CheckTemplate(GameLevel? template, int index)

@@ -75,8 +75,8 @@ public sealed class EndBridgeSystem : Behaviour
         if (endBridgeTimer >= 1f)
         {
             endState = EndState.CreateBridge;
-            animator?.SetTrigger("Architect");
-            animator?.SetBool("Build", true);
+            animator?.SetTrigger(AnimatorParams.Architect);
+            animator?.SetBool(AnimatorParams.Build, true);
             accessorySystem?.HideAll();
         }
     }
@@ -137,11 +137,11 @@ public sealed class EndBridgeSystem : Behaviour
         {
             OnSlicingState.Raise(tree.SuccessCameraTrans);
             tree.ShowCelebration();
-            trigger = "Celebrate";
+            trigger = AnimatorParams.Celebrate;
         }
         else if (tree.EndSlice)
         {
-            trigger = "Hanging";
+            trigger = AnimatorParams.Hanging;
         }
         else
         {

@@ -115,7 +115,7 @@ public sealed class ObstacleSystem : ListeningBehaviour
         // the finale with the level already failed; its callees act once, so later ticks are harmless.
         if (playerScript.Alive()) playerScript.GameOver();
         else gameManager?.SetGameOver();
-        animator?.SetBool("Runnung", false);
+        animator?.SetBool(AnimatorParams.Runnung, false);
     }
 
     private IEnumerator ChangeMaterial(int wave)

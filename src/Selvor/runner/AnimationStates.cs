@@ -7,11 +7,11 @@ public sealed class AnimationStates : Behaviour
     {
         if (animator == null) return AnimState.Ground;
         var state = animator.CurrentState;
-        if (state.IsTag("Aerial")) return AnimState.Aerial;
-        if (state.IsTag("Ledge")) return AnimState.Ledge;
-        if (state.IsTag("Landing")) return AnimState.Landing;
-        if (state.IsTag("Running")) return AnimState.Running;
-        if (state.IsTag("Die")) return AnimState.Die;
+        if (state.IsTag(AnimatorStateTags.Aerial)) return AnimState.Aerial;
+        if (state.IsTag(AnimatorStateTags.Ledge)) return AnimState.Ledge;
+        if (state.IsTag(AnimatorStateTags.Landing)) return AnimState.Landing;
+        if (state.IsTag(AnimatorStateTags.Running)) return AnimState.Running;
+        if (state.IsTag(AnimatorStateTags.Die)) return AnimState.Die;
         return AnimState.Ground;
     }
 

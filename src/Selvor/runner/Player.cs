@@ -157,7 +157,7 @@ public sealed partial class Player : ListeningBehaviour
     /// <summary>Ends the run; repeated every frame in GameOver, the callees act once.</summary>
     public void GameOver()
     {
-        animator?.SetBool("Runnung", false);
+        animator?.SetBool(AnimatorParams.Runnung, false);
         pState = PlayState.GameOver;
         itemCollector?.DropAllItems();
         gameManager.SetGameOver();
@@ -189,14 +189,14 @@ public sealed partial class Player : ListeningBehaviour
     public void StartGame()
     {
         if (pState != PlayState.Intro) return;
-        animator?.SetBool("Runnung", true);
+        animator?.SetBool(AnimatorParams.Runnung, true);
         pState = PlayState.Run;
     }
 
     public void CollideWithObstacle()
     {
         if (pState == PlayState.GameOver) return;
-        animator?.SetTrigger("Obstacle");
+        animator?.SetTrigger(AnimatorParams.Obstacle);
         Sound.Play(SoundCues.ObstacleHit);
         obstacleSystem?.CollideWithObstacle();
         pState = PlayState.GameOver;
@@ -205,7 +205,7 @@ public sealed partial class Player : ListeningBehaviour
     public void MudDrop()
     {
         if (pState == PlayState.GameOver) return;
-        animator?.SetTrigger("Obstacle");
+        animator?.SetTrigger(AnimatorParams.Obstacle);
         Sound.Play(SoundCues.Mud);
         obstacleSystem?.CollideWithMud();
     }
@@ -227,7 +227,7 @@ public sealed partial class Player : ListeningBehaviour
         }
         if (endBridgeSystem != null && endBridgeSystem.CreatingBridge)
         {
-            animator?.SetTrigger("EpicJump");
+            animator?.SetTrigger(AnimatorParams.EpicJump);
             endBridgeSystem.ToEpicJump();
             accessorySystem?.ShowAxe();
             slowMotion?.StartSlowMotion();
@@ -239,7 +239,7 @@ public sealed partial class Player : ListeningBehaviour
     public void FallOnGround()
     {
         if (AnimTag == AnimState.Aerial || pState == PlayState.FallingToGameOver || pState == PlayState.EndBridge) return;
-        animator?.SetTrigger("Fall");
+        animator?.SetTrigger(AnimatorParams.Fall);
     }
 
     public void Jump()
@@ -247,7 +247,7 @@ public sealed partial class Player : ListeningBehaviour
         if (pState == PlayState.EndBridge) return;
         var tag = AnimTag;
         if (tag == AnimState.Ledge || tag == AnimState.Aerial) return;
-        animator?.SetTrigger("Jump");
+        animator?.SetTrigger(AnimatorParams.Jump);
         accessorySystem?.HideAll();
     }
 
@@ -257,14 +257,14 @@ public sealed partial class Player : ListeningBehaviour
         if (AnimTag == AnimState.Ledge) return;
         if (!this.inHole && inHole)
         {
-            animator?.SetTrigger("Architect");
+            animator?.SetTrigger(AnimatorParams.Architect);
             accessorySystem?.ShowPlan();
         }
         this.inHole = inHole;
         if (!inHole)
         {
             holeTimer = 0f;
-            animator?.SetBool("Build", false);
+            animator?.SetBool(AnimatorParams.Build, false);
             accessorySystem?.ShowAxe();
         }
     }
@@ -275,18 +275,18 @@ public sealed partial class Player : ListeningBehaviour
         pState = PlayState.Run;
         if (Node.Position.Y < 0f)
         {
-            animator?.SetTrigger("Ledge");
+            animator?.SetTrigger(AnimatorParams.Ledge);
             if (holeEnd != null) CatchLedge(holeEnd.LedgeTrans, holeEnd.LedgeLookTrans);
         }
         else
         {
-            animator?.SetTrigger("Fall");
+            animator?.SetTrigger(AnimatorParams.Fall);
         }
     }
 
     public void MachineLedge(Node LedgeTrans, Node LedgeLookTrans)
     {
-        animator?.SetTrigger("Ledge");
+        animator?.SetTrigger(AnimatorParams.Ledge);
         if (LedgeTrans != null && LedgeLookTrans != null) CatchLedge(LedgeTrans.Position, LedgeLookTrans.Position);
         Ledge();
     }
@@ -302,13 +302,13 @@ public sealed partial class Player : ListeningBehaviour
         lineTimer += ledgePlusMoveTimer;
     }
 
-    public void HoleEnd() => animator?.SetTrigger("Fall");
+    public void HoleEnd() => animator?.SetTrigger(AnimatorParams.Fall);
 
     public void AddCollectingItem(Node item, CollectingKind kind, int count)
     {
         if (gameManager != null && gameManager.GameOver) return;
-        if (kind == CollectingKind.Wood) animator?.SetTrigger("SlashRun");
-        else if (kind == CollectingKind.BigTree) animator?.SetTrigger("Slash");
+        if (kind == CollectingKind.Wood) animator?.SetTrigger(AnimatorParams.SlashRun);
+        else if (kind == CollectingKind.BigTree) animator?.SetTrigger(AnimatorParams.Slash);
         itemCollector?.Collect(item, kind, count);
     }
 
@@ -327,13 +327,13 @@ public sealed partial class Player : ListeningBehaviour
         if (pState == PlayState.OnMachine) return;
         pState = PlayState.OnMachine;
         machinesManager?.OnMachine(machine);
-        animator?.SetBool("OnMachine", true);
+        animator?.SetBool(AnimatorParams.OnMachine, true);
     }
 
     public void PlayStep()
     {
-        animator?.SetBool("OnMachine", false);
-        animator?.SetTrigger("Step");
+        animator?.SetBool(AnimatorParams.OnMachine, false);
+        animator?.SetTrigger(AnimatorParams.Step);
         Sound.Play(SoundCues.MachineStep);
     }
 
@@ -342,7 +342,7 @@ public sealed partial class Player : ListeningBehaviour
         machineStates?.JumpOverWall(jumpSpot1, jumpSpot2, groundSpot);
         Sound.Play(SoundCues.WallJump);
         pState = PlayState.WallJump;
-        animator?.SetTrigger("FallFromMachine");
+        animator?.SetTrigger(AnimatorParams.FallFromMachine);
     }
 
     public void FallBackFromWall(Node jumpBackTransform)

@@ -112,7 +112,7 @@ public sealed partial class UiManager : ListeningBehaviour
             return;
         }
         encourageText.Text = message[Rand.Range(0, message.Length)];
-        encCourageAnim?.SetTrigger("Show");
+        encCourageAnim?.SetTrigger(AnimatorParams.Show);
     }
 
     public void ShowScore(int amount)

@@ -20,7 +20,7 @@ public static class CameraRigPrefab
         var follow = rig.AddComponent<CameraFollow>();
         var cameraNode = new Node("Main Camera");
         cameraNode.SetParent(rig, keepWorldPose: false);
-        cameraNode.Tag = "MainCamera";
+        cameraNode.Tag = NodeTags.MainCamera;
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Background = Palette.Sky;

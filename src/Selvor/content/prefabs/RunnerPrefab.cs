@@ -17,7 +17,7 @@ public static class RunnerPrefab
     {
         var root = new Node("Runner");
         var runner = Child(root, "Player", Vector3.Zero);
-        runner.Tag = "Player";
+        runner.Tag = NodeTags.Player;
 
         var player = runner.AddComponent<Player>();
         var animator = runner.AddComponent<Animator>();
