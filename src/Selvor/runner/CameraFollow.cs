@@ -1,3 +1,11 @@
+/// <summary>The camera rig's target pairs and camera node, as the rig's builder made them.</summary>
+public sealed class CameraFollowRefs
+{
+    public required Node MoveTarget, MoveTargetL, MoveTargetR;
+    public required Node LookatTarget, LookatL, LookatR;
+    public required Node CameraTrans;
+}
+
 /// <summary>
 /// The camera rig: eases toward the target pair that fits the runner's stage (normal, or the side
 /// pairs for stages at exactly ±90 degrees), and in the finale flies the camera to the tree's target.
@@ -7,23 +15,36 @@ public sealed class CameraFollow : ListeningBehaviour
     public enum State { FollowPlayer = 0, Slice = 1 }
 
     internal State state = State.FollowPlayer;
-    internal GameManager gameManager;
-    internal Node moveTarget;
-    internal Node moveTargetL;
-    internal Node moveTargetR;
-    internal Node cameraTrans;
-    internal Node lookatTarget;
-    internal Node lookatL;
-    internal Node lookatR;
+    internal GameManager? gameManager;
+    internal Node? moveTarget;
+    internal Node? moveTargetL;
+    internal Node? moveTargetR;
+    internal Node? cameraTrans;
+    internal Node? lookatTarget;
+    internal Node? lookatL;
+    internal Node? lookatR;
     internal CameraSetting setting = new();
-    internal Node lookAtTrans;
-    internal Node cameraHelper;
+    // Made in the start step, before the first frame step reads it.
+    internal Node lookAtTrans = null!;
+    internal Node? cameraHelper;
     internal Vector3 targetPoint;
     internal Vector3 targetLerper;
     internal float stageDir;
     internal Vector3 kookatTarget;
     internal Vector3 kookatLerper;
 
+
+    /// <summary>Takes the rig's targets and camera (the camera rig builder's designer values).</summary>
+    internal void Bind(CameraFollowRefs r)
+    {
+        moveTarget = r.MoveTarget;
+        moveTargetL = r.MoveTargetL;
+        moveTargetR = r.MoveTargetR;
+        lookatTarget = r.LookatTarget;
+        lookatL = r.LookatL;
+        lookatR = r.LookatR;
+        cameraTrans = r.CameraTrans;
+    }
 
     /// <summary>Keeps the controller and hands the rig's tuning to the runner.</summary>
     public void Init(GameManager gameManager)

@@ -1,3 +1,13 @@
+/// <summary>The panels and labels a pause layout hands to the <see cref="PauseMenu"/>.</summary>
+public sealed class PauseMenuRefs
+{
+    public required Node Overlay, MenuPanel, SettingsPanel;
+    /// <summary>The start screen's way into the settings; gone once the run starts.</summary>
+    public Node? StartSettingsButton;
+    public required UiText VolumeText, EffectsText, MusicText, FullScreenText, FrameRateText;
+    public GameManager? GameManager;
+}
+
 /// <summary>
 /// The pause overlay and the settings panel. Opening it pauses the world (the game stands still,
 /// its analytics hear of the pause); Resume, Restart level and Quit close it again. The settings
@@ -54,19 +64,19 @@ public sealed class PauseMenu : ListeningBehaviour
         image.Color = on ? Color.Lerp(plain, Color.White, 0.3f) with { A = plain.A } : plain;
     }
 
-    internal void Bind(Node overlay, Node menuPanel, Node settingsPanel, Node? startSettingsButton,
-        UiText volumeText, UiText effectsText, UiText musicText, UiText fullScreenText, UiText frameRateText, GameManager? gameManager)
+    /// <summary>Takes the overlay's panels and labels (the pause layout's designer values).</summary>
+    internal void Bind(PauseMenuRefs r)
     {
-        this.overlay = overlay;
-        this.menuPanel = menuPanel;
-        this.settingsPanel = settingsPanel;
-        this.startSettingsButton = startSettingsButton;
-        this.volumeText = volumeText;
-        this.effectsText = effectsText;
-        this.musicText = musicText;
-        this.fullScreenText = fullScreenText;
-        this.frameRateText = frameRateText;
-        this.gameManager = gameManager;
+        overlay = r.Overlay;
+        menuPanel = r.MenuPanel;
+        settingsPanel = r.SettingsPanel;
+        startSettingsButton = r.StartSettingsButton;
+        volumeText = r.VolumeText;
+        effectsText = r.EffectsText;
+        musicText = r.MusicText;
+        fullScreenText = r.FullScreenText;
+        frameRateText = r.FrameRateText;
+        gameManager = r.GameManager;
     }
 
     public bool IsOpen => overlay.ActiveSelf;
