@@ -32,8 +32,9 @@ public sealed class GameManager : Behaviour
     internal bool gameOver;
     internal bool gameStarted;
     internal bool canGoNextLevel;
-    internal LevelSetup levelSetup;
-    internal Node bigScoreTextTrans;
+    // Handed over by the level assembly in the start step, before anything reads it.
+    internal LevelSetup levelSetup = null!;
+    internal Node? bigScoreTextTrans;
 
     public FillUiSystem FillUiSystem => fillUiSystem;
     public LevelCreator LevelCreator => levelCreator;

@@ -84,8 +84,9 @@ public sealed class LevelRecipe
 public sealed class LevelCreator : Behaviour
 {
     private List<LevelRecipe> allGameLevels = new();
-    private Node stageHolder;
-    private GameManager gameManager;
+    // Wired by Setup; the controller is handed over by CreateGameLevel, before a copy needs it.
+    private Node stageHolder = null!;
+    private GameManager gameManager = null!;
     private List<Stage> stages = new();
 
     public List<Stage> Stages => stages;

@@ -13,7 +13,7 @@ public sealed class EndBridgeSystem : Behaviour
     /// <summary>Below this height the runner has reached the ground of the tree.</summary>
     internal const float GroundHeight = 2.3f;
 
-    internal Node playerTrans;
+    internal Node playerTrans = null!;
     internal float endBridgeTimer;
     internal float epicJumpTimer;
     internal float finalBridgeSpeed = 2f;
@@ -21,11 +21,11 @@ public sealed class EndBridgeSystem : Behaviour
     internal Vector3 playerPoseBeforeJumpSpot;
     internal Vector3 jumpSpot;
     internal Vector3 epicJumpStartPos;
-    internal Player player;
-    internal GameManager gameManager;
-    internal Animator animator;
-    internal BridgeSystem bridgeSystem;
-    internal AccessorySystem accessorySystem;
+    internal Player? player;
+    internal GameManager? gameManager;
+    internal Animator? animator;
+    internal BridgeSystem? bridgeSystem;
+    internal AccessorySystem? accessorySystem;
     internal EndState endState = EndState.GoCenter;
     internal bool canChooseAccuracy;
 

@@ -10,7 +10,7 @@ public sealed class MachineStates : Behaviour
     internal const int MaxCatchUpPasses = 20000;
 
     internal Curve fallCurve = Curve.Linear(0f, 0f, 1f, 1f);
-    internal Player player;
+    internal Player player = null!;
 
     public void Init(Player player) => this.player = player;
 

@@ -1,7 +1,7 @@
 /// <summary>Reads which kind of animation the runner's controller is playing.</summary>
 public sealed class AnimationStates : Behaviour
 {
-    private Animator animator;
+    private Animator? animator;
 
     public AnimState GetState()
     {

@@ -6,25 +6,27 @@
 public sealed partial class Player : ListeningBehaviour
 {
     internal PlayState pState = PlayState.Intro;
-    internal GameManager gameManager;
-    internal AvatarScaler avatarScaler;
-    internal MachineStates machineStates;
-    internal EndBridgeSystem endBridgeSystem;
-    internal ParticleEffect splash;
-    internal ItemCollector itemCollector;
-    internal BagSystem bagSystem;
-    internal BridgeSystem bridgeSystem;
-    internal AnimationStates animationStates;
-    internal ObstacleSystem obstacleSystem;
-    internal AccessorySystem accessorySystem;
-    internal SlowMotion slowMotion;
-    internal MachinesManager machinesManager;
-    internal Animator animator;
-    internal Node helper_1;
-    internal Node helper_2;
-    internal Node helper_3;
-    internal Node cameraMover;
-    internal Node cameraLookat;
+    // The non-null helpers are wired by Bind before the runner enters the scene; the nullable ones a
+    // bare runner may lack. The collider and the look-at node are made by Init, before the run.
+    internal GameManager gameManager = null!;
+    internal AvatarScaler? avatarScaler;
+    internal MachineStates machineStates = null!;
+    internal EndBridgeSystem endBridgeSystem = null!;
+    internal ParticleEffect? splash;
+    internal ItemCollector itemCollector = null!;
+    internal BagSystem? bagSystem;
+    internal BridgeSystem bridgeSystem = null!;
+    internal AnimationStates? animationStates;
+    internal ObstacleSystem obstacleSystem = null!;
+    internal AccessorySystem accessorySystem = null!;
+    internal SlowMotion? slowMotion;
+    internal MachinesManager machinesManager = null!;
+    internal Animator animator = null!;
+    internal Node? helper_1;
+    internal Node? helper_2;
+    internal Node? helper_3;
+    internal Node cameraMover = null!;
+    internal Node cameraLookat = null!;
     internal float fallSpeed = 50f;
     internal float lerpSpeed = 10f;
     internal float lerpRotationSpeed = 1f;
@@ -36,9 +38,9 @@ public sealed partial class Player : ListeningBehaviour
     internal bool toLeft;
     internal bool toRight;
     internal WallState wallState = WallState.Null;
-    internal CustomCollider cCollider;
-    internal Node lookAtTrasn;
-    internal Node playerMover;
+    internal CustomCollider cCollider = null!;
+    internal Node lookAtTrasn = null!;
+    internal Node playerMover = null!;
     internal List<Stage> stages = new();
     internal CameraSetting cameraSetting = new();
     internal int activeStage;

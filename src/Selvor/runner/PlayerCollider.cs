@@ -9,14 +9,14 @@ public sealed class PlayerCollider : Behaviour
     /// <summary>Raised when the runner touches a hole's far ledge.</summary>
     public static readonly Notification<HoleScript?> EnterHoleEnd = new();
 
-    internal Player playerScript;
+    internal Player playerScript = null!;
     internal float slashTimer;
     internal float slashSpeed = 3f;
-    internal Tree cTree;
+    internal Tree? cTree;
     internal int holes;
     internal bool mudReset = true;
     internal List<HoleScript?> holeScipts = new();
-    internal MachineSystem oldMachine;
+    internal MachineSystem? oldMachine;
 
     public List<HoleScript?> HoleScipts => holeScipts;
 
