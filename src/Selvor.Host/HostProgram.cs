@@ -85,7 +85,7 @@ internal static class HostProgram
         {
             world = options.HostDemo ? HostDemo.CreateWorld(options.Seed, window.Width, window.Height) : GameApp.CreateWorld(new GameOptions
             {
-                DataDir = dataDir,
+                Files = DataFolder.GameFiles(dataDir),
                 DataDirUnwritable = unwritable,
                 Seed = options.Seed,
                 IsPhone = options.Phone,
@@ -168,7 +168,7 @@ internal static class HostProgram
         try
         {
             Directory.CreateDirectory(dataDir);
-            return new StreamWriter(new FileStream(Path.Combine(dataDir, "selvor.log"), FileMode.Create, FileAccess.Write, FileShare.Read))
+            return new StreamWriter(new FileStream(Path.Combine(dataDir, DataFolder.LogFile), FileMode.Create, FileAccess.Write, FileShare.Read))
             {
                 AutoFlush = true,
             };
