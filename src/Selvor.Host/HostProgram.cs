@@ -51,7 +51,7 @@ internal static class HostProgram
     {
         try
         {
-            var faults = Selvor.Content.Levels.LevelCheck.Run(dir);
+            var faults = new Selvor.Content.Levels.LevelLibrary(Selvor.Placements.GamePlacements.Registry()).Check(dir);
             foreach (var f in faults) Console.WriteLine(f);
             return faults.Count == 0;
         }

@@ -1,3 +1,6 @@
+using Selvor.Content.Levels;
+using Selvor.Placements;
+
 namespace Selvor.Content;
 
 /// <summary>How the host wants the game set up.</summary>
@@ -74,15 +77,17 @@ public static class GameApp
         }
         SaveSystem.RepairStored(store, world.Log.Write);
         if (store is FileStore saved) saved.SaveFailed = world.Notices.Add;
-        RegisterScenes(world, options.LevelsDir);
+        RegisterScenes(world, GamePlacements.Registry(), options.LevelsDir);
         return world;
     }
 
-    /// <summary>Registers the boot scene and the gameplay scene.</summary>
-    public static void RegisterScenes(World world, string? levelsDir = null)
+    /// <summary>Registers the boot scene, the gameplay scene on the levels of <paramref name="levelsDir"/> (the shipped ones when null) and the playground.</summary>
+    public static void RegisterScenes(World world, PlacementRegistry placements, string? levelsDir = null)
     {
+        // One library for the world: its levels are checked on the first scene load, not again on a retry.
+        var library = new LevelLibrary(placements);
         world.Scenes.Register(BootScene, BootSceneBuilder.Build);
-        world.Scenes.Register(GameplayScene, () => GameplaySceneBuilder.Build(levelsDir));
+        world.Scenes.Register(GameplayScene, () => GameplaySceneBuilder.Build(library, levelsDir));
         world.Scenes.Register(PrototypeSceneBuilder.SceneName, PrototypeSceneBuilder.Build);
     }
 

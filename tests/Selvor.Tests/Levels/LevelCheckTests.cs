@@ -1,4 +1,5 @@
 using Selvor.Content.Levels;
+using Selvor.Placements;
 
 namespace Selvor.Tests.Levels;
 
@@ -7,16 +8,16 @@ public class LevelCheckTests
     [Fact]
     public void Shipped_levels_pass()
     {
-        var faults = LevelCheck.Run(null);
+        var library = new LevelLibrary(GamePlacements.Registry());
+        var faults = library.Check(null);
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-        Assert.True(LevelLibrary.LoadTemplates().Count >= 5);
+        Assert.True(library.LoadRecipes().Count >= 5);
     }
 
     [Fact]
     public void Broken_copy_of_a_shipped_level_fails_with_every_fault()
     {
-        LevelFixtures.Init();
         var dir = Directory.CreateTempSubdirectory("selvor-check");
         try
         {
@@ -32,7 +33,7 @@ public class LevelCheckTests
             }
             File.WriteAllText(Path.Combine(dir.FullName, "00-not-json.json"), "{ oops");
 
-            var lines = LevelCheck.Run(dir.FullName);
+            var lines = LevelFixtures.Library.Check(dir.FullName);
 
             Assert.Contains(lines, l => l.StartsWith("00-not-json.json: invalid JSON"));
             Assert.Contains("01-first-cuts.json: pieces[0].length: missing: a straight needs a length", lines);
