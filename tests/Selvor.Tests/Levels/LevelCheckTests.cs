@@ -41,4 +41,43 @@ public class LevelCheckTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public void A_check_reads_the_files_without_building_a_level()
+    {
+        int builds = 0;
+        var kinds = GamePlacements.Registry().With(new PlacementKind { Name = "counted", Build = _ => builds++ });
+        var dir = Directory.CreateTempSubdirectory("selvor-check");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "01-a.json"), LevelFixtures.Level(placements: """{"kind":"counted","stage":0,"at":20}"""));
+            var library = new LevelLibrary(kinds);
+
+            Assert.Empty(library.Check(dir.FullName));
+            var recipe = Assert.Single(library.LoadRecipes(dir.FullName));
+            Assert.Equal(0, builds);
+            recipe.Build();
+            Assert.Equal(1, builds);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void The_known_kinds_are_those_of_the_registry_the_library_was_given()
+    {
+        var file = LevelFixtures.Level(placements: """{"kind":"no-such-kind","stage":0,"at":20}""");
+        string KnownOf(PlacementRegistry kinds)
+        {
+            var faults = new List<LevelFault>();
+            Assert.Null(new LevelLibrary(kinds).CheckOne("a.json", file, faults));
+            return Assert.Single(faults).Reason;
+        }
+
+        // The tests' own probe kind never leaks into the game's list.
+        string game = KnownOf(GamePlacements.Registry());
+        Assert.StartsWith("unknown kind \"no-such-kind\" (known: \"arrows\", \"axe\", ", game);
+        Assert.DoesNotContain(LevelFixtures.ProbeKind, game);
+        Assert.Contains("\"" + LevelFixtures.ProbeKind + "\"", KnownOf(LevelFixtures.Kinds));
+        Assert.Throws<ArgumentException>(() => GamePlacements.Registry().With(new PlacementKind { Name = "tree", Build = _ => { } }));
+    }
 }
