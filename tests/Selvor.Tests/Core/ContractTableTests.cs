@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Selvor.Content;
+using Selvor.Placements;
 
 namespace Selvor.Tests.Core;
 
@@ -72,7 +73,7 @@ public class ContractTableTests
     public void The_tags_on_every_built_scene_and_level_are_exactly_the_tag_table()
     {
         using var w = new TestWorld();
-        GameApp.RegisterScenes(w.World);
+        GameApp.RegisterScenes(w.World, GamePlacements.Registry());
         var seen = new HashSet<string>();
         void Collect(Node n)
         {
@@ -101,7 +102,7 @@ public class ContractTableTests
     public void The_scene_table_names_exactly_the_scenes_the_game_registers()
     {
         using var w = new TestWorld();
-        GameApp.RegisterScenes(w.World);
+        GameApp.RegisterScenes(w.World, GamePlacements.Registry());
         Assert.Equal(SceneNames.All.Order(), w.World.Scenes.Names.Order());
         Assert.Equal(SceneNames.All.Order(), Constants(typeof(SceneNames)).Order());
     }
