@@ -1,4 +1,4 @@
-namespace Selvor.Content;
+namespace Selvor.Bot;
 
 /// <summary>
 /// Plays like a player: taps the start control, then holds a finger on the screen and drags it
