@@ -127,8 +127,9 @@ internal static class HostProgram
 
             Autopilot? pilot = options.Autoplay ? new Autopilot(world, options.Seed) : null;
             LoopResult result = options.Headless
-                ? HeadlessLoop.Run(world, options.Frames, pilot, stop)
-                : window.Run(world, options, pilot, dataDir, stop);
+                ? HeadlessLoop.Run(world, options.Frames, pilot, stop, settings)
+                : window.Run(world, options, dataDir,
+                    head => new FrameDriver(world, head, pilot, settings).Run(options.Frames, stop, fixedStep: options.FixedStep));
             clock.Stop();
 
             settings?.Frame();

@@ -12,9 +12,10 @@ public sealed class PauseMenuRefs
 /// The pause overlay and the settings panel. Opening it pauses the world (the game stands still,
 /// its analytics hear of the pause); Resume, Restart level and Quit close it again. The settings
 /// panel is reached from here or from the start screen and edits the world's player settings,
-/// which the host stores and puts into effect.
+/// which the host stores and puts into effect. It takes the screen's actions: pause toggles it,
+/// a lost focus opens it, up and down walk its buttons (a confirm then presses the focused one).
 /// </summary>
-public sealed class PauseMenu : ListeningBehaviour
+public sealed class PauseMenu : ListeningBehaviour, IActionListener
 {
     private Node overlay = null!;
     private Node menuPanel = null!;
@@ -199,14 +200,18 @@ public sealed class PauseMenu : ListeningBehaviour
         text.Color = on ? Color.White : Color.White.WithAlpha(0.6f);
     }
 
-    /// <summary>The pause key of the host: toggles the scene's menu, if the scene has one.</summary>
-    public static void TogglePause(World world) => world.FindFirst<PauseMenu>()?.Toggle();
-
-    /// <summary>Up and Down keys of the host: walk the showing menu's buttons.</summary>
-    public static void MoveMenuFocus(World world, int step) => world.FindFirst<PauseMenu>()?.MoveFocus(step);
-
-    /// <summary>The window lost its focus or was minimised: pause, if the scene can.</summary>
-    public static void PauseForFocusLoss(World world) => world.FindFirst<PauseMenu>()?.Open();
+    public bool OnAction(InputActions action)
+    {
+        switch (action)
+        {
+            case InputActions.Pause: Toggle(); return true;
+            case InputActions.FocusLost: Open(); return true;
+            case InputActions.MenuUp when IsOpen: MoveFocus(-1); return true;
+            case InputActions.MenuDown when IsOpen: MoveFocus(1); return true;
+            // A confirm is the screen layer's tap on the focused button.
+            default: return false;
+        }
+    }
 
     // Read by tests.
     internal Node Overlay => overlay;
