@@ -1,6 +1,3 @@
-// Scenes share class-level notification lists, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Selvor.Tests;
 
 /// <summary>
@@ -14,7 +11,7 @@ public sealed class TestWorld : IDisposable
     public TestWorld(int seed = 1, bool phone = false, IStore? store = null)
     {
         Store = store ?? new MemoryStore();
-        World = new World(new WorldOptions { Store = Store, Seed = seed, IsPhone = phone });
+        World = new World(new WorldOptions { Store = Store, Seed = seed, IsPhone = phone, Animators = Selvor.Content.GameAnimators.Library });
     }
 
     public World World { get; }
@@ -106,5 +103,6 @@ public sealed class TestWorld : IDisposable
         World.MakeCurrent();
         World.ClearScene();
         foreach (var r in World.Roots.ToArray()) World.DestroyNow(r);
+        World.Leave();
     }
 }
