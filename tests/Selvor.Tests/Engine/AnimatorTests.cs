@@ -327,7 +327,6 @@ public class AnimatorTests
     [Fact]
     public void Every_controller_in_the_game_content_loads_once_and_is_shared()
     {
-        using var w = new TestWorld();
         var names = typeof(GameAnimators).Assembly.GetManifestResourceNames()
             .Where(n => n.StartsWith("animators/") && n.EndsWith(".json"))
             .Select(n => n["animators/".Length..^".json".Length])
@@ -343,7 +342,6 @@ public class AnimatorTests
     [Fact]
     public void Loading_a_controller_missing_from_the_content_names_it()
     {
-        using var w = new TestWorld();
         var e = Assert.Throws<AnimatorControllerException>(() => GameAnimators.Load("no-such-controller"));
         Assert.Contains("animators/no-such-controller.json", e.Message);
     }
