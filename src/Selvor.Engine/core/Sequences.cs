@@ -22,7 +22,7 @@ public static class Wait
     // Sequences wait the same few durations over and over, so each duration's instruction is made
     // once per world and handed out again: waiting allocates nothing, and since an instruction never
     // changes, two waits held at once never alias. Past this many durations each wait is new.
-    private const int KeptDurations = 256;
+    internal const int KeptDurations = 256;
 
     /// <summary>Resume in the first frame at which <paramref name="seconds"/> of scaled time have passed.</summary>
     public static WaitSeconds Seconds(float seconds)

@@ -100,11 +100,12 @@ public sealed class World
     public AnimatorLibrary AnimatorLibrary { get; }
 
     // Callbacks of the class-level notification lists, by list: the lists are static, their listeners are the world's.
-    internal readonly Dictionary<object, Delegate[]> listeners = new(ReferenceEqualityComparer.Instance);
+    // Sized up front, like the lists above, so hearing and waiting never grow a table mid-level.
+    internal readonly Dictionary<object, Delegate[]> listeners = new(64, ReferenceEqualityComparer.Instance);
     // Who the current press belongs to on the screen layer.
     internal readonly UiPress uiPress = new();
     // Seconds-waits by duration: each is its own unchanging object, made once per duration.
-    internal readonly Dictionary<float, WaitSeconds> waits = new();
+    internal readonly Dictionary<float, WaitSeconds> waits = new(Wait.KeptDurations);
 
     /// <summary>Messages the host shows on screen once (a damaged save, for example).</summary>
     public List<string> Notices { get; } = new();
