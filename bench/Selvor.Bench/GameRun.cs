@@ -22,7 +22,7 @@ internal sealed record ShippedLevel(int Index, string Name, float TrackLength, i
             using var stream = asm.GetManifestResourceStream(res)!;
             using var reader = new StreamReader(stream);
             var faults = new List<LevelFault>();
-            var def = LevelParser.Parse(res, reader.ReadToEnd(), faults)
+            var def = LevelParser.Parse(res, reader.ReadToEnd(), Selvor.Placements.GamePlacements.Registry(), faults)
                 ?? throw new InvalidOperationException($"shipped level {res} does not load: {string.Join("; ", faults)}");
             float length = def.Pieces.Sum(p => p.Type == PieceType.Turn ? p.Angle * MathF.PI / 180f * p.Radius : p.Length);
             int groups = def.Placements.Count(p => p.Kind == MachinePrefabs.GroupKind);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Selvor.Content;
+using Selvor.Placements;
 
 namespace Selvor.Tests.Levels;
 
@@ -12,7 +13,7 @@ public class SideBySideTests
     {
         using var w = new TestWorld(seed);
         w.Store.SetInt(SaveSystem.levelKey, level);
-        GameApp.RegisterScenes(w.World);
+        GameApp.RegisterScenes(w.World, GamePlacements.Registry());
         GameApp.Start(w.World);
         var pilot = new Autopilot(w.World, seed);
         var trace = new List<string>();
