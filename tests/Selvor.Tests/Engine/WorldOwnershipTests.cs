@@ -3,30 +3,18 @@ namespace Selvor.Tests.Engine;
 /// <summary>Every world keeps its own state: nothing one world did is seen by another.</summary>
 public class WorldOwnershipTests
 {
-    private static UiButton CentredButton()
-    {
-        var root = new Node("Canvas");
-        root.AddComponent<Canvas>();
-        var n = new Node("Button");
-        n.SetParent(root, false);
-        n.AddComponent<UiRect>().Size = new Vector2(400f, 400f);
-        var b = n.AddComponent<UiButton>();
-        Objects.Spawn(root);
-        return b;
-    }
-
     [Fact]
     public void A_press_held_in_a_world_taken_down_is_not_seen_by_the_next_world()
     {
         var first = new TestWorld();
-        CentredButton();
+        first.CentredButton();
         first.Press(270f, 480f);
         Assert.True(Pointer.OnWidget);
         first.Dispose();
 
         using var next = new TestWorld();
         int clicks = 0;
-        CentredButton().OnClick = () => clicks++;
+        next.CentredButton().OnClick = () => clicks++;
         Assert.False(Pointer.OnWidget);
         next.PointerAt(true, 270f, 480f); // a finger already down: no press of this world
         next.Step();

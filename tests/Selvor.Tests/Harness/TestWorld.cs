@@ -61,6 +61,19 @@ public sealed class TestWorld : IDisposable
         return condition();
     }
 
+    /// <summary>A 400 × 400 button in the middle of a canvas of its own: the screen's centre (270, 480) presses it.</summary>
+    public UiButton CentredButton()
+    {
+        var root = new Node("Canvas");
+        root.AddComponent<Canvas>();
+        var n = new Node("Button");
+        n.SetParent(root, false);
+        n.AddComponent<UiRect>().Size = new Vector2(400f, 400f);
+        var b = n.AddComponent<UiButton>();
+        Objects.Spawn(root);
+        return b;
+    }
+
     // ------------------------------------------------------------ pointer
 
     public void PointerAt(bool held, float x, float y) => World.Input.Set(held, new Vector2(x, y));
