@@ -211,7 +211,7 @@ public sealed class Autopilot
         for (int i = 0; i < spheres.Count; i++)
         {
             var c = spheres[i];
-            if (c.Node.Tag == "Iron" && c.Enabled && c.Node.ActiveInHierarchy) Consider(c.Node.Position);
+            if (c.Node.Tag == NodeTags.Iron && c.Enabled && c.Node.ActiveInHierarchy) Consider(c.Node.Position);
         }
         trees.Clear();
         spheres.Clear();

@@ -21,8 +21,8 @@ public sealed class GameOptions
 /// <summary>The game's entry points for hosts (desktop, tests, benchmarks).</summary>
 public static class GameApp
 {
-    public const string BootScene = "Boot";
-    public const string GameplayScene = "Game Selvor";
+    public const string BootScene = SceneNames.Boot;
+    public const string GameplayScene = SceneNames.Gameplay;
 
     /// <summary>A world with the file-backed store and analytics stand-ins in the data folder, scenes registered.</summary>
     public static World CreateWorld(GameOptions options)

@@ -1,10 +1,20 @@
+/// <summary>The panels and labels a pause layout hands to the <see cref="PauseMenu"/>.</summary>
+public sealed class PauseMenuRefs
+{
+    public required Node Overlay, MenuPanel, SettingsPanel;
+    /// <summary>The start screen's way into the settings; gone once the run starts.</summary>
+    public Node? StartSettingsButton;
+    public required UiText VolumeText, EffectsText, MusicText, FullScreenText, FrameRateText;
+    public GameManager? GameManager;
+}
+
 /// <summary>
 /// The pause overlay and the settings panel. Opening it pauses the world (the game stands still,
 /// its analytics hear of the pause); Resume, Restart level and Quit close it again. The settings
 /// panel is reached from here or from the start screen and edits the world's player settings,
 /// which the host stores and puts into effect.
 /// </summary>
-public sealed class PauseMenu : Behaviour
+public sealed class PauseMenu : ListeningBehaviour
 {
     private Node overlay = null!;
     private Node menuPanel = null!;
@@ -54,29 +64,33 @@ public sealed class PauseMenu : Behaviour
         image.Color = on ? Color.Lerp(plain, Color.White, 0.3f) with { A = plain.A } : plain;
     }
 
-    internal void Bind(Node overlay, Node menuPanel, Node settingsPanel, Node? startSettingsButton,
-        UiText volumeText, UiText effectsText, UiText musicText, UiText fullScreenText, UiText frameRateText, GameManager? gameManager)
+    /// <summary>Takes the overlay's panels and labels (the pause layout's designer values).</summary>
+    internal void Bind(PauseMenuRefs r)
     {
-        this.overlay = overlay;
-        this.menuPanel = menuPanel;
-        this.settingsPanel = settingsPanel;
-        this.startSettingsButton = startSettingsButton;
-        this.volumeText = volumeText;
-        this.effectsText = effectsText;
-        this.musicText = musicText;
-        this.fullScreenText = fullScreenText;
-        this.frameRateText = frameRateText;
-        this.gameManager = gameManager;
+        overlay = r.Overlay;
+        menuPanel = r.MenuPanel;
+        settingsPanel = r.SettingsPanel;
+        startSettingsButton = r.StartSettingsButton;
+        volumeText = r.VolumeText;
+        effectsText = r.EffectsText;
+        musicText = r.MusicText;
+        fullScreenText = r.FullScreenText;
+        frameRateText = r.FrameRateText;
+        gameManager = r.GameManager;
     }
 
     public bool IsOpen => overlay.ActiveSelf;
     public bool SettingsShowing => overlay.ActiveSelf && settingsPanel.ActiveSelf;
 
-    protected override void Awake() => overlay.SetActive(false);
+    protected override void Awake()
+    {
+        base.Awake();
+        overlay.SetActive(false);
+    }
 
-    protected override void OnEnable() => UiManager.OnGameStarted.Subscribe(HideStartButton);
-    protected override void OnDisable() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
-    protected override void OnDestroy() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => UiManager.OnGameStarted.Subscribe(HideStartButton);
+    protected override void Unsubscribe() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
 
     private void HideStartButton() => startSettingsButton?.SetActive(false);
 
