@@ -63,6 +63,7 @@ public static class GameApp
             Progression = progression,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            Animators = GameAnimators.Library,
         });
         if (unwritable != null)
         {

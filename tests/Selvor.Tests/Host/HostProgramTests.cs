@@ -40,6 +40,7 @@ internal static class HostRun
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class HostProgramTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;
@@ -86,6 +87,7 @@ public sealed class HostProgramTests : IDisposable
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class UnwritableDataFolderTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;
@@ -145,6 +147,7 @@ public sealed class UnwritableDataFolderTests : IDisposable
 }
 
 /// <summary>The built game run as its own process, stopped by a real signal.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class StopBySignalTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-signal").FullName;
