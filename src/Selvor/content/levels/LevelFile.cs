@@ -344,6 +344,8 @@ internal static class LevelParser
             if (p.Kind == MachinePrefabs.GroupKind)
                 foreach (var (value, reason) in MachineRoom.Check(p, g, p.Stage == last, placements.Where(o => o.Stage == p.Stage)))
                     f.Fault(where + "." + value, reason);
+            foreach (var (value, reason) in HazardRoom.Check(p, p.Stage == last))
+                f.Fault(where + "." + value, reason);
             if (p.Kind != HoleKind) continue;
             float len = HoleLength(p);
             if (p.Stage == last) f.Fault(where + ".stage", "a hole cannot lie on the end stage");
