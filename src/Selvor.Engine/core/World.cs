@@ -202,7 +202,7 @@ public sealed class World
             behaviours.RemoveAll(static b => b.destroyed);
             behavioursDirty = false;
         }
-        if (Store.Dirty) Store.Save();
+        Store.EndFrame();
     }
 
     /// <summary>A whole frame without drawing.</summary>

@@ -11,6 +11,8 @@ public sealed class GameOptions
     public string? LevelsDir { get; init; }
     /// <summary>Set when the data folder cannot be written: why. Play goes on, nothing is saved, the player is told once.</summary>
     public string? DataDirUnwritable { get; init; }
+    /// <summary>Set when another copy of the game holds the data folder: this one reads it but writes nothing there.</summary>
+    public bool DataDirInUse { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }
@@ -28,8 +30,9 @@ public static class GameApp
         IAppEventsService appEvents;
         IProgressionService progression;
         string? damage = null;
+        IReadOnlyList<string> notes = [];
         string? unwritable = options.DataDirUnwritable;
-        if (options.DataDir != null && unwritable == null)
+        if (options.DataDir != null && unwritable == null && !options.DataDirInUse)
         {
             try { Directory.CreateDirectory(options.DataDir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { unwritable = e.Message; }
@@ -37,11 +40,15 @@ public static class GameApp
         if (options.DataDir != null)
         {
             string file = Path.Combine(options.DataDir, "progress.json");
-            var fileStore = unwritable == null ? new FileStore(file) : FileStore.ReadOnly(file);
+            bool writes = unwritable == null && !options.DataDirInUse;
+            // Leftovers of a killed run are cleared only by the copy that writes the folder.
+            if (writes) SafeFiles.RemoveLeftTemporaries(file);
+            var fileStore = writes ? new FileStore(file, SaveSystem.Keys) : FileStore.ReadOnly(file, SaveSystem.Keys);
             damage = fileStore.DamageReport;
+            notes = fileStore.LoadNotes;
             store = fileStore;
             // The analytics stand-ins write their files only where events are sent: on a phone.
-            bool files = unwritable == null && options.IsPhone;
+            bool files = writes && options.IsPhone;
             appEvents = new LocalAppEvents(files ? Path.Combine(options.DataDir, "app-events.jsonl") : null);
             progression = new LocalProgression(files ? Path.Combine(options.DataDir, "progression.jsonl") : null);
         }
@@ -61,9 +68,11 @@ public static class GameApp
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
         });
-        if (unwritable != null)
+        if (options.DataDirInUse || unwritable != null)
         {
-            string notice = "Progress will not be saved this time: the data folder " + options.DataDir + " cannot be written (" + unwritable + ")";
+            string notice = "Progress will not be saved this time: " + (options.DataDirInUse
+                ? "another copy of the game is using the data folder " + options.DataDir
+                : "the data folder " + options.DataDir + " cannot be written (" + unwritable + ")");
             world.Log.Write(notice);
             world.Notices.Add(notice);
         }
@@ -72,6 +81,7 @@ public static class GameApp
             world.Log.Write(damage);
             world.Notices.Add(damage);
         }
+        foreach (var note in notes) world.Log.Write(note);
         SaveSystem.RepairStored(store, world.Log.Write);
         if (store is FileStore saved) saved.SaveFailed = world.Notices.Add;
         RegisterScenes(world, options.LevelsDir);

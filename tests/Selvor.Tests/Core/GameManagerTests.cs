@@ -132,6 +132,7 @@ public class GameManagerTests
             var old = rig.Gm;
             old.NextLevel();
             w.Step(1); // the end of this frame saves
+            w.Store.Flush();
             // A process that stops now finds both the next level and the reward on disk.
             var onDisk = new FileStore(file);
             Assert.Equal(1, onDisk.GetInt(SaveSystem.levelKey));
