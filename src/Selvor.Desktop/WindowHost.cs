@@ -27,6 +27,7 @@ internal sealed class WindowHost : IWindowLoop
         Raylib.InitWindow(size.Width, size.Height, "Selvor");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display? --headless runs without one)");
+        WindowSystemWatch.Install();
         try
         {
             // The window's close button quits; Escape should not end a run by accident.
@@ -40,7 +41,10 @@ internal sealed class WindowHost : IWindowLoop
             var notices = new NoticeBanner();
             using var audio = new Selvor.Host.Audio.AudioDirector(new RaylibAudio(), world.Log);
             audio.Start();
-            return Loop(world, options, pilot, dataDir, stop, text, scene, screen, notices, audio);
+            var result = Loop(world, options, pilot, dataDir, stop, text, scene, screen, notices, audio);
+            if (WindowSystemWatch.WindowLost)
+                world.Log.Write("The window was destroyed by the window system (X error " + WindowSystemWatch.LastError + "); the run ends as with the close button");
+            return result;
         }
         finally
         {
@@ -66,7 +70,8 @@ internal sealed class WindowHost : IWindowLoop
             float dt = options.FixedStep ? 1f / 60f : (float)(frameStart - last);
             last = frameStart;
             // The close button and a stop signal end the run like its last frame: saved, with the summary.
-            bool closing = Raylib.WindowShouldClose() || stop.Requested;
+            // So does a window the window system destroyed.
+            bool closing = Raylib.WindowShouldClose() || stop.Requested || WindowSystemWatch.WindowLost;
             bool lastFrame = closing || (options.Frames.HasValue && done + 1 >= options.Frames.Value);
 
             var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
