@@ -7,14 +7,14 @@ namespace Selvor.Content.Levels;
 /// </summary>
 internal static class HazardRoom
 {
-    /// <summary>Free track between the runner's start spot (the start of the first stage) and a moving obstacle's reach.</summary>
+    /// <summary>Free track between the runner's start spot and a moving obstacle's reach.</summary>
     internal const float StartClearance = 1f;
 
     /// <summary>Kinds whose touch fails the run or costs the stack.</summary>
     private static readonly string[] Hazards = { "mud", "button", "spiral", "worm" };
 
-    /// <summary>The placement's faults as (value, reason) pairs.</summary>
-    public static IEnumerable<(string value, string reason)> Check(Placement p, bool endStage)
+    /// <summary>The placement's faults as (value, reason) pairs; <paramref name="startSpot"/> is where the runner waits on the first stage.</summary>
+    public static IEnumerable<(string value, string reason)> Check(Placement p, bool endStage, float startSpot)
     {
         if (Array.IndexOf(Hazards, p.Kind) < 0) yield break;
         if (endStage)
@@ -23,9 +23,9 @@ internal static class HazardRoom
             yield break;
         }
         if (p.Stage != 0 || Reach(p) is not float reach) yield break;
-        if (p.At - reach < StartClearance)
-            yield return ("at", "a moving \"" + p.Kind + "\" on the first stage must stand at least " + JsonFields.Fmt(reach + StartClearance)
-                + " along it, clear of the runner's start spot (got " + JsonFields.Fmt(p.At) + ")");
+        if (MathF.Abs(p.At - startSpot) < reach + StartClearance)
+            yield return ("at", "a moving \"" + p.Kind + "\" must stand at least " + JsonFields.Fmt(reach + StartClearance)
+                + " from the runner's start spot at " + JsonFields.Fmt(startSpot) + " of the first stage, or it hits the runner before the start (got " + JsonFields.Fmt(p.At) + ")");
     }
 
     /// <summary>How far along the track a moving obstacle's moving part reaches from its spot, with the builders' defaults.</summary>
