@@ -8,8 +8,6 @@ namespace Selvor.Host;
 /// </summary>
 internal sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "selvor.lock";
-
     private FileStream? held;
 
     private DataFolderLock(FileStream? held, bool inUse)
@@ -28,7 +26,7 @@ internal sealed class DataFolderLock : IDisposable
         {
             Directory.CreateDirectory(dataDir);
             // FileShare.None is an exclusive, advisory lock that other copies' opens run into.
-            var stream = new FileStream(Path.Combine(dataDir, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            var stream = new FileStream(Path.Combine(dataDir, DataFolder.LockFile), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
             return new DataFolderLock(stream, inUse: false);
         }
         catch (IOException e) when (IsHeldElsewhere(e))

@@ -12,7 +12,7 @@ internal sealed class LogFile : IDisposable
 
     /// <summary>Opens (and empties) the log; throws like a FileStream when it cannot be made.</summary>
     public static LogFile Open(string dataDir) =>
-        new(new StreamWriter(new FileStream(Path.Combine(dataDir, "selvor.log"), FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true });
+        new(new StreamWriter(new FileStream(Path.Combine(dataDir, DataFolder.LogFile), FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true });
 
     public void WriteLine(string line)
     {

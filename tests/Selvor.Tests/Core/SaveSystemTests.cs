@@ -46,7 +46,7 @@ public class SaveSystemTests
         var dir = Directory.CreateTempSubdirectory("selvor-save").FullName;
         try
         {
-            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir, Seed = 1 });
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir), Seed = 1 });
             world.Scenes.Register("Empty", () => { });
             world.Scenes.LoadNow("Empty");
             SaveSystem.AddAxe(12);
@@ -56,7 +56,7 @@ public class SaveSystemTests
             Assert.Equal(12, SaveSystem.GetAxe);
             world.Store.Flush();
 
-            Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir, Seed = 1 });
+            Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir), Seed = 1 });
             Assert.Equal((3, 12), (SaveSystem.GetLevel, SaveSystem.GetAxe));
         }
         finally { Directory.Delete(dir, true); }
@@ -70,7 +70,7 @@ public class SaveSystemTests
         {
             var file = Path.Combine(dir, "progress.json");
             File.WriteAllText(file, "{\"_level\": 4, \"_axe\": ");
-            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir });
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir) });
 
             Assert.Equal(0, SaveSystem.GetLevel);
             var aside = Directory.GetFiles(dir, "progress.json.damaged-*");
@@ -95,7 +95,7 @@ public class SaveSystemTests
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "progress.json", "inside"));
-            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir });
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir) });
             var notice = Assert.Single(world.Notices);
             Assert.Contains("it is a folder", notice);
             var aside = Assert.Single(Directory.GetDirectories(dir, "progress.json.damaged-*"));
@@ -155,7 +155,7 @@ public class SaveSystemLimitTests
         {
             var file = Path.Combine(dir, "progress.json");
             File.WriteAllText(file, "{\"_level\": 2147483647, \"_axe\": -40, \"_power\": -1, \"_extraScore\": 3}");
-            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir });
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir) });
 
             Assert.Equal((SaveSystem.MaxLevel, 0, 0, 3), (SaveSystem.GetLevel, SaveSystem.GetAxe, SaveSystem.GetPower, SaveSystem.GetExtraScore));
             Assert.Empty(Directory.GetFiles(dir, "progress.json.damaged-*"));
