@@ -233,7 +233,7 @@ public sealed class World
     {
         Frame(realDeltaTime);
         EndFrame();
-        if (Store.Dirty) Store.Save();
+        Store.EndFrame();
     }
 
     private void RunPendingStarts()

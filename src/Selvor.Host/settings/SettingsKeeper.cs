@@ -17,10 +17,10 @@ internal sealed class SettingsKeeper
         this.file = file;
     }
 
-    /// <summary>Reads settings.json of <paramref name="dataDir"/> into the world and keeps it in step from then on.</summary>
-    public static SettingsKeeper Attach(World world, string dataDir)
+    /// <summary>Reads settings.json of <paramref name="dataDir"/> into the world and keeps it in step from then on (when it <paramref name="saves"/>).</summary>
+    public static SettingsKeeper Attach(World world, string dataDir, bool saves = true)
     {
-        var file = new SettingsFile(dataDir);
+        var file = new SettingsFile(dataDir, saves);
         var keeper = new SettingsKeeper(world, file);
         world.Settings = file.Load();
         world.Settings.ApplyTo(world.Audio);
