@@ -24,7 +24,7 @@ internal sealed class WindowHost : IWindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var size = options.WindowSize ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(size.Width, size.Height, "Selvor");
+        Raylib.InitWindow(size.Width, size.Height, "Selvor " + GameVersion.Number);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display? --headless runs without one)");
         try

@@ -30,6 +30,11 @@ internal static class HostProgram
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Line);
+            return 0;
+        }
         if (options.CheckLevels)
         {
             if (!LevelsPlayable(options.CheckLevelsDir)) return 1;

@@ -153,19 +153,6 @@ public sealed class StopBySignalTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
-    /// <summary>The game's binary, built beside the tests in the same configuration.</summary>
-    private static string GameDll()
-    {
-        var bin = new DirectoryInfo(AppContext.BaseDirectory); // tests/Selvor.Tests/bin/CONFIG/TFM/
-        string tfm = bin.Name, config = bin.Parent!.Name;
-        var root = bin;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Selvor.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        string dll = Path.Combine(root!.FullName, "src", "Selvor.Desktop", "bin", config, tfm, "Selvor.Desktop.dll");
-        Assert.True(File.Exists(dll), "build the solution first: " + dll);
-        return dll;
-    }
-
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT, as from the terminal
@@ -178,7 +165,7 @@ public sealed class StopBySignalTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { GameDll(), "--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data-dir", dir })
+        foreach (var a in new[] { GameProcess.Dll(), "--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data-dir", dir })
             start.ArgumentList.Add(a);
         using var game = System.Diagnostics.Process.Start(start)!;
         var lines = new List<string>();
