@@ -31,6 +31,7 @@ internal sealed class WindowHost : IWindowLoop
         {
             // The window's close button quits; Escape should not end a run by accident.
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             Raylib.SetWindowMinSize(180, 320);
             // We pace frames ourselves so the summary can tell work time from waiting.
             Raylib.SetTargetFPS(0);

@@ -48,6 +48,7 @@ internal static class HostProgram
             return 1;
         }
         if (options.WriteSoundsDir != null) return WriteSounds(options.WriteSoundsDir);
+        if (options.WriteIconPath != null) return Selvor.Host.Icon.IconFile.Write(options.WriteIconPath);
         return Run(options, window, stop);
     }
 
