@@ -60,6 +60,7 @@ internal sealed class WindowHost : IWindowLoop
         double last = clock.Elapsed.TotalSeconds;
         double nextDue = last;
         var controls = new DeskControls(options.Keys);
+        var launch = new LaunchMark();
         double lastFrameSeconds = 0;
         while (true)
         {
@@ -103,6 +104,7 @@ internal sealed class WindowHost : IWindowLoop
                 failed = true;
             }
             Raylib.EndDrawing();
+            launch.AfterDraw(world);
             world.EndFrame();
             audio.Frame(world);
             Selvor.Host.Settings.SettingsKeeper.For(world)?.Frame();
