@@ -1,11 +1,10 @@
 using System.Diagnostics;
-using Selvor.Content;
 
-namespace Selvor.Desktop;
+namespace Selvor.Host;
 
 /// <summary>
 /// Logs once how long the game took from the process's start to the first drawn frame of a level,
-/// the start a player waits through.
+/// the start a player waits through. The window's head calls it after each drawn frame.
 /// </summary>
 internal sealed class LaunchMark
 {
@@ -13,7 +12,7 @@ internal sealed class LaunchMark
 
     public void AfterDraw(World world)
     {
-        if (done || world.Scenes.ActiveName != GameApp.GameplayScene) return;
+        if (done || world.Scenes.ActiveName != SceneNames.Gameplay) return;
         done = true;
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         world.Log.Write("first level frame drawn " + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch");
