@@ -30,6 +30,11 @@ internal static class HostProgram
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Line);
+            return 0;
+        }
         if (options.CheckLevels)
         {
             if (!LevelsPlayable(options.CheckLevelsDir)) return 1;
@@ -43,6 +48,7 @@ internal static class HostProgram
             return 1;
         }
         if (options.WriteSoundsDir != null) return WriteSounds(options.WriteSoundsDir);
+        if (options.WriteIconPath != null) return Selvor.Host.Icon.IconFile.Write(options.WriteIconPath);
         return Run(options, window, stop);
     }
 
