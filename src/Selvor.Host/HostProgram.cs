@@ -51,7 +51,7 @@ internal static class HostProgram
     {
         try
         {
-            var faults = Selvor.Content.Levels.LevelCheck.Run(dir);
+            var faults = new Selvor.Content.Levels.LevelLibrary(Selvor.Placements.GamePlacements.Registry()).Check(dir);
             foreach (var f in faults) Console.WriteLine(f);
             return faults.Count == 0;
         }
@@ -85,7 +85,7 @@ internal static class HostProgram
         {
             world = options.HostDemo ? HostDemo.CreateWorld(options.Seed, window.Width, window.Height) : GameApp.CreateWorld(new GameOptions
             {
-                DataDir = dataDir,
+                Files = DataFolder.GameFiles(dataDir),
                 DataDirUnwritable = unwritable,
                 Seed = options.Seed,
                 IsPhone = options.Phone,
@@ -127,8 +127,9 @@ internal static class HostProgram
 
             Autopilot? pilot = options.Autoplay ? new Autopilot(world, options.Seed) : null;
             LoopResult result = options.Headless
-                ? HeadlessLoop.Run(world, options.Frames, pilot, stop)
-                : window.Run(world, options, pilot, dataDir, stop);
+                ? HeadlessLoop.Run(world, options.Frames, pilot, stop, settings)
+                : window.Run(world, options, dataDir,
+                    head => new FrameDriver(world, head, pilot, settings).Run(options.Frames, stop, fixedStep: options.FixedStep));
             clock.Stop();
 
             settings?.Frame();
@@ -168,7 +169,7 @@ internal static class HostProgram
         try
         {
             Directory.CreateDirectory(dataDir);
-            return new StreamWriter(new FileStream(Path.Combine(dataDir, "selvor.log"), FileMode.Create, FileAccess.Write, FileShare.Read))
+            return new StreamWriter(new FileStream(Path.Combine(dataDir, DataFolder.LogFile), FileMode.Create, FileAccess.Write, FileShare.Read))
             {
                 AutoFlush = true,
             };

@@ -191,7 +191,7 @@ public sealed class World
         }
     }
 
-    /// <summary>Step 8 of a frame: due destructions, a requested scene load, saving the store.</summary>
+    /// <summary>Step 8 of a frame: due destructions and a requested scene load. Saving is the host's next step.</summary>
     public void EndFrame()
     {
         current = this;
@@ -202,14 +202,14 @@ public sealed class World
             behaviours.RemoveAll(static b => b.destroyed);
             behavioursDirty = false;
         }
-        if (Store.Dirty) Store.Save();
     }
 
-    /// <summary>A whole frame without drawing.</summary>
+    /// <summary>A whole frame with no head and no input (the engine's own tests): frame, end of frame, save.</summary>
     public void Step(float realDeltaTime)
     {
         Frame(realDeltaTime);
         EndFrame();
+        if (Store.Dirty) Store.Save();
     }
 
     private void RunPendingStarts()

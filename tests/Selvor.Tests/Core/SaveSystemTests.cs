@@ -46,7 +46,7 @@ public class SaveSystemTests
         var dir = Directory.CreateTempSubdirectory("selvor-save").FullName;
         try
         {
-            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir, Seed = 1 });
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir), Seed = 1 });
             world.Scenes.Register("Empty", () => { });
             world.Scenes.LoadNow("Empty");
             SaveSystem.AddAxe(12);
@@ -55,7 +55,7 @@ public class SaveSystemTests
             world.Step(1f / 60f); // the reload and the save happen at the end of the frame
             Assert.Equal(12, SaveSystem.GetAxe);
 
-            Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir, Seed = 1 });
+            Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir), Seed = 1 });
             Assert.Equal((3, 12), (SaveSystem.GetLevel, SaveSystem.GetAxe));
         }
         finally { Directory.Delete(dir, true); }
@@ -69,7 +69,7 @@ public class SaveSystemTests
         {
             var file = Path.Combine(dir, "progress.json");
             File.WriteAllText(file, "{\"_level\": 4, \"_axe\": ");
-            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir });
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir) });
 
             Assert.Equal(0, SaveSystem.GetLevel);
             var aside = Directory.GetFiles(dir, "progress.json.damaged-*");
@@ -93,7 +93,7 @@ public class SaveSystemTests
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "progress.json")); // a folder where the file should go
-            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir });
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir) });
             SaveSystem.AddAxe(2);
             world.Step(1f / 60f);
             world.Step(1f / 60f);
@@ -150,7 +150,7 @@ public class SaveSystemLimitTests
         {
             var file = Path.Combine(dir, "progress.json");
             File.WriteAllText(file, "{\"_level\": 2147483647, \"_axe\": -40, \"_power\": -1, \"_extraScore\": 3}");
-            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir });
+            var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir) });
 
             Assert.Equal((SaveSystem.MaxLevel, 0, 0, 3), (SaveSystem.GetLevel, SaveSystem.GetAxe, SaveSystem.GetPower, SaveSystem.GetExtraScore));
             Assert.Empty(Directory.GetFiles(dir, "progress.json.damaged-*"));

@@ -11,7 +11,7 @@ internal sealed class FakeWindow : IWindowLoop
     public int Width => 540;
     public int Height => 960;
 
-    public LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir, StopRequest stop)
+    public LoopResult Run(World world, HostOptions options, string dataDir, Func<IHead, LoopResult> frames)
     {
         Opened++;
         return Frames?.Invoke(world) ?? new LoopResult(0, 0);

@@ -8,7 +8,7 @@ public class SceneOptionTests
     {
         public int Width => 540;
         public int Height => 960;
-        public LoopResult Run(World world, HostOptions options, Selvor.Content.Autopilot? pilot, string dataDir, StopRequest stop) =>
+        public LoopResult Run(World world, HostOptions options, string dataDir, Func<IHead, LoopResult> frames) =>
             throw new InvalidOperationException("headless runs open no window");
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Selvor.Placements;
 
 namespace Selvor.Content.Levels;
 
@@ -53,8 +54,8 @@ internal static class LevelParser
     private static readonly string[] TurnProps = { "type", "side", "angle", "radius", "edges", "direction" };
     private static readonly string[] PlacementProps = { "kind", "stage", "at", "x" };
 
-    /// <summary>The level, or null when the file's faults leave nothing to build.</summary>
-    public static LevelDefinition? Parse(string file, string json, List<LevelFault> faults)
+    /// <summary>The level, or null when the file's faults leave nothing to build; placements may be of the <paramref name="kinds"/> only.</summary>
+    public static LevelDefinition? Parse(string file, string json, PlacementRegistry kinds, List<LevelFault> faults)
     {
         JsonDocument doc;
         try
@@ -141,7 +142,7 @@ internal static class LevelParser
                     int i = 0;
                     foreach (var p in placementsEl.EnumerateArray())
                     {
-                        var placement = ReadPlacement(f, file, p, "placements[" + i + "]");
+                        var placement = ReadPlacement(f, kinds, file, p, "placements[" + i + "]");
                         if (placement != null) placements.Add(placement);
                         i++;
                     }
@@ -267,7 +268,7 @@ internal static class LevelParser
     /// <summary>Room the end stage needs past its jump spot: the water gap and the big tree's island.</summary>
     internal const float EndStageGap = 10f;
 
-    private static Placement? ReadPlacement(JsonFields f, string file, JsonElement p, string where)
+    private static Placement? ReadPlacement(JsonFields f, PlacementRegistry kinds, string file, JsonElement p, string where)
     {
         if (p.ValueKind != JsonValueKind.Object) { f.Fault(where, "must be an object"); return null; }
         bool ok = true;
@@ -308,10 +309,10 @@ internal static class LevelParser
         var placement = new Placement { Kind = kind, Stage = stage, At = at, X = x, Values = values, Where = file + ": " + where };
         if (kind.Length > 0)
         {
-            var known = PlacementRegistry.Find(kind);
+            var known = kinds.Find(kind);
             if (known == null)
             {
-                f.Fault(where + ".kind", "unknown kind \"" + kind + "\" (known: " + string.Join(", ", PlacementRegistry.Names.Select(n => "\"" + n + "\"")) + ")");
+                f.Fault(where + ".kind", "unknown kind \"" + kind + "\" (known: " + string.Join(", ", kinds.Names.Select(n => "\"" + n + "\"")) + ")");
                 ok = false;
             }
             else if (known.Validate?.Invoke(placement) is string reason)

@@ -1,4 +1,4 @@
-namespace Selvor.Content;
+namespace Selvor.Bot;
 
 /// <summary>
 /// Plays like a player: taps the start control, then holds a finger on the screen and drags it
@@ -210,7 +210,7 @@ public sealed class Autopilot
         for (int i = 0; i < spheres.Count; i++)
         {
             var c = spheres[i];
-            if (c.Node.Tag == "Iron" && c.Enabled && c.Node.ActiveInHierarchy) Consider(c.Node.Position);
+            if (c.Node.Tag == NodeTags.Iron && c.Enabled && c.Node.ActiveInHierarchy) Consider(c.Node.Position);
         }
         trees.Clear();
         spheres.Clear();
