@@ -37,7 +37,7 @@ public static class HolePrefabs
         var sign = Child(root, "Sign", new Vector3(0f, 3.4f, length + 0.4f), MathX.Yaw(180f));
         var board = Child(sign, "Board", new Vector3(0f, 0f, -0.08f));
         var sprite = board.AddComponent<SpriteRenderer>();
-        sprite.Sprite = "round";
+        sprite.Shape = SpriteShape.Round;
         sprite.Size = new Vector2(1.8f, 1.3f);
         sprite.Color = Bark.WithAlpha(0.9f);
         var text = sign.AddComponent<TextLabel>();

@@ -92,7 +92,7 @@ public static class TreePrefabs
         tree.lifeText = text;
         var backing = Child(label, "Back", new Vector3(0f, 0f, -0.05f));
         var sprite = backing.AddComponent<SpriteRenderer>();
-        sprite.Sprite = "round";
+        sprite.Shape = SpriteShape.Round;
         sprite.Size = new Vector2(1.3f, 1.1f);
         tree.textBack = sprite;
         tree.textColor = LifeColors();
