@@ -166,12 +166,26 @@ public sealed class StopBySignalTests : IDisposable
         return dll;
     }
 
-    [Theory]
+    /// <summary>Set once the store's file exists: the run is under way and has changed the progress.</summary>
+    private ManualResetEventSlim ProgressSaved(out FileSystemWatcher watcher)
+    {
+        var saved = new ManualResetEventSlim();
+        string path = Path.Combine(dir, "progress.json");
+        watcher = new FileSystemWatcher(dir) { IncludeSubdirectories = false };
+        void Check() { if (File.Exists(path)) saved.Set(); }
+        watcher.Created += (_, _) => Check();
+        watcher.Renamed += (_, _) => Check();
+        watcher.Changed += (_, _) => Check();
+        watcher.EnableRaisingEvents = true;
+        Check();
+        return saved;
+    }
+
+    [PosixSignalTheory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT, as from the terminal
     public void A_signal_ends_the_run_like_its_last_frame_saved_with_the_summary_and_exit_0(int signal)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         var start = new System.Diagnostics.ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -180,18 +194,23 @@ public sealed class StopBySignalTests : IDisposable
         };
         foreach (var a in new[] { GameDll(), "--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data-dir", dir })
             start.ArgumentList.Add(a);
+        var saved = ProgressSaved(out var watcher);
+        using var _ = watcher;
         using var game = System.Diagnostics.Process.Start(start)!;
         var lines = new List<string>();
-        var firstLine = new ManualResetEventSlim();
-        game.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (lines) lines.Add(e.Data); firstLine.Set(); };
+        game.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (lines) lines.Add(e.Data); };
+        game.Exited += (_, _) => saved.Set(); // an early end is reported below, not waited out
+        game.EnableRaisingEvents = true;
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         try
         {
-            Assert.True(firstLine.Wait(TimeSpan.FromSeconds(30)), "the game printed nothing");
-            Thread.Sleep(1500); // into the run, with the bot collecting
+            // Into the run, with the bot collecting: the first progress it made is on disk. However
+            // slow the machine, that is what is waited for; the limit only ends a game that hangs.
+            Assert.True(saved.Wait(TimeSpan.FromMinutes(3)), "the game saved no progress");
+            Assert.False(game.HasExited, "the game ended before it was stopped");
             Assert.Equal(0, kill(game.Id, signal));
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not stop");
             game.WaitForExit();
         }
         finally
@@ -204,6 +223,8 @@ public sealed class StopBySignalTests : IDisposable
         lock (lines) last = lines[^1];
         Assert.StartsWith("summary: frames=", last);
         Assert.Contains("scene=Game Selvor", last);
-        Assert.True(File.Exists(Path.Combine(dir, "progress.json")), "progress was not saved");
+        // What the last frame had is what is stored.
+        var axes = System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+) ").Groups[1].Value;
+        Assert.Equal(int.Parse(axes), new FileStore(Path.Combine(dir, "progress.json")).GetInt("_axe"));
     }
 }
