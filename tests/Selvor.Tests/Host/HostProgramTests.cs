@@ -86,6 +86,37 @@ public sealed class HostProgramTests : IDisposable
     }
 }
 
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("selvor-headless").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void A_headless_run_keeps_the_progress_it_made_and_logs_to_standard_output_and_the_log_file()
+    {
+        string data = Path.Combine(dir, "data");
+        // A damaged save is reported while the world is made, before the run's own lines.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "progress.json"), "{ broken");
+        var (code, stdout, _) = HostRun.Run(new FakeWindow(), "--headless", "--autoplay", "--frames", "1500", "--seed", "1", "--data-dir", data);
+
+        Assert.Equal(0, code);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string summary = lines[^1];
+        Assert.StartsWith("summary: frames=1500 ", summary);
+        // The bot picked up axes on the way: what the summary counts is what is stored.
+        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(summary, @" axes=(\d+) ").Groups[1].Value);
+        Assert.True(axes > 0, "the run changed nothing: " + summary);
+        Assert.Equal(axes, new FileStore(Path.Combine(data, "progress.json")).GetInt("_axe"));
+
+        var logged = File.ReadAllLines(Path.Combine(data, "selvor.log"));
+        Assert.StartsWith("Saved progress could not be read", logged[0]);
+        Assert.Contains("[Vintrak/AnalyticsManager] Initializing...", logged);
+        // Every logged line is printed too, in the same order, before the summary.
+        Assert.Equal(logged, lines.Take(logged.Length));
+    }
+}
+
 public sealed class UnwritableDataFolderTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;
