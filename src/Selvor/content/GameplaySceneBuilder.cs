@@ -5,20 +5,14 @@ namespace Selvor.Content;
 
 /// <summary>
 /// The gameplay scene "Game Selvor": light, a far ground under the water, the runner, the camera rig,
-/// the level creator with its stage holder and templates, the tuning, the HUD and the controller.
+/// the level creator with its stage holder and levels, the tuning, the HUD and the controller.
 /// </summary>
 public static class GameplaySceneBuilder
 {
-    public static void Build(string? levelsDir) => Build(LoadLevels(levelsDir));
+    /// <summary>The scene playing the levels of <paramref name="levelsDir"/> (the shipped ones when null).</summary>
+    public static void Build(LevelLibrary library, string? levelsDir) => Build(LoadLevels(library, levelsDir));
 
-    /// <summary>The scene with the given level templates (tests hand in small ones).</summary>
-    internal static void Build(List<GameLevel> templates)
-    {
-        var recipes = new List<LevelRecipe>(templates.Count);
-        foreach (var t in templates) recipes.Add(LevelRecipe.FromTemplate(t));
-        Build(recipes);
-    }
-
+    /// <summary>The scene with the given levels (tests hand in small ones).</summary>
     internal static void Build(List<LevelRecipe> levels)
     {
         var root = new Node("Game Selvor");
@@ -56,14 +50,17 @@ public static class GameplaySceneBuilder
 
         var hud = HudPrefab.Build(gameManager, camera.cameraTrans);
 
-        gameManager.gameSetup = gameSetup;
-        gameManager.uiManager = hud.GetComponent<UiManager>()!;
-        gameManager.fillUiSystem = hud.GetComponentInChildren<FillUiSystem>(true)!;
-        gameManager.playerScript = player;
-        gameManager.cameraScript = camera;
-        gameManager.levelCreator = levelCreator;
-        gameManager.scoreSystem = scoreSystem;
-        player.gameManager = gameManager;
+        gameManager.Bind(new GameManagerRefs
+        {
+            GameSetup = gameSetup,
+            UiManager = hud.GetComponent<UiManager>()!,
+            FillUiSystem = hud.GetComponentInChildren<FillUiSystem>(true)!,
+            Player = player,
+            CameraFollow = camera,
+            LevelCreator = levelCreator,
+            ScoreSystem = scoreSystem,
+        });
+        player.Bind(gameManager);
 
         Objects.Spawn(root);
         Objects.Spawn(hud);
@@ -71,11 +68,11 @@ public static class GameplaySceneBuilder
     }
 
     /// <summary>The levels to play; a broken level file is reported in the log and the level list stays empty.</summary>
-    private static List<LevelRecipe> LoadLevels(string? levelsDir)
+    private static List<LevelRecipe> LoadLevels(LevelLibrary library, string? levelsDir)
     {
         try
         {
-            return LevelLibrary.LoadRecipes(levelsDir);
+            return library.LoadRecipes(levelsDir);
         }
         catch (LevelLoadException e)
         {

@@ -44,60 +44,42 @@ public sealed class LevelAssemblyException : Exception
 }
 
 /// <summary>
-/// One playable level: either a template node that is copied for each play (levels made in code),
-/// or a way to build the level afresh, detached (level files: building one level is far cheaper
-/// than building every template and copying one).
+/// One playable level: its name and a way to build it afresh, detached (building the one level
+/// played is far cheaper than building every level).
 /// </summary>
 public sealed class LevelRecipe
 {
-    private readonly GameLevel? template;
-    private readonly Func<GameLevel>? build;
+    private readonly Func<GameLevel> build;
 
-    private LevelRecipe(string name, GameLevel? template, Func<GameLevel>? build)
+    private LevelRecipe(string name, Func<GameLevel> build)
     {
         Name = name;
-        this.template = template;
         this.build = build;
     }
 
     public string Name { get; }
 
-    /// <summary>True when the level is a copy of a template (which may have gone missing).</summary>
-    internal bool Copies => build == null;
-
-    /// <summary>The template this level is copied from.</summary>
-    internal GameLevel? Template => template;
-
-    public static LevelRecipe FromTemplate(GameLevel template) =>
-        new(template.Alive() ? template.Node.Name : "", template, null);
-
-    public static LevelRecipe FromBuilder(string name, Func<GameLevel> build) => new(name, null, build);
+    public static LevelRecipe FromBuilder(string name, Func<GameLevel> build) => new(name, build);
 
     /// <summary>A new detached level, built afresh.</summary>
-    internal GameLevel Build() => build!();
+    internal GameLevel Build() => build();
 }
 
 /// <summary>
-/// Picks the level for the stored level index, puts a fresh copy of it under the stage holder,
+/// Picks the level for the stored level index, builds it afresh under the stage holder,
 /// collects its stages for the runner and prepares the big tree on the last stage. Runs once per scene load.
 /// </summary>
 public sealed class LevelCreator : Behaviour
 {
     private List<LevelRecipe> allGameLevels = new();
-    private Node stageHolder;
-    private GameManager gameManager;
+    // Wired by Setup; the controller is handed over by CreateGameLevel, before a copy needs it.
+    private Node stageHolder = null!;
+    private GameManager gameManager = null!;
     private List<Stage> stages = new();
 
     public List<Stage> Stages => stages;
 
     internal List<LevelRecipe> AllGameLevels => allGameLevels;
-
-    internal void Setup(List<GameLevel> templates, Node stageHolder)
-    {
-        var recipes = new List<LevelRecipe>(templates.Count);
-        foreach (var t in templates) recipes.Add(LevelRecipe.FromTemplate(t));
-        Setup(recipes, stageHolder);
-    }
 
     internal void Setup(List<LevelRecipe> levels, Node stageHolder)
     {
@@ -122,43 +104,31 @@ public sealed class LevelCreator : Behaviour
         if (level >= 0 && level < allGameLevels.Count) index = level;
 
         var recipe = allGameLevels[index];
-        GameLevel copy;
-        if (recipe.Copies)
+        GameLevel? played = null;
+        try { played = recipe.Build(); }
+        catch (Exception e) when (e is not LevelAssemblyException)
         {
-            var template = recipe.Template;
-            CheckTemplate(template, index);
-            var copyNode = Instantiate(template!.Node, stageHolder);
-            copy = copyNode.GetComponent<GameLevel>()!;
+            Fail("level " + index + " (" + recipe.Name + ") could not be built: " + e.Message);
         }
-        else
+        if (played == null) Fail("level " + index + " (" + recipe.Name + ") built nothing");
+        try { CheckBuilt(played, index); }
+        catch (LevelAssemblyException)
         {
-            GameLevel? built = null;
-            try { built = recipe.Build(); }
-            catch (Exception e) when (e is not LevelAssemblyException)
-            {
-                Fail("level " + index + " (" + recipe.Name + ") could not be built: " + e.Message);
-            }
-            if (built == null) Fail("level " + index + " (" + recipe.Name + ") built nothing");
-            try { CheckTemplate(built, index); }
-            catch (LevelAssemblyException)
-            {
-                // Never joined the scene: dropping it is enough.
-                Objects.Destroy(built.Node);
-                throw;
-            }
-            Objects.Spawn(built.Node, stageHolder);
-            copy = built;
+            // Never joined the scene: dropping it is enough.
+            Objects.Destroy(played.Node);
+            throw;
         }
-        copy.Node.Name = "Game_Level (" + copy.Node.Name + ") Play in Level " + (level + 1);
-        gameManager.SetLevelSetup(copy.LevelSetup);
-        stages.AddRange(copy.Stages);
-        copy.Node.AddComponent<NearbyStages>().Setup(stages, gameManager.playerScript?.Node);
+        Objects.Spawn(played.Node, stageHolder);
+        played.Node.Name = "Game_Level (" + played.Node.Name + ") Play in Level " + (level + 1);
+        gameManager.SetLevelSetup(played.LevelSetup);
+        stages.AddRange(played.Stages);
+        played.Node.AddComponent<NearbyStages>().Setup(stages, gameManager.playerScript?.Node);
 
         var setup = gameManager.GameSetup;
-        stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.EachTreeFloorScore * 4, gameManager);
+        stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.LastFloorExtraScore, gameManager);
     }
 
-    private static void CheckTemplate(GameLevel? template, int index)
+    private static void CheckBuilt(GameLevel? template, int index)
     {
         if (!template.Alive()) Fail("level template " + index + " is missing");
         string name = template!.Node.Name;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Selvor.Content.Levels;
+using Selvor.Placements;
+using Selvor.Tests.Levels;
 
 namespace Selvor.Tests.Collecting;
 
@@ -28,7 +30,7 @@ public class WoodPlacementTests
     [InlineData("jewels", "{\"count\": 13}", "count must be between 1 and 12 (it is 13)")]
     public void Placement_values_are_checked_with_a_reason(string kind, string values, string? reason)
     {
-        var k = PlacementRegistry.Find(kind);
+        var k = LevelFixtures.Kinds.Find(kind);
         Assert.NotNull(k);
         Assert.Equal(reason, k!.Validate!(P(kind, values)));
     }
@@ -44,7 +46,7 @@ public class WoodPlacementTests
             TrackWidth = 5f,
             StageLength = 60f,
         };
-        PlacementRegistry.Find(kind)!.Build(ctx);
+        LevelFixtures.Kinds.Find(kind)!.Build(ctx);
         return stage;
     }
 

@@ -10,28 +10,21 @@ public class LevelCreatorTests
         public required LevelCreator Creator { get; init; }
         public required GameManager Manager { get; init; }
         public required Node Holder { get; init; }
-        public required List<GameLevel> Templates { get; init; }
     }
 
-    private static Assembly Make(TestWorld w, int storedLevel, int templates = 3)
+    /// <summary>A creator on the stored level index with small levels "T0", "T1" … from level files.</summary>
+    private static Assembly Make(TestWorld w, int storedLevel, int levels = 3) =>
+        Make(storedLevel, Enumerable.Range(0, levels).Select(i => LevelFixtures.Recipe(LevelFixtures.Level(name: "\"T" + i + "\""))).ToArray());
+
+    private static Assembly Make(int storedLevel, params LevelRecipe[] recipes)
     {
         SaveSystem.SetLevel(storedLevel);
-        var list = new List<GameLevel>();
-        for (int i = 0; i < templates; i++)
-            list.Add(LevelFixtures.LoadOk(LevelFixtures.Level(name: "\"T" + i + "\"")));
         var holder = Objects.NewNode("StageHolder");
         var creator = new Node("LevelCreator").AddComponent<LevelCreator>();
-        creator.Setup(list, holder);
+        creator.Setup(recipes.ToList(), holder);
         var manager = new Node("GameManager").AddComponent<GameManager>();
         manager.gameSetup = new Node("GameSetup").AddComponent<GameSetup>();
-        return new Assembly { Creator = creator, Manager = manager, Holder = holder, Templates = list };
-    }
-
-    // The creator takes its levels when it is set up: a changed template is handed in again.
-    private static void Replace(Assembly a, GameLevel template)
-    {
-        a.Templates[0] = template;
-        a.Creator.Setup(a.Templates, a.Holder);
+        return new Assembly { Creator = creator, Manager = manager, Holder = holder };
     }
 
     public static TheoryData<int, int> StoredIndexPicks => new()
@@ -41,7 +34,7 @@ public class LevelCreatorTests
 
     [Theory]
     [MemberData(nameof(StoredIndexPicks))]
-    public void Stored_index_within_the_list_plays_that_template(int stored, int template)
+    public void Stored_index_within_the_list_plays_that_level(int stored, int template)
     {
         using var w = new TestWorld(seed: 7);
         var a = Make(w, stored);
@@ -59,7 +52,7 @@ public class LevelCreatorTests
     [InlineData(3)]
     [InlineData(40)]
     [InlineData(-1)]
-    public void Index_past_the_list_plays_the_drawn_template(int stored)
+    public void Index_past_the_list_plays_the_drawn_level(int stored)
     {
         var seen = new HashSet<string>();
         for (int seed = 1; seed <= 12; seed++)
@@ -74,27 +67,7 @@ public class LevelCreatorTests
             Assert.Equal("Game_Level (T" + drawn + ") Play in Level " + (stored + 1), name);
             seen.Add(name);
         }
-        Assert.True(seen.Count > 1, "every seed picked the same template");
-    }
-
-    [Fact]
-    public void Copy_gives_its_stages_setup_and_big_tree()
-    {
-        using var w = new TestWorld();
-        var a = Make(w, 0);
-
-        a.Creator.CreateGameLevel(a.Manager);
-
-        var copy = a.Holder.GetChild(0);
-        Assert.True(copy.InScene);
-        var template = a.Templates[0];
-        Assert.Equal(template.Stages.Count, a.Creator.Stages.Count);
-        Assert.All(a.Creator.Stages, s => Assert.True(s.Node.IsChildOf(copy)));
-        Assert.Equal(template.Stages.Select(s => s.Node.Name), a.Creator.Stages.Select(s => s.Node.Name));
-        Assert.Same(copy.GetComponent<GameLevel>()!.LevelSetup, a.Manager.LevelSetup);
-        Assert.NotSame(template.LevelSetup, a.Manager.LevelSetup);
-        // The template itself is untouched: no floors are built on it.
-        Assert.Empty(template.Stages[^1].TreeSliceManager!.Slices);
+        Assert.True(seen.Count > 1, "every seed picked the same level");
     }
 
     [Theory]
@@ -126,37 +99,21 @@ public class LevelCreatorTests
     {
         using var w = new TestWorld();
 
-        var empty = Make(w, 0, templates: 0);
+        var empty = Make(w, 0, levels: 0);
         var e = Assert.Throws<LevelAssemblyException>(() => empty.Creator.CreateGameLevel(empty.Manager));
         Assert.Contains("no level templates", e.Message);
 
-        var noStages = Make(w, 0, templates: 1);
-        Replace(noStages, new Node("Bare").AddComponent<GameLevel>());
-        Assert.Contains("has no stages", Assert.Throws<LevelAssemblyException>(() => noStages.Creator.CreateGameLevel(noStages.Manager)).Message);
+        var noStages = Make(0, LevelRecipe.FromBuilder("Bare", () => new Node("Bare").AddComponent<GameLevel>()));
+        Assert.Contains("(Bare) has no stages", Assert.Throws<LevelAssemblyException>(() => noStages.Creator.CreateGameLevel(noStages.Manager)).Message);
 
-        var noTree = Make(w, 0, templates: 1);
-        var stageNode = new Node("Stage");
-        var stage = stageNode.AddComponent<Stage>();
-        var bare = new Node("Treeless").AddComponent<GameLevel>();
-        bare.Setup(new List<Stage> { stage }, new LevelSetup());
-        Replace(noTree, bare);
-        Assert.Contains("(Treeless) has no big tree on its last stage",
-            Assert.Throws<LevelAssemblyException>(() => noTree.Creator.CreateGameLevel(noTree.Manager)).Message);
-
-        Assert.Equal(0, empty.Holder.ChildCount + noStages.Holder.ChildCount + noTree.Holder.ChildCount);
-        Assert.Empty(noTree.Creator.Stages);
+        Assert.Equal(0, empty.Holder.ChildCount + noStages.Holder.ChildCount);
         Assert.Contains(w.LogLines, l => l.StartsWith("Level assembly stopped: "));
     }
 
     private static (LevelCreator creator, GameManager manager, Node holder) WithRecipes(params LevelRecipe[] recipes)
     {
-        SaveSystem.SetLevel(0);
-        var holder = Objects.NewNode("StageHolder");
-        var creator = new Node("LevelCreator").AddComponent<LevelCreator>();
-        creator.Setup(recipes.ToList(), holder);
-        var manager = new Node("GameManager").AddComponent<GameManager>();
-        manager.gameSetup = new Node("GameSetup").AddComponent<GameSetup>();
-        return (creator, manager, holder);
+        var a = Make(0, recipes);
+        return (a.Creator, a.Manager, a.Holder);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ internal sealed class FakeWindow : IWindowLoop
     public int Width => 540;
     public int Height => 960;
 
-    public LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir, StopRequest stop)
+    public LoopResult Run(World world, HostOptions options, string dataDir, Func<IHead, LoopResult> frames)
     {
         Opened++;
         return Frames?.Invoke(world) ?? new LoopResult(0, 0);
@@ -40,6 +40,7 @@ internal static class HostRun
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class HostProgramTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;
@@ -86,6 +87,7 @@ public sealed class HostProgramTests : IDisposable
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-headless").FullName;
@@ -117,6 +119,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class UnwritableDataFolderTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;
@@ -176,40 +179,34 @@ public sealed class UnwritableDataFolderTests : IDisposable
 }
 
 /// <summary>The built game run as its own process, stopped by a real signal.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class StopBySignalTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-signal").FullName;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
-
-    /// <summary>The game's binary, built beside the tests in the same configuration.</summary>
-    private static string GameDll()
+    /// <summary>Set once the stored progress holds an axe: the run is under way and the bot has collected.</summary>
+    private ManualResetEventSlim AxeStored(out FileSystemWatcher watcher)
     {
-        var bin = new DirectoryInfo(AppContext.BaseDirectory); // tests/Selvor.Tests/bin/CONFIG/TFM/
-        string tfm = bin.Name, config = bin.Parent!.Name;
-        var root = bin;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Selvor.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        string dll = Path.Combine(root!.FullName, "src", "Selvor.Desktop", "bin", config, tfm, "Selvor.Desktop.dll");
-        Assert.True(File.Exists(dll), "build the solution first: " + dll);
-        return dll;
-    }
-
-    /// <summary>Set once the store's file exists: the run is under way and has changed the progress.</summary>
-    private ManualResetEventSlim ProgressSaved(out FileSystemWatcher watcher)
-    {
-        var saved = new ManualResetEventSlim();
+        var stored = new ManualResetEventSlim();
         string path = Path.Combine(dir, "progress.json");
         watcher = new FileSystemWatcher(dir) { IncludeSubdirectories = false };
-        void Check() { if (File.Exists(path)) saved.Set(); }
+        void Check()
+        {
+            // Read without a store: a store would set aside a file it cannot read.
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+                if (doc.RootElement.TryGetProperty("_axe", out var axe) && axe.GetInt32() > 0) stored.Set();
+            }
+            catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidOperationException) { }
+        }
         watcher.Created += (_, _) => Check();
         watcher.Renamed += (_, _) => Check();
         watcher.Changed += (_, _) => Check();
         watcher.EnableRaisingEvents = true;
         Check();
-        return saved;
+        return stored;
     }
 
     [PosixSignalTheory]
@@ -217,45 +214,21 @@ public sealed class StopBySignalTests : IDisposable
     [InlineData(2)]  // SIGINT, as from the terminal
     public void A_signal_ends_the_run_like_its_last_frame_saved_with_the_summary_and_exit_0(int signal)
     {
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { GameDll(), "--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data-dir", dir })
-            start.ArgumentList.Add(a);
-        var saved = ProgressSaved(out var watcher);
+        var stored = AxeStored(out var watcher);
         using var _ = watcher;
-        using var game = System.Diagnostics.Process.Start(start)!;
-        var lines = new List<string>();
-        game.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (lines) lines.Add(e.Data); };
-        game.Exited += (_, _) => saved.Set(); // an early end is reported below, not waited out
-        game.EnableRaisingEvents = true;
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
-        {
-            // Into the run, with the bot collecting: the first progress it made is on disk. However
-            // slow the machine, that is what is waited for; the limit only ends a game that hangs.
-            Assert.True(saved.Wait(TimeSpan.FromMinutes(3)), "the game saved no progress");
-            Assert.False(game.HasExited, "the game ended before it was stopped");
-            Assert.Equal(0, kill(game.Id, signal));
-            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not stop");
-            game.WaitForExit();
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        using var game = GameProcess.Start("--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data-dir", dir);
+        // Into the run, with the bot collecting: an axe it picked up is on disk. However slow the
+        // machine, that is what is waited for; the limit only ends a game that hangs.
+        Assert.True(stored.Wait(TimeSpan.FromMinutes(3)), "the game stored no axe");
+        game.Signal(signal);
 
-        Assert.Equal(0, game.ExitCode);
-        string last;
-        lock (lines) last = lines[^1];
+        Assert.Equal(0, game.Finish(TimeSpan.FromMinutes(3)));
+        string last = game.Lines[^1];
         Assert.StartsWith("summary: frames=", last);
         Assert.Contains("scene=Game Selvor", last);
-        // What the last frame had is what is stored.
-        var axes = System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+) ").Groups[1].Value;
-        Assert.Equal(int.Parse(axes), new FileStore(Path.Combine(dir, "progress.json")).GetInt("_axe"));
+        // The last save was waited for: the file holds what the run ended with.
+        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+)").Groups[1].Value);
+        Assert.True(axes > 0, "the bot collected nothing: " + last);
+        Assert.Equal(axes, new FileStore(Path.Combine(dir, "progress.json")).GetInt("_axe"));
     }
 }

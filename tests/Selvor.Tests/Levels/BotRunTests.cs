@@ -1,4 +1,5 @@
 using Selvor.Content;
+using Selvor.Placements;
 
 namespace Selvor.Tests.Levels;
 
@@ -17,7 +18,7 @@ public class BotRunTests
     {
         using var w = new TestWorld(seed: 1);
         w.Store.SetInt(SaveSystem.levelKey, level);
-        GameApp.RegisterScenes(w.World);
+        GameApp.RegisterScenes(w.World, GamePlacements.Registry());
         GameApp.Start(w.World);
         var pilot = new Autopilot(w.World);
 
@@ -58,7 +59,7 @@ public class BotRunTests
     public void The_bot_plays_on_from_level_to_level_and_each_reward_lands_in_the_axes()
     {
         using var w = new TestWorld(seed: 1);
-        GameApp.RegisterScenes(w.World);
+        GameApp.RegisterScenes(w.World, GamePlacements.Registry());
         GameApp.Start(w.World);
         var pilot = new Autopilot(w.World, 1);
         var run = RunRecord.Of(w.World);

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Selvor.Content;
 using Selvor.Content.Levels;
+using Selvor.Placements;
 
 namespace Selvor.Tests.Levels;
 
@@ -33,7 +34,6 @@ public class LevelFuzzTests
     [MemberData(nameof(ShippedLevels))]
     public void Damaged_copies_of_a_shipped_level_are_refused_or_play_without_a_crash(string resource)
     {
-        LevelFixtures.Init();
         string text;
         using (var reader = new StreamReader(typeof(LevelLibrary).Assembly.GetManifestResourceStream(resource)!)) text = reader.ReadToEnd();
         // Seeded per file by its name, so every run makes the same mutants.
@@ -43,20 +43,20 @@ public class LevelFuzzTests
         {
             string mutant = Mutate(text, random);
             var faults = new List<LevelFault>();
-            GameLevel? level = null;
-            var load = Record.Exception(() => level = LevelLibrary.LoadOne("mutant.json", mutant, faults));
+            LevelDefinition? level = null;
+            var load = Record.Exception(() => level = LevelFixtures.Library.CheckOne("mutant.json", mutant, faults));
             Assert.True(load == null, $"mutant {i} of {resource} threw {load}\n{mutant}");
             Assert.True(level != null || faults.Count > 0, $"mutant {i} of {resource} was neither loaded nor refused\n{mutant}");
             Assert.All(faults, f => Assert.False(string.IsNullOrWhiteSpace(f.Reason)));
-            if (level != null) Play(level, mutant);
+            if (level != null) Play(LevelFixtures.Library.Recipe(level), mutant);
         }
     }
 
-    private static void Play(GameLevel level, string mutant)
+    private static void Play(LevelRecipe level, string mutant)
     {
         using var w = new TestWorld();
-        GameApp.RegisterScenes(w.World);
-        w.World.Scenes.Register(GameApp.GameplayScene, () => GameplaySceneBuilder.Build(new List<GameLevel> { level }));
+        GameApp.RegisterScenes(w.World, GamePlacements.Registry());
+        w.World.Scenes.Register(GameApp.GameplayScene, () => GameplaySceneBuilder.Build(new List<LevelRecipe> { level }));
         w.World.Scenes.LoadNow(GameApp.GameplayScene);
         var pilot = new Autopilot(w.World);
         var crash = Record.Exception(() =>

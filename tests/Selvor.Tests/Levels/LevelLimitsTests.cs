@@ -56,7 +56,7 @@ public class LevelLimitsTests
         try
         {
             File.WriteAllText(Path.Combine(dir.FullName, "huge.json"), Big(20, 10, padding: 2 * LevelLimits.MaxFileBytes));
-            Assert.Equal(new[] { "huge.json: the file is 1026 KB; a level file may be at most 512 KB" }, LevelCheck.Run(dir.FullName));
+            Assert.Equal(new[] { "huge.json: the file is 1026 KB; a level file may be at most 512 KB" }, LevelFixtures.Library.Check(dir.FullName));
         }
         finally { dir.Delete(true); }
     }

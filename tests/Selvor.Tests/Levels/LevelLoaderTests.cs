@@ -39,6 +39,8 @@ public class LevelLoaderTests
         { Level(placements: "{\"kind\":\"hole\",\"stage\":1,\"at\":3,\"length\":3}"), "placements[0].stage", "cannot lie on the end stage" },
         { Level(placements: "{\"kind\":\"hole\",\"stage\":0,\"at\":30,\"length\":9}"), "placements[0].length", "run past the end of stage 0" },
         { Level(placements: "{\"kind\":\"hole\",\"stage\":0,\"at\":4,\"length\":3}"), "placements[0].at", "after the runner's start" },
+        { Level(placements: "{\"kind\":\"mud\",\"stage\":1,\"at\":3}"), "placements[0].stage", "cannot stand on the end stage" },
+        { Level(placements: "{\"kind\":\"spiral\",\"stage\":0,\"at\":12,\"radius\":2.2}"), "placements[0].at", "from the runner's start spot at 10" },
         { Level("""{"type":"straight","length":40},{"type":"turn","side":"left","angle":90,"radius":12},{"type":"straight","length":30}""",
             "{\"kind\":\"hole\",\"stage\":1,\"at\":5,\"length\":3}"), "placements[0].stage", "straight stages only" },
     };
@@ -66,7 +68,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Load_templates_throws_with_file_place_and_reason()
+    public void Load_recipes_throws_with_file_place_and_reason()
     {
         var dir = Directory.CreateTempSubdirectory("selvor-levels");
         try
@@ -74,7 +76,7 @@ public class LevelLoaderTests
             File.WriteAllText(Path.Combine(dir.FullName, "01-good.json"), Level());
             File.WriteAllText(Path.Combine(dir.FullName, "02-bad.json"), Level("""{"type":"straight","length":0},{"type":"straight","length":30}"""));
 
-            var e = Assert.Throws<LevelLoadException>(() => LevelLibrary.LoadTemplates(dir.FullName));
+            var e = Assert.Throws<LevelLoadException>(() => Library.LoadRecipes(dir.FullName));
 
             Assert.Contains("02-bad.json: pieces[0].length: must be positive", e.Message);
             Assert.DoesNotContain("01-good.json", e.Message);
@@ -85,7 +87,6 @@ public class LevelLoaderTests
     [Fact]
     public void Folder_levels_come_in_file_name_order()
     {
-        Init();
         var dir = Directory.CreateTempSubdirectory("selvor-levels");
         try
         {
@@ -94,10 +95,9 @@ public class LevelLoaderTests
             File.WriteAllText(Path.Combine(dir.FullName, "01-a.json"), Level(name: "\"A\""));
             File.WriteAllText(Path.Combine(dir.FullName, "notes.txt"), "not a level");
 
-            var levels = LevelLibrary.LoadTemplates(dir.FullName);
+            var levels = Library.LoadRecipes(dir.FullName);
 
-            Assert.Equal(new[] { "A", "B", "C" }, levels.Select(l => l.Node.Name).ToArray());
-            Assert.All(levels, l => Assert.False(l.Node.InScene));
+            Assert.Equal(new[] { "A", "B", "C" }, levels.Select(l => l.Name).ToArray());
         }
         finally { dir.Delete(true); }
     }
@@ -105,7 +105,6 @@ public class LevelLoaderTests
     [Fact]
     public void Folder_recipes_build_fresh_levels_and_follow_edits_to_the_files()
     {
-        Init();
         var dir = Directory.CreateTempSubdirectory("selvor-levels");
         try
         {
@@ -113,7 +112,7 @@ public class LevelLoaderTests
             File.WriteAllText(first, Level(name: "\"A\""));
             File.WriteAllText(Path.Combine(dir.FullName, "02-b.json"), Level(name: "\"B\""));
 
-            var recipes = LevelLibrary.LoadRecipes(dir.FullName);
+            var recipes = Library.LoadRecipes(dir.FullName);
             Assert.Equal(new[] { "A", "B" }, recipes.Select(r => r.Name).ToArray());
             var one = recipes[0].Build();
             var two = recipes[0].Build();
@@ -125,13 +124,13 @@ public class LevelLoaderTests
 
             // An edited, a broken and a removed file are all seen on the next load.
             File.WriteAllText(first, Level(name: "\"Renamed\""));
-            Assert.Equal(new[] { "Renamed", "B" }, LevelLibrary.LoadRecipes(dir.FullName).Select(r => r.Name).ToArray());
+            Assert.Equal(new[] { "Renamed", "B" }, Library.LoadRecipes(dir.FullName).Select(r => r.Name).ToArray());
             File.WriteAllText(first, Level("""{"type":"straight","length":0},{"type":"straight","length":30}"""));
             for (int i = 0; i < 2; i++)
                 Assert.Contains("01-a.json: pieces[0].length: must be positive",
-                    Assert.Throws<LevelLoadException>(() => LevelLibrary.LoadRecipes(dir.FullName)).Message);
+                    Assert.Throws<LevelLoadException>(() => Library.LoadRecipes(dir.FullName)).Message);
             File.Delete(first);
-            Assert.Equal(new[] { "B" }, LevelLibrary.LoadRecipes(dir.FullName).Select(r => r.Name).ToArray());
+            Assert.Equal(new[] { "B" }, Library.LoadRecipes(dir.FullName).Select(r => r.Name).ToArray());
         }
         finally { dir.Delete(true); }
     }
@@ -142,8 +141,8 @@ public class LevelLoaderTests
         var dir = Directory.CreateTempSubdirectory("selvor-levels");
         try
         {
-            Assert.Contains("holds no *.json level files", Assert.Throws<LevelLoadException>(() => LevelLibrary.LoadTemplates(dir.FullName)).Message);
-            Assert.Contains("does not exist", Assert.Throws<LevelLoadException>(() => LevelLibrary.LoadTemplates(Path.Combine(dir.FullName, "nope"))).Message);
+            Assert.Contains("holds no *.json level files", Assert.Throws<LevelLoadException>(() => Library.LoadRecipes(dir.FullName)).Message);
+            Assert.Contains("does not exist", Assert.Throws<LevelLoadException>(() => Library.LoadRecipes(Path.Combine(dir.FullName, "nope"))).Message);
         }
         finally { dir.Delete(true); }
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Selvor.Content.Levels;
+using Selvor.Placements;
 
 namespace Selvor.Tests.Levels;
 
@@ -9,7 +10,7 @@ public class TrackPlacingTests
     private static Node Build(string kind, string values, float at, float x)
     {
         var stage = new Node("Stage");
-        PlacementRegistry.Find(kind)!.Build(new PlacementContext
+        LevelFixtures.Kinds.Find(kind)!.Build(new PlacementContext
         {
             Placement = new Placement { Kind = kind, At = at, X = x, Values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(values)! },
             StageNode = stage,

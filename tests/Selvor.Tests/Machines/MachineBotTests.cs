@@ -1,5 +1,6 @@
 using Selvor.Content;
 using Selvor.Content.Levels;
+using Selvor.Placements;
 
 namespace Selvor.Tests.Machines;
 
@@ -12,10 +13,10 @@ public class MachineBotTests
         get
         {
             var data = new TheoryData<int, int>();
-            var levels = LevelLibrary.LoadTemplates(null);
+            var levels = new LevelLibrary(GamePlacements.Registry()).LoadRecipes(null);
             for (int i = 0; i < levels.Count; i++)
             {
-                int groups = levels[i].Node.GetComponentsInChildren<MachineList>(true).Count;
+                int groups = levels[i].Build().Node.GetComponentsInChildren<MachineList>(true).Count;
                 if (groups > 0) data.Add(i, groups);
             }
             return data;
@@ -25,7 +26,7 @@ public class MachineBotTests
     private static Player Play(TestWorld w, int level, Action<Player>? atStart, Func<Player, bool> until)
     {
         w.Store.SetInt(SaveSystem.levelKey, level);
-        GameApp.RegisterScenes(w.World);
+        GameApp.RegisterScenes(w.World, GamePlacements.Registry());
         GameApp.Start(w.World);
         var pilot = new Autopilot(w.World);
         Player? runner = null;
@@ -62,7 +63,7 @@ public class MachineBotTests
     {
         using var w = new TestWorld(seed: 1, phone: true);
         // The first level to teach machines meets its wall before any hole.
-        int level = LevelLibrary.LoadTemplates(null).FindIndex(l => l.Node.Name == "First Wall");
+        int level = new LevelLibrary(GamePlacements.Registry()).LoadRecipes(null).FindIndex(l => l.Name == "First Wall");
         // No tree stands: the gauge is empty when the runner reaches the wall.
         var runner = Play(w, level,
             p => { foreach (var tree in Objects.FindAll<Tree>()) tree.Node.SetActive(false); },

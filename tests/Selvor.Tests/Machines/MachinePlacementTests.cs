@@ -1,5 +1,6 @@
 using Selvor.Content;
 using Selvor.Content.Levels;
+using Selvor.Placements;
 using static Selvor.Tests.Levels.LevelFixtures;
 
 namespace Selvor.Tests.Machines;

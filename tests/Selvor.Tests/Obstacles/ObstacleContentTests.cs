@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Selvor.Content;
 using Selvor.Content.Levels;
+using Selvor.Placements;
 using Selvor.Tests.Levels;
 using Selvor.Tests.Runner;
 
@@ -10,21 +11,18 @@ public class ObstacleContentTests
 {
     private const string CenterlessKind = "test-centerless";
 
-    static ObstacleContentTests()
+    // The game's kinds and a moving obstacle whose builder forgot its moving part.
+    private static readonly PlacementRegistry Kinds = LevelFixtures.Kinds.With(new PlacementKind
     {
-        // A moving obstacle whose builder forgot its moving part.
-        PlacementRegistry.Register(new PlacementKind
+        Name = CenterlessKind,
+        Build = ctx =>
         {
-            Name = CenterlessKind,
-            Build = ctx =>
-            {
-                var n = new Node("Broken");
-                n.AddComponent<ButtonObstacle>();
-                ObstaclePlacements.CheckCenter(n);
-                n.SetParent(ctx.StageNode, false);
-            },
-        });
-    }
+            var n = new Node("Broken");
+            n.AddComponent<ButtonObstacle>();
+            ObstaclePlacements.CheckCenter(n);
+            n.SetParent(ctx.StageNode, false);
+        },
+    });
 
     private static Placement P(string kind, string values) => new()
     {
@@ -46,7 +44,7 @@ public class ObstacleContentTests
     [InlineData("smoke", "{\"distance\": \"near\"}", "distance must be a number")]
     public void Hazard_values_are_checked_with_a_reason(string kind, string values, string? reason)
     {
-        Assert.Equal(reason, PlacementRegistry.Find(kind)!.Validate!(P(kind, values)));
+        Assert.Equal(reason, LevelFixtures.Kinds.Find(kind)!.Validate!(P(kind, values)));
     }
 
     [Fact]
@@ -57,7 +55,7 @@ public class ObstacleContentTests
         Assert.Equal("hazards.json: placements[0]: count is 0: a row of hint arrows needs at least one arrow", Assert.Single(faults).ToString());
 
         faults.Clear();
-        Assert.Null(LevelFixtures.Load(LevelFixtures.Level(placements: """{"kind":"arrows","stage":0,"at":20},{"kind":"test-centerless","stage":0,"at":25}"""), faults, "hazards.json"));
+        Assert.Null(LevelFixtures.Load(LevelFixtures.Level(placements: """{"kind":"arrows","stage":0,"at":20},{"kind":"test-centerless","stage":0,"at":25}"""), faults, "hazards.json", Kinds));
         Assert.Equal("hazards.json: placements[1]: could not be built: the obstacle has no center (the part that moves)", Assert.Single(faults).ToString());
     }
 

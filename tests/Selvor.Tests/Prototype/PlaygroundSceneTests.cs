@@ -1,5 +1,6 @@
 using Prototype;
 using Selvor.Content;
+using Selvor.Placements;
 
 namespace Selvor.Tests.Prototype;
 
@@ -8,7 +9,7 @@ public class PlaygroundSceneTests
     private static TestWorld Playground()
     {
         var w = new TestWorld();
-        GameApp.RegisterScenes(w.World);
+        GameApp.RegisterScenes(w.World, GamePlacements.Registry());
         w.World.Scenes.LoadNow(PrototypeSceneBuilder.SceneName);
         return w;
     }

@@ -67,10 +67,10 @@ public class RunnerPoseTests
     {
         var want = new RunnerPose.Pose();
         pose.Compute(anim.CurrentState.Name, anim.CurrentState.NormalizedTime, want);
-        float most = Vector3.Distance(pose.hips.LocalPosition, want.Hips) * 100f;
+        float most = Vector3.Distance(pose.hips!.LocalPosition, want.Hips) * 100f;
         foreach (var (node, euler) in new[] { (pose.hips, want.HipsEuler), (pose.torso, want.Torso), (pose.head, want.Head),
                      (pose.armL, want.ArmL), (pose.armR, want.ArmR), (pose.legL, want.LegL), (pose.legR, want.LegR) })
-            most = MathF.Max(most, MathX.Angle(node.LocalRotation, MathX.Euler(euler)));
+            most = MathF.Max(most, MathX.Angle(node!.LocalRotation, MathX.Euler(euler)));
         return most;
     }
 
@@ -113,7 +113,7 @@ public class RunnerPoseTests
         rig.Start();
         rig.W.StepSeconds(0.5f);
         var pose = rig.Player.Node.GetComponent<RunnerPose>()!;
-        Node Tip(Node limb) => limb.Find("Hand")!;
+        Node Tip(Node? limb) => limb!.Find("Hand")!;
         var strides = new HashSet<bool>();
         for (int i = 0; i < 60; i++)
         {

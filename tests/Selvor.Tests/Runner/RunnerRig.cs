@@ -1,5 +1,6 @@
 using Selvor.Content;
 using Selvor.Content.Levels;
+using Selvor.Placements;
 
 namespace Selvor.Tests.Runner;
 
@@ -34,8 +35,8 @@ public sealed class RunnerRig : IDisposable
     public static RunnerRig Create(TestWorld w, bool boot, params StageShape[] stages)
     {
         if (stages.Length == 0) stages = new[] { new StageShape(4), new StageShape(3) };
-        GameApp.RegisterScenes(w.World);
-        w.World.Scenes.Register(GameApp.GameplayScene, () => GameplaySceneBuilder.Build(new List<GameLevel> { Level(stages) }));
+        GameApp.RegisterScenes(w.World, GamePlacements.Registry());
+        w.World.Scenes.Register(GameApp.GameplayScene, () => GameplaySceneBuilder.Build(new List<LevelRecipe> { LevelRecipe.FromBuilder("TestLevel", () => Level(stages)) }));
         if (boot)
         {
             GameApp.Start(w.World);

@@ -161,7 +161,7 @@ public class AnalyticsFileTests : IDisposable
     /// <summary>The real boot scene in a world on the data folder, with an empty game scene.</summary>
     private World Boot(bool phone = true)
     {
-        var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { DataDir = dir, IsPhone = phone });
+        var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir), IsPhone = phone });
         world.Scenes.Register("Game Selvor", () => { });
         Selvor.Content.GameApp.Start(world);
         world.Step(1f / 60f);

@@ -1,13 +1,16 @@
+using Selvor.Placements;
+
 namespace Selvor.Content.Levels;
 
 /// <summary>
-/// Turns a checked level file into a level template: one stage per piece with its lines, poses,
+/// Turns a checked level file into a detached level: one stage per piece with its lines, poses,
 /// direction class and turning flag, the track under it, the placed objects, and on the end stage
 /// the jump spot, the big tree and the end-scene hook.
 /// </summary>
 internal static class LevelBuilder
 {
-    public static GameLevel Build(LevelDefinition level, List<LevelFault> faults)
+    /// <summary>The level; a placement whose kind throws while building adds a fault.</summary>
+    public static GameLevel Build(LevelDefinition level, PlacementRegistry kinds, List<LevelFault> faults)
     {
         var root = new Node(level.Name);
         var gameLevel = root.AddComponent<GameLevel>();
@@ -84,7 +87,7 @@ internal static class LevelBuilder
             var placed = onStage.Count > 0 ? NodeKit.Child(stageNode, NearbyStages.PlacedName) : null;
             foreach (var placement in onStage)
             {
-                var kind = PlacementRegistry.Find(placement.Kind)!;
+                var kind = kinds.Find(placement.Kind)!;
                 var geometry = g;
                 var ctx = new PlacementContext
                 {
@@ -116,8 +119,6 @@ internal static class LevelBuilder
         if (stages.Count > 0 && stages[0].StageLine.Count > 1)
             root.Position = -StartPoint(stages[0].StageLine[1]);
         gameLevel.Setup(stages, new LevelSetup(level.NormalWoods, level.RangeWoods));
-        foreach (var (index, reason) in StageRules.Check(gameLevel))
-            faults.Add(new LevelFault(level.File, "pieces[" + index + "]", reason));
         return gameLevel;
     }
 
@@ -126,41 +127,5 @@ internal static class LevelBuilder
     {
         var mid = (line.LinePoints[0].Position + line.LinePoints[3].Position) / 2f;
         return new Vector3(mid.X, 0f, mid.Z);
-    }
-}
-
-/// <summary>What the runner relies on in every level's stages, checked on each built template.</summary>
-internal static class StageRules
-{
-    public static IEnumerable<(int stage, string reason)> Check(GameLevel level)
-    {
-        var stages = level.Stages;
-        if (stages.Count < 2)
-        {
-            yield return (0, "a level needs a stage to run and an end stage (got " + stages.Count + " stages)");
-            yield break;
-        }
-        int last = stages.Count - 1;
-        for (int i = 0; i < stages.Count; i++)
-        {
-            var s = stages[i];
-            int lines = s.StageLine.Count;
-            if (i == 0 && lines < 3)
-                yield return (i, "the first stage needs at least three lines, the runner starts between lines 1 and 2 (got " + lines
-                    + "; make it a straight of at least 15 or a longer turn)");
-            else if (i < last && lines < 2)
-                yield return (i, "a stage needs at least two lines (got " + lines + ")");
-            for (int k = 0; k < lines; k++)
-            {
-                var pts = s.StageLine[k].LinePoints;
-                if (pts == null || pts.Length < 4 || pts.Any(p => p == null))
-                    yield return (i, "line " + k + " needs four points (got " + (pts?.Count(p => p != null) ?? 0) + ")");
-            }
-            if (i < last && Vector3.Distance(s.StartPosition, s.EndPotision) < 0.01f)
-                yield return (i, "its start and end poses lie on the same spot; the runner's turn blend needs them apart");
-        }
-        var end = stages[last];
-        if (end.JumpSpot == null) yield return (last, "the end stage has no jump spot");
-        if (end.TreeSliceManager == null) yield return (last, "the end stage has no big tree");
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Selvor.Placements;
 
 namespace Selvor.Content.Levels;
 
@@ -53,8 +54,8 @@ internal static class LevelParser
     private static readonly string[] TurnProps = { "type", "side", "angle", "radius", "edges", "direction" };
     private static readonly string[] PlacementProps = { "kind", "stage", "at", "x" };
 
-    /// <summary>The level, or null when the file's faults leave nothing to build.</summary>
-    public static LevelDefinition? Parse(string file, string json, List<LevelFault> faults)
+    /// <summary>The level, or null when the file's faults leave nothing to build; placements may be of the <paramref name="kinds"/> only.</summary>
+    public static LevelDefinition? Parse(string file, string json, PlacementRegistry kinds, List<LevelFault> faults)
     {
         JsonDocument doc;
         try
@@ -141,7 +142,7 @@ internal static class LevelParser
                     int i = 0;
                     foreach (var p in placementsEl.EnumerateArray())
                     {
-                        var placement = ReadPlacement(f, file, p, "placements[" + i + "]");
+                        var placement = ReadPlacement(f, kinds, file, p, "placements[" + i + "]");
                         if (placement != null) placements.Add(placement);
                         i++;
                     }
@@ -267,7 +268,7 @@ internal static class LevelParser
     /// <summary>Room the end stage needs past its jump spot: the water gap and the big tree's island.</summary>
     internal const float EndStageGap = 10f;
 
-    private static Placement? ReadPlacement(JsonFields f, string file, JsonElement p, string where)
+    private static Placement? ReadPlacement(JsonFields f, PlacementRegistry kinds, string file, JsonElement p, string where)
     {
         if (p.ValueKind != JsonValueKind.Object) { f.Fault(where, "must be an object"); return null; }
         bool ok = true;
@@ -308,10 +309,10 @@ internal static class LevelParser
         var placement = new Placement { Kind = kind, Stage = stage, At = at, X = x, Values = values, Where = file + ": " + where };
         if (kind.Length > 0)
         {
-            var known = PlacementRegistry.Find(kind);
+            var known = kinds.Find(kind);
             if (known == null)
             {
-                f.Fault(where + ".kind", "unknown kind \"" + kind + "\" (known: " + string.Join(", ", PlacementRegistry.Names.Select(n => "\"" + n + "\"")) + ")");
+                f.Fault(where + ".kind", "unknown kind \"" + kind + "\" (known: " + string.Join(", ", kinds.Names.Select(n => "\"" + n + "\"")) + ")");
                 ok = false;
             }
             else if (known.Validate?.Invoke(placement) is string reason)
@@ -344,6 +345,8 @@ internal static class LevelParser
             if (p.Kind == MachinePrefabs.GroupKind)
                 foreach (var (value, reason) in MachineRoom.Check(p, g, p.Stage == last, placements.Where(o => o.Stage == p.Stage)))
                     f.Fault(where + "." + value, reason);
+            foreach (var (value, reason) in HazardRoom.Check(p, p.Stage == last, StartSpot(layout[0])))
+                f.Fault(where + "." + value, reason);
             if (p.Kind != HoleKind) continue;
             float len = HoleLength(p);
             if (p.Stage == last) f.Fault(where + ".stage", "a hole cannot lie on the end stage");
@@ -355,6 +358,9 @@ internal static class LevelParser
                 f.Fault(where + ".at", "a hole on the first stage must start at least " + Fmt(g.LineDistances[1] + FirstHoleRunUp) + " along it, after the runner's start");
         }
     }
+
+    /// <summary>Where the runner waits for the start tap: line 1 of the first stage.</summary>
+    private static float StartSpot(PieceGeometry first) => first.LineDistances.Length > 1 ? first.LineDistances[1] : 0f;
 
     /// <summary>Inner edge of a turn: at least this far from the turn's centre.</summary>
     internal const float MinInnerRadius = 1f;

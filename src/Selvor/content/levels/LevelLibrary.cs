@@ -1,3 +1,5 @@
+using Selvor.Placements;
+
 namespace Selvor.Content.Levels;
 
 /// <summary>A level file that cannot be loaded: names the file, the place in it and the reason.</summary>
@@ -18,43 +20,47 @@ public sealed record LevelFault(string File, string Place, string Reason)
     public override string ToString() => Place.Length == 0 ? $"{File}: {Reason}" : $"{File}: {Place}: {Reason}";
 }
 
-/// <summary>Loads the level templates: the shipped ones, or the level files of a folder.</summary>
-public static class LevelLibrary
+/// <summary>
+/// The levels of the shipped files or of a folder's, read and checked with the placement kinds it
+/// was given. Checking parses each file and lays out its track; a level is built only when it is played.
+/// </summary>
+public sealed class LevelLibrary
 {
-    /// <summary>
-    /// The level templates (detached nodes carrying a <see cref="GameLevel"/>) in level order:
-    /// the shipped levels when <paramref name="dir"/> is null, else the *.json files of the folder
-    /// sorted by file name. Throws <see cref="LevelLoadException"/> for a broken file.
-    /// </summary>
-    public static List<GameLevel> LoadTemplates(string? dir = null)
+    private readonly PlacementRegistry kinds;
+
+    public LevelLibrary(PlacementRegistry kinds) => this.kinds = kinds;
+
+    /// <summary>One line per fault in the level files of <paramref name="dir"/> (the shipped levels when null); empty when all is well.</summary>
+    public IReadOnlyList<string> Check(string? dir)
     {
         var faults = new List<LevelFault>();
-        var levels = Load(dir, faults);
-        if (faults.Count > 0) throw new LevelLoadException(faults);
-        return levels;
+        CheckAll(dir, faults);
+        return faults.Select(f => f.ToString()).ToList();
     }
 
     /// <summary>
-    /// The levels to play, in level order, each building a fresh level when it is played. Each
-    /// level file is read, checked and built once per process (again only when a folder's files
-    /// change), so a scene load builds just the one level it plays. Throws
-    /// <see cref="LevelLoadException"/> for a broken file, as <see cref="LoadTemplates"/> does.
+    /// The levels to play, in level order (the shipped levels when <paramref name="dir"/> is null,
+    /// else the *.json files of the folder sorted by file name), each building a fresh detached level
+    /// when it is played. Each file is read and checked once per library (again only when a folder's
+    /// files change). Throws <see cref="LevelLoadException"/> for a broken file.
     /// </summary>
-    public static List<LevelRecipe> LoadRecipes(string? dir = null)
+    public List<LevelRecipe> LoadRecipes(string? dir = null)
     {
         var checkedLevels = Checked(dir);
         if (checkedLevels.Faults.Count > 0) throw new LevelLoadException(checkedLevels.Faults);
         var recipes = new List<LevelRecipe>(checkedLevels.Levels.Count);
-        foreach (var definition in checkedLevels.Levels)
-            recipes.Add(LevelRecipe.FromBuilder(definition.Name, () => Rebuild(definition)));
+        foreach (var definition in checkedLevels.Levels) recipes.Add(Recipe(definition));
         return recipes;
     }
 
-    // A checked definition builds the same way every time; a fault now means the game changed under it.
-    private static GameLevel Rebuild(LevelDefinition definition)
+    /// <summary>A checked level as something to play.</summary>
+    internal LevelRecipe Recipe(LevelDefinition definition) => LevelRecipe.FromBuilder(definition.Name, () => Build(definition));
+
+    /// <summary>A checked level built afresh; a fault now means the game changed under it.</summary>
+    internal GameLevel Build(LevelDefinition definition)
     {
         var faults = new List<LevelFault>();
-        var level = LevelBuilder.Build(definition, faults);
+        var level = LevelBuilder.Build(definition, kinds, faults);
         if (faults.Count > 0) throw new LevelLoadException(faults);
         return level;
     }
@@ -62,10 +68,10 @@ public static class LevelLibrary
     /// <summary>Checked level files of one source and what the folder looked like when they were read.</summary>
     private sealed record CheckedLevels(string Stamp, List<LevelDefinition> Levels, List<LevelFault> Faults);
 
-    private static readonly object checkedLock = new();
-    private static readonly Dictionary<string, CheckedLevels> checkedBySource = new(StringComparer.Ordinal);
+    private readonly object checkedLock = new();
+    private readonly Dictionary<string, CheckedLevels> checkedBySource = new(StringComparer.Ordinal);
 
-    private static CheckedLevels Checked(string? dir)
+    private CheckedLevels Checked(string? dir)
     {
         string key = dir == null ? "" : "dir:" + Path.GetFullPath(dir);
         string stamp = dir == null ? "" : FolderStamp(dir);
@@ -73,9 +79,7 @@ public static class LevelLibrary
         {
             if (checkedBySource.TryGetValue(key, out var known) && known.Stamp == stamp) return known;
             var faults = new List<LevelFault>();
-            var levels = new List<LevelDefinition>();
-            foreach (var (_, definition) in LoadChecked(dir, faults)) levels.Add(definition);
-            var fresh = new CheckedLevels(stamp, levels, faults);
+            var fresh = new CheckedLevels(stamp, CheckAll(dir, faults), faults);
             checkedBySource[key] = fresh;
             return fresh;
         }
@@ -102,17 +106,10 @@ public static class LevelLibrary
         return sb.ToString();
     }
 
-    /// <summary>Loads every level it can and collects every fault of every file.</summary>
-    internal static List<GameLevel> Load(string? dir, List<LevelFault> faults)
+    /// <summary>Checks every level file of the source, collecting every fault of every file.</summary>
+    private List<LevelDefinition> CheckAll(string? dir, List<LevelFault> faults)
     {
-        var levels = new List<GameLevel>();
-        foreach (var (level, _) in LoadChecked(dir, faults)) levels.Add(level);
-        return levels;
-    }
-
-    private static List<(GameLevel level, LevelDefinition definition)> LoadChecked(string? dir, List<LevelFault> faults)
-    {
-        var levels = new List<(GameLevel, LevelDefinition)>();
+        var levels = new List<LevelDefinition>();
         foreach (var (file, read) in Sources(dir, faults))
         {
             string json;
@@ -127,30 +124,25 @@ public static class LevelLibrary
                 faults.Add(new LevelFault(file, "", e.Message));
                 continue;
             }
-            var level = LoadOne(file, json, faults, out var definition);
-            if (level != null) levels.Add((level, definition!));
+            if (CheckOne(file, json, faults) is LevelDefinition definition) levels.Add(definition);
         }
         return levels;
     }
 
-    /// <summary>One level file: the template, or null with its faults added.</summary>
-    internal static GameLevel? LoadOne(string file, string json, List<LevelFault> faults) => LoadOne(file, json, faults, out _);
-
-    private static GameLevel? LoadOne(string file, string json, List<LevelFault> faults, out LevelDefinition? definition)
+    /// <summary>One level file's text: the checked level, or null with its faults added.</summary>
+    internal LevelDefinition? CheckOne(string file, string json, List<LevelFault> faults)
     {
         int before = faults.Count;
-        definition = null;
         if (json.Length > LevelLimits.MaxFileBytes)
         {
             faults.Add(new LevelFault(file, "", LevelLimits.TooLarge(json.Length)));
             return null;
         }
-        definition = LevelParser.Parse(file, json, faults);
-        if (definition == null) return null;
-        // Past the limits the level is not built at all: building it is where the time would go.
-        if (!LevelLimits.Check(file, definition, faults)) return null;
-        var level = LevelBuilder.Build(definition, faults);
-        return faults.Count > before ? null : level;
+        var definition = LevelParser.Parse(file, json, kinds, faults);
+        if (definition == null || !LevelLimits.Check(file, definition, faults)) return null;
+        foreach (var (index, reason) in StageRules.Check(TrackLayout.Lay(definition.Pieces, definition.Width)))
+            faults.Add(new LevelFault(file, "pieces[" + index + "]", reason));
+        return faults.Count > before ? null : definition;
     }
 
     /// <summary>The level files in level order (by file name), each with a way to read it.</summary>
@@ -190,10 +182,10 @@ public static class LevelLibrary
             string p = path;
             list.Add((Path.GetFileName(p), () =>
             {
-                // Sized before it is read: a huge file is refused without loading it.
-                long bytes = new FileInfo(p).Length;
-                if (bytes > LevelLimits.MaxFileBytes) throw new InvalidDataException(LevelLimits.TooLarge(bytes));
-                return File.ReadAllText(p);
+                // Only a regular file, sized before it is read: a pipe, a device or a huge file is refused without loading it.
+                var bytes = SafeFiles.ReadRegular(p, LevelLimits.MaxFileBytes, LevelLimits.TooLarge);
+                using var reader = new StreamReader(new MemoryStream(bytes));
+                return reader.ReadToEnd();
             }));
         }
         if (list.Count == 0) faults.Add(new LevelFault(dir, "", "the level folder holds no *.json level files"));

@@ -1,3 +1,5 @@
+using Selvor.Placements;
+
 namespace Selvor.Content.Levels;
 
 /// <summary>

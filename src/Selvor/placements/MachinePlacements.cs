@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Selvor.Content.Levels;
+using Selvor.Content;
 
-namespace Selvor.Content;
+namespace Selvor.Placements;
 
 /// <summary>
 /// The placement kind "machines" that level files may use: a group of up to four wall machines
@@ -15,15 +15,15 @@ public static class MachinePlacements
     /// <summary>Machine colours by place in the group when the file gives none.</summary>
     internal static readonly Color[] GroupColors = { Palette.Red, Palette.Blue, Palette.Gold, Palette.Green };
 
-    public static void RegisterPlacements()
+    public static IEnumerable<PlacementKind> Kinds()
     {
-        PlacementRegistry.Register(new PlacementKind
+        yield return new PlacementKind
         {
             Name = MachinePrefabs.GroupKind,
             // A group spans the whole track, one lane a machine.
             Build = ctx => TrackPlacing.Put(ctx, MachinePrefabs.Group(ctx.TrackWidth, MachinesOf(ctx.Placement)), x: 0.5f),
             Validate = CheckGroup,
-        });
+        };
     }
 
     /// <summary>The machines a group placement lists; only called on a checked placement.</summary>

@@ -1,4 +1,4 @@
-namespace Selvor.Content.Levels;
+namespace Selvor.Placements;
 
 /// <summary>
 /// Checks of a placement's own values for <see cref="PlacementKind.Validate"/>: each returns the

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Selvor.Content.Levels;
+using Selvor.Content;
 
-namespace Selvor.Content;
+namespace Selvor.Placements;
 
 /// <summary>
 /// The placement kinds of obstacles and hazards that level files may use: "button", "spiral",
@@ -10,9 +10,9 @@ namespace Selvor.Content;
 /// </summary>
 public static class ObstaclePlacements
 {
-    public static void RegisterPlacements()
+    public static IEnumerable<PlacementKind> Kinds()
     {
-        PlacementRegistry.Register(new PlacementKind
+        yield return new PlacementKind
         {
             Name = "button",
             Build = ctx =>
@@ -25,8 +25,8 @@ public static class ObstaclePlacements
                 ?? PlacementChecks.Range(p, "width", 0.8f, 4f) ?? PlacementChecks.Range(p, "speed", 0.1f, 12f)
                 ?? PlacementChecks.Range(p, "down", -6f, 0f) ?? PlacementChecks.Range(p, "up", 0.5f, 6f)
                 ?? PlacementChecks.Range(p, "delay", 0f, 10f) ?? PlacementChecks.Range(p, "range", 1f, 60f),
-        });
-        PlacementRegistry.Register(new PlacementKind
+        };
+        yield return new PlacementKind
         {
             Name = "spiral",
             Build = ctx =>
@@ -36,8 +36,8 @@ public static class ObstaclePlacements
             },
             Validate = p => PlacementChecks.Unknown(p, "radius", "arms", "speed", "range")
                 ?? PlacementChecks.Range(p, "radius", 0.8f, 4f) ?? PlacementChecks.IntRange(p, "arms", 1, 6) ?? Turning(p),
-        });
-        PlacementRegistry.Register(new PlacementKind
+        };
+        yield return new PlacementKind
         {
             Name = "worm",
             Build = ctx =>
@@ -49,15 +49,15 @@ public static class ObstaclePlacements
                 ?? PlacementChecks.Range(p, "length", 1f, 5f) ?? PlacementChecks.Range(p, "height", 0.6f, 3f) ?? Turning(p)
                 ?? (p.GetFloat("height", 1.6f) < p.GetFloat("length", 3f) / 2f - 0.2f
                     ? "height must be at least half the length less 0.2, or the spinning bar cuts into the track" : null),
-        });
-        PlacementRegistry.Register(new PlacementKind
+        };
+        yield return new PlacementKind
         {
             Name = "mud",
             Build = ctx => Place(ctx, ObstaclePrefabs.Mud(ctx.Placement.GetFloat("width", 2.5f), ctx.Placement.GetFloat("length", 3f))),
             Validate = p => PlacementChecks.Unknown(p, "width", "length")
                 ?? PlacementChecks.Range(p, "width", 0.5f, 12f) ?? PlacementChecks.Range(p, "length", 0.5f, 12f),
-        });
-        PlacementRegistry.Register(new PlacementKind
+        };
+        yield return new PlacementKind
         {
             Name = "arrows",
             Build = ctx => Place(ctx, ObstaclePrefabs.Arrows(ctx.Placement.GetInt("count", 5), ctx.Placement.GetFloat("spacing", 1.8f))),
@@ -65,8 +65,8 @@ public static class ObstaclePlacements
                 ?? (p.Values.TryGetValue("count", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int n) && n <= 0
                     ? "count is " + n + ": a row of hint arrows needs at least one arrow" : null)
                 ?? PlacementChecks.IntRange(p, "count", 1, 12) ?? PlacementChecks.Range(p, "spacing", 0.5f, 4f),
-        });
-        PlacementRegistry.Register(new PlacementKind
+        };
+        yield return new PlacementKind
         {
             Name = "enemy",
             Build = ctx =>
@@ -81,13 +81,13 @@ public static class ObstaclePlacements
                 TrackPlacing.Put(ctx, ObstaclePrefabs.Enemy(), edge + outward * (beyondSteer + p.GetFloat("gap", 0.4f)), rot * MathX.Yaw(180f));
             },
             Validate = p => PlacementChecks.Unknown(p, "side", "gap") ?? Side(p) ?? PlacementChecks.Range(p, "gap", 0f, 6f),
-        });
-        PlacementRegistry.Register(new PlacementKind
+        };
+        yield return new PlacementKind
         {
             Name = "smoke",
             Build = ctx => Place(ctx, ObstaclePrefabs.Smoke(ctx.Placement.GetFloat("distance", 7f), poleOnLeft: ctx.Placement.X > 0.5f)),
             Validate = p => PlacementChecks.Unknown(p, "distance") ?? PlacementChecks.Range(p, "distance", 1f, 30f),
-        });
+        };
     }
 
     private static void Place(PlacementContext ctx, Node thing)

@@ -1,4 +1,4 @@
-namespace Selvor.Content.Levels;
+namespace Selvor.Placements;
 
 /// <summary>
 /// Puts what a placement kind built onto its stage's track, for <see cref="PlacementKind.Build"/>:

@@ -1,4 +1,4 @@
-namespace Selvor.Content;
+namespace Selvor.Bot;
 
 /// <summary>
 /// The bot's look at the hazards ahead: it keeps out of the strip of every obstacle it can see

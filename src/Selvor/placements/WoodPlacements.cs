@@ -1,8 +1,8 @@
-using Selvor.Content.Levels;
+using Selvor.Content;
 using static Selvor.Content.NodeKit;
 using static Selvor.Content.Palette;
 
-namespace Selvor.Content;
+namespace Selvor.Placements;
 
 /// <summary>The placement kinds of the wood economy that level files may use.</summary>
 public static class WoodPlacements
@@ -14,10 +14,10 @@ public static class WoodPlacements
     /// "trees" (<c>count</c> single trees <c>spacing</c> units apart), "axe", "hole" (<c>length</c>
     /// in world units, optional <c>number</c> of planks shown), "jewels" (<c>count</c>) and "fort".
     /// </summary>
-    public static void RegisterPlacements()
+    public static IEnumerable<PlacementKind> Kinds()
     {
-        PlacementRegistry.Register(TrackPlacing.Plain("tree", () => TreePrefabs.SingleTree()));
-        PlacementRegistry.Register(new PlacementKind
+        yield return TrackPlacing.Plain("tree", () => TreePrefabs.SingleTree());
+        yield return new PlacementKind
         {
             Name = "bigtree",
             Build = ctx =>
@@ -26,8 +26,8 @@ public static class WoodPlacements
                 TrackPlacing.Put(ctx, TreePrefabs.MultiTree(repeat, ctx.Placement.GetFloat("reach", 14f)));
             },
             Validate = p => PlacementChecks.Unknown(p, "repeat", "reach") ?? PlacementChecks.Range(p, "reach", 2f, 40f) ?? PlacementChecks.Bool(p, "repeat"),
-        });
-        PlacementRegistry.Register(new PlacementKind
+        };
+        yield return new PlacementKind
         {
             Name = "trees",
             Build = ctx =>
@@ -37,9 +37,9 @@ public static class WoodPlacements
                 for (int i = 0; i < count; i++) TrackPlacing.Put(ctx, TreePrefabs.SingleTree("Tree" + i), ahead: i * spacing);
             },
             Validate = p => PlacementChecks.Unknown(p, "count", "spacing") ?? PlacementChecks.IntRange(p, "count", 1, 40) ?? PlacementChecks.Range(p, "spacing", 1f, 20f),
-        });
-        PlacementRegistry.Register(TrackPlacing.Plain("axe", PickupPrefabs.Axe));
-        PlacementRegistry.Register(new PlacementKind
+        };
+        yield return TrackPlacing.Plain("axe", PickupPrefabs.Axe);
+        yield return new PlacementKind
         {
             Name = "hole",
             Build = ctx =>
@@ -50,13 +50,13 @@ public static class WoodPlacements
                 TrackPlacing.Put(ctx, HolePrefabs.Hole(length, ctx.TrackWidth, number), x: 0.5f);
             },
             Validate = p => PlacementChecks.Unknown(p, "length", "number") ?? PlacementChecks.Range(p, "length", 0.5f, 30f) ?? PlacementChecks.IntRange(p, "number", 1, 999),
-        });
-        PlacementRegistry.Register(new PlacementKind
+        };
+        yield return new PlacementKind
         {
             Name = "jewels",
             Build = ctx => TrackPlacing.Put(ctx, PickupPrefabs.JewelChest(ctx.Placement.GetInt("count", 5))),
             Validate = p => PlacementChecks.Unknown(p, "count") ?? PlacementChecks.IntRange(p, "count", 1, 12),
-        });
-        PlacementRegistry.Register(TrackPlacing.Plain("fort", FortPrefabs.FortTower));
+        };
+        yield return TrackPlacing.Plain("fort", FortPrefabs.FortTower);
     }
 }
