@@ -48,11 +48,12 @@ internal sealed class LevelDefinition
 /// </summary>
 internal static class LevelParser
 {
-    private static readonly string[] LevelProps = { "name", "width", "setup", "pieces", "placements" };
-    private static readonly string[] SetupProps = { "normalWoods", "rangeWoods" };
-    private static readonly string[] StraightProps = { "type", "length", "walls", "edges", "direction", "jumpAt" };
-    private static readonly string[] TurnProps = { "type", "side", "angle", "radius", "edges", "direction" };
-    private static readonly string[] PlacementProps = { "kind", "stage", "at", "x" };
+    // "$schema" names the level schema for an editor; the game reads nothing from it.
+    internal static readonly string[] LevelProps = { "$schema", "name", "width", "setup", "pieces", "placements" };
+    internal static readonly string[] SetupProps = { "normalWoods", "rangeWoods" };
+    internal static readonly string[] StraightProps = { "type", "length", "walls", "edges", "direction", "jumpAt" };
+    internal static readonly string[] TurnProps = { "type", "side", "angle", "radius", "edges", "direction" };
+    internal static readonly string[] PlacementProps = { "kind", "stage", "at", "x" };
 
     /// <summary>The level, or null when the file's faults leave nothing to build; placements may be of the <paramref name="kinds"/> only.</summary>
     public static LevelDefinition? Parse(string file, string json, PlacementRegistry kinds, List<LevelFault> faults)
@@ -315,7 +316,7 @@ internal static class LevelParser
                 f.Fault(where + ".kind", "unknown kind \"" + kind + "\" (known: " + string.Join(", ", kinds.Names.Select(n => "\"" + n + "\"")) + ")");
                 ok = false;
             }
-            else if (known.Validate?.Invoke(placement) is string reason)
+            else if (known.Check(placement) is string reason)
             {
                 f.Fault(where, reason);
                 ok = false;
