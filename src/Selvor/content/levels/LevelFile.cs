@@ -96,7 +96,7 @@ internal static class LevelParser
                 var w = f.Number(widthEl, "width");
                 if (w is float wv)
                 {
-                    if (wv < 4f || wv > 30f) f.Fault("width", "must be between 4 and 30 (got " + Fmt(wv) + ")");
+                    if (wv < MinWidth || wv > MaxWidth) f.Fault("width", "must be between " + Fmt(MinWidth) + " and " + Fmt(MaxWidth) + " (got " + Fmt(wv) + ")");
                     else width = wv;
                 }
             }
@@ -190,7 +190,7 @@ internal static class LevelParser
             else if (f.Number(lenEl, where + ".length") is float len)
             {
                 if (len <= 0f) f.Fault(where + ".length", "must be positive (got " + Fmt(len) + ")");
-                else if (len > 500f) f.Fault(where + ".length", "must be at most 500 (got " + Fmt(len) + ")");
+                else if (len > MaxStraightLength) f.Fault(where + ".length", "must be at most " + Fmt(MaxStraightLength) + " (got " + Fmt(len) + ")");
                 else length = len;
             }
             var walls = WallSides.None;
@@ -212,7 +212,7 @@ internal static class LevelParser
                 if (!last) f.Fault(where + ".jumpAt", "only the last piece (the end stage) has a jump spot");
                 else if (f.Number(jumpEl, where + ".jumpAt") is float j)
                 {
-                    if (j < 2f) f.Fault(where + ".jumpAt", "must be at least 2 (got " + Fmt(j) + ")");
+                    if (j < MinJumpAt) f.Fault(where + ".jumpAt", "must be at least " + Fmt(MinJumpAt) + " (got " + Fmt(j) + ")");
                     else jumpAt = j;
                 }
             }
@@ -245,14 +245,14 @@ internal static class LevelParser
             if (!p.TryGetProperty("angle", out var angleEl)) f.Fault(where + ".angle", "missing: a turn needs an angle in degrees");
             else if (f.Number(angleEl, where + ".angle") is float a)
             {
-                if (a <= 0f || a > 180f) f.Fault(where + ".angle", "must be more than 0 and at most 180 degrees (got " + Fmt(a) + ")");
+                if (a <= 0f || a > MaxAngle) f.Fault(where + ".angle", "must be more than 0 and at most " + Fmt(MaxAngle) + " degrees (got " + Fmt(a) + ")");
                 else angle = a;
             }
             if (!p.TryGetProperty("radius", out var radiusEl)) f.Fault(where + ".radius", "missing: a turn needs a radius");
             else if (f.Number(radiusEl, where + ".radius") is float r)
             {
                 if (r <= 0f) f.Fault(where + ".radius", "must be positive (got " + Fmt(r) + ")");
-                else if (r > 200f) f.Fault(where + ".radius", "must be at most 200 (got " + Fmt(r) + ")");
+                else if (r > MaxRadius) f.Fault(where + ".radius", "must be at most " + Fmt(MaxRadius) + " (got " + Fmt(r) + ")");
                 else radius = r;
             }
             return new PieceDefinition
@@ -265,6 +265,9 @@ internal static class LevelParser
             : "must be \"straight\" or \"turn\"");
         return null;
     }
+
+    // The bounds of the level's own values, shared with the level schema.
+    internal const float MinWidth = 4f, MaxWidth = 30f, MaxStraightLength = 500f, MaxAngle = 180f, MaxRadius = 200f, MinJumpAt = 2f;
 
     /// <summary>Room the end stage needs past its jump spot: the water gap and the big tree's island.</summary>
     internal const float EndStageGap = 10f;
