@@ -53,15 +53,14 @@ public sealed class FinaleScenario : IScenario
                 gauge.SetAmount(full);
                 dropped = run.World.Physics.BodyCount - bodiesBefore;
             }
-            run.Pilot.Drive();
+            run.TakeInput();
             string phase = finale.Alive() ? finale.endState.ToString() : "";
             // Once the old scene is gone, this frame is the next level's first one.
             bool first = !oldController.Alive();
             int gcs = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            run.World.Frame(GameRun.Dt);
-            run.World.EndFrame();
+            run.WorldFrame();
             long end = System.Diagnostics.Stopwatch.GetTimestamp();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             double ms = (end - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;

@@ -1,5 +1,6 @@
 using Selvor.Content;
 using Selvor.Content.Levels;
+using Selvor.Host;
 
 namespace Selvor.Bench;
 
@@ -42,11 +43,13 @@ internal sealed record ShippedLevel(int Index, string Name, float TrackLength, i
 /// <summary>
 /// The real game as the headless host runs it: the world from <see cref="GameApp.CreateWorld"/> with
 /// the in-memory store, the boot scene, then the gameplay scene on the chosen level, driven by the
-/// autopilot at 1/60 s frames.
+/// autopilot through the host's frame driver at 1/60 s frames.
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = FrameDriver.FixedStep;
+
+    private readonly FrameDriver driver;
 
     /// <param name="levelsDir">A folder of level files to play instead of the shipped ones.</param>
     public GameRun(int levelIndex, int seed = 1, string? levelsDir = null)
@@ -54,11 +57,10 @@ internal sealed class GameRun : IDisposable
         World = GameApp.CreateWorld(new GameOptions { Seed = seed, LevelsDir = levelsDir });
         World.Store.SetInt(SaveSystem.levelKey, levelIndex);
         GameApp.Start(World);
-        Pilot = new Autopilot(World);
+        driver = new FrameDriver(World, pilot: new Autopilot(World));
     }
 
     public World World { get; }
-    public Autopilot Pilot { get; }
 
     public bool InGameplay => World.Scenes.ActiveName == GameApp.GameplayScene;
 
@@ -77,19 +79,18 @@ internal sealed class GameRun : IDisposable
     /// <summary>One frame as the headless host runs it: the pointer from the autopilot, the frame, its end.</summary>
     public void Frame() => Frame(Dt);
 
-    public void Frame(float dt)
-    {
-        Pilot.Drive();
-        WorldFrame(dt);
-    }
+    public void Frame(float dt) => driver.Step(dt);
 
-    /// <summary>The game's own part of a frame, after the autopilot has written the pointer.</summary>
+    /// <summary>The frame's input: the autopilot writes the pointer (kept out of the game's timings).</summary>
+    public void TakeInput() => driver.TakeInput();
+
+    /// <summary>The game's own part of a frame, after the input was taken.</summary>
     public void WorldFrame() => WorldFrame(Dt);
 
     public void WorldFrame(float dt)
     {
-        World.Frame(dt);
-        World.EndFrame();
+        driver.RunFrame(dt);
+        driver.FinishFrame();
     }
 
     public void Frames(int count)

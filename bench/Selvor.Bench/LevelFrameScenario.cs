@@ -53,7 +53,7 @@ public sealed class LevelFrameScenario : IScenario
         using var run = new GameRun(index, levelsDir: levelsDir);
         run.Frames(From);
         Measure.CollectBuildGarbage();
-        var r = Measure.Phase("", "frame", To - From, run.WorldFrame, untimed: run.Pilot.Drive);
+        var r = Measure.Phase("", "frame", To - From, run.WorldFrame, untimed: run.TakeInput);
         yield return r with { Label = $"{name} frames {From}-{To} [{run.State}]" };
     }
 
@@ -63,7 +63,7 @@ public sealed class LevelFrameScenario : IScenario
         using var run = new GameRun(index, levelsDir: levelsDir);
         run.Frames(From);
         Measure.CollectBuildGarbage();
-        var r = Measure.Phase("", "frame", To - From, run.Pilot.Drive, untimed: run.WorldFrame);
+        var r = Measure.Phase("", "frame", To - From, run.TakeInput, untimed: run.WorldFrame);
         return r with { Label = $"autopilot alone (not in the game's frame), {name}" };
     }
 }

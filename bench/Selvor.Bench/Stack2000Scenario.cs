@@ -40,7 +40,7 @@ public sealed class Stack2000Scenario : IScenario
         using var run = Loaded();
         Measure.CollectBuildGarbage();
         var stack = run.Player.ItemCollector;
-        var carry = Measure.Phase("", "frame", 600, run.WorldFrame, untimed: run.Pilot.Drive);
+        var carry = Measure.Phase("", "frame", 600, run.WorldFrame, untimed: run.TakeInput);
         yield return carry with { Label = $"carrying {stack.TotalWoods} logs, level 1 at 1/60 s [{run.State}]" };
 
         int bodiesBefore = run.World.Physics.BodyCount;
@@ -49,12 +49,12 @@ public sealed class Stack2000Scenario : IScenario
         var release = Measure.Phase("", "call", 1, stack.DropAllItems);
         int dropped = run.World.Physics.BodyCount - bodiesBefore;
         yield return release with { Label = $"DropAllItems call ({dropped} logs made bodies)" };
-        var first = Measure.Phase("", "step", 1, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
+        var first = Measure.Phase("", "step", 1, () => run.WorldFrame(StepFrame), untimed: run.TakeInput);
         yield return first with { Label = "first fixed step after the drop, one 0.02 s frame" };
-        var fall = Measure.Phase("", "step", 99, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
+        var fall = Measure.Phase("", "step", 99, () => run.WorldFrame(StepFrame), untimed: run.TakeInput);
         int asleep = run.World.FindAll<Rigidbody>().Count(b => b.IsSleeping);
         yield return fall with { Label = $"fixed steps 2-100 after the drop ({asleep} of {dropped} asleep after)" };
-        var next = Measure.Phase("", "step", 200, () => run.WorldFrame(StepFrame), untimed: run.Pilot.Drive);
+        var next = Measure.Phase("", "step", 200, () => run.WorldFrame(StepFrame), untimed: run.TakeInput);
         asleep = run.World.FindAll<Rigidbody>().Count(b => b.IsSleeping);
         yield return next with { Label = $"steps 101-300 ({asleep} asleep after)" };
     }

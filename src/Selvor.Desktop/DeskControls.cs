@@ -5,36 +5,46 @@ using RColor = Raylib_cs.Color;
 namespace Selvor.Desktop;
 
 /// <summary>
-/// The desk's keys and window state, read once a frame: pause (Escape, P, losing focus), full
-/// screen (F11 and the setting), the pointer with its steering and tap keys, and the frame-rate
-/// readout. Scripted keys (--keys) count as pressed keys so automated runs can reach every screen.
+/// The desk's keys and window state, read once a frame: the screen's actions by the key table
+/// (pause, menu, confirm; losing focus pauses too), full screen (F11 and the setting), the pointer
+/// with its steering keys, and the frame-rate readout. Scripted keys (--keys) count as pressed
+/// keys so automated runs can reach every screen.
 /// </summary>
-internal sealed class DeskControls
+internal sealed class DeskControls : IKeyReader
 {
+    // The keyboard's keys behind each name of the key table and of --keys scripts.
+    private static readonly Dictionary<string, KeyboardKey[]> Keys = new()
+    {
+        ["escape"] = new[] { KeyboardKey.Escape }, ["p"] = new[] { KeyboardKey.P },
+        ["up"] = new[] { KeyboardKey.Up }, ["w"] = new[] { KeyboardKey.W },
+        ["down"] = new[] { KeyboardKey.Down }, ["s"] = new[] { KeyboardKey.S },
+        ["space"] = new[] { KeyboardKey.Space }, ["enter"] = new[] { KeyboardKey.Enter, KeyboardKey.KpEnter },
+        ["a"] = new[] { KeyboardKey.A }, ["left"] = new[] { KeyboardKey.Left },
+        ["d"] = new[] { KeyboardKey.D }, ["right"] = new[] { KeyboardKey.Right },
+        ["f11"] = new[] { KeyboardKey.F11 }, ["f12"] = new[] { KeyboardKey.F12 },
+    };
+
     private readonly KeyScript? script;
     private readonly DeskPointer desk = new();
+    private long frame;
     private bool? wasFocused;
     private bool? appliedFullScreen;
     private float fps = 60f;
 
     public DeskControls(KeyScript? script) => this.script = script;
 
-    /// <summary>Before the world's frame: pause and full-screen keys, focus, then the pointer.</summary>
-    public void BeforeFrame(World world, Letterbox box, float dt, long frame, bool botPlays)
+    /// <summary>Before the world's frame: the actions, focus and full screen, then the pointer (unless the bot plays).</summary>
+    public InputActions Poll(World world, Letterbox box, float dt, long frame, bool botPlays)
     {
-        if (Pressed(KeyboardKey.Escape, "escape", frame) || Pressed(KeyboardKey.P, "p", frame)) PauseMenu.TogglePause(world);
-        if (world.Paused)
-        {
-            if (Pressed(KeyboardKey.Up, "up", frame) || Pressed(KeyboardKey.W, "w", frame)) PauseMenu.MoveMenuFocus(world, -1);
-            if (Pressed(KeyboardKey.Down, "down", frame) || Pressed(KeyboardKey.S, "s", frame)) PauseMenu.MoveMenuFocus(world, 1);
-        }
+        this.frame = frame;
+        var actions = KeyBindings.Read(this, botPlays);
 
         // Losing focus or being minimised pauses a player's game (a bot plays on).
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        if (wasFocused == true && !focused && !botPlays) PauseMenu.PauseForFocusLoss(world);
+        if (wasFocused == true && !focused && !botPlays) actions |= InputActions.FocusLost;
         wasFocused = focused;
 
-        if (Pressed(KeyboardKey.F11, "f11", frame)) world.Settings.FullScreen = !world.Settings.FullScreen;
+        if (Pressed("f11")) world.Settings.FullScreen = !world.Settings.FullScreen;
         // Only a change of the setting toggles: a desktop that refuses full screen is not asked every frame.
         bool wantFull = world.Settings.FullScreen;
         if (appliedFullScreen != wantFull)
@@ -43,20 +53,27 @@ internal sealed class DeskControls
             if (wantFull != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         }
 
-        if (botPlays) return;
+        if (botPlays) return actions;
         bool touch = Raylib.GetTouchPointCount() > 0;
         bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var pos = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         desk.Apply(world, new DeskInput(held, pressed, box.ToViewport(pos),
-            Held(KeyboardKey.A, "a", frame) || Held(KeyboardKey.Left, "left", frame),
-            Held(KeyboardKey.D, "d", frame) || Held(KeyboardKey.Right, "right", frame),
-            Pressed(KeyboardKey.Space, "space", frame) || Pressed(KeyboardKey.Enter, "enter", frame) || Pressed(KeyboardKey.KpEnter, "enter", frame)), dt);
+            KeyBindings.AnyHeld(this, KeyBindings.SteerLeft), KeyBindings.AnyHeld(this, KeyBindings.SteerRight)), dt);
+        return actions;
     }
 
-    public bool Pressed(KeyboardKey key, string name, long frame) => Raylib.IsKeyPressed(key) || (script?.Pressed(name, frame) ?? false);
+    public bool Pressed(string key)
+    {
+        foreach (var k in Keys[key]) if (Raylib.IsKeyPressed(k)) return true;
+        return script?.Pressed(key, frame) ?? false;
+    }
 
-    private bool Held(KeyboardKey key, string name, long frame) => Raylib.IsKeyDown(key) || (script?.Held(name, frame) ?? false);
+    public bool Held(string key)
+    {
+        foreach (var k in Keys[key]) if (Raylib.IsKeyDown(k)) return true;
+        return script?.Held(key, frame) ?? false;
+    }
 
     /// <summary>The frame-rate readout in the viewport's bottom-left corner, when the player asked for it.</summary>
     public void DrawFrameRate(World world, Letterbox box, TextDrawer text, double frameSeconds)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Selvor.Content;
 
@@ -10,7 +9,7 @@ internal readonly record struct LoopResult(long Frames, double WorkSeconds, bool
 /// <summary>The frame loop without a window: fixed 1/60 s steps, as fast as it goes, no drawing.</summary>
 internal static class HeadlessLoop
 {
-    public const float Step = 1f / 60f;
+    public const float Step = FrameDriver.FixedStep;
 
     /// <summary>"summary: frames=N simulated_s=S wall_s=W scene=NAME [game fields] avg_frame_ms=X".</summary>
     public static string SummaryLine(World world, LoopResult result, double wallSeconds, bool demo, bool frameRate = false)
@@ -32,20 +31,6 @@ internal static class HeadlessLoop
     }
 
     /// <summary>Runs frames until <paramref name="frames"/> are done, the game quits or a stop is asked.</summary>
-    public static LoopResult Run(World world, int? frames, Autopilot? pilot, StopRequest? stop = null)
-    {
-        long done = 0;
-        var clock = Stopwatch.StartNew();
-        while (stop?.Requested != true && (!frames.HasValue || done < frames.Value))
-        {
-            if (pilot != null) pilot.Drive();
-            else world.Input.Repeat();
-            world.Frame(Step);
-            world.EndFrame();
-            done++;
-            if (world.QuitRequested) break;
-        }
-        double seconds = clock.Elapsed.TotalSeconds;
-        return new LoopResult(done, seconds, LoopSeconds: seconds);
-    }
+    public static LoopResult Run(World world, int? frames, Autopilot? pilot, StopRequest? stop = null, Settings.SettingsKeeper? settings = null) =>
+        new FrameDriver(world, NullHead.Instance, pilot, settings).Run(frames, stop);
 }

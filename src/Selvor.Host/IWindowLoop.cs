@@ -1,14 +1,12 @@
-using Selvor.Content;
-
 namespace Selvor.Host;
 
-/// <summary>What a head with a window does: opens it, runs the frames in it, closes it.</summary>
+/// <summary>A head with a window: opens it, hands its per-frame part to the frame driver, closes it.</summary>
 internal interface IWindowLoop
 {
     /// <summary>The window's size at start; the game lays out its screen layer for it.</summary>
     int Width { get; }
     int Height { get; }
 
-    /// <summary>Runs frames until the last one asked for, the close button, the game quitting or <paramref name="stop"/>.</summary>
-    LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir, StopRequest stop);
+    /// <summary>Opens the window, runs <paramref name="frames"/> with the head it made, and closes the window.</summary>
+    LoopResult Run(World world, HostOptions options, string dataDir, Func<IHead, LoopResult> frames);
 }

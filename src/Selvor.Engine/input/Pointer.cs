@@ -15,8 +15,35 @@ public sealed class PointerState
     /// <summary>The press comes from steering keys: it steers like a drag but presses no button.</summary>
     public bool SteerOnly { get; private set; }
 
-    /// <summary>The pointer's state for the coming frame.</summary>
+    // A tap's press lasts one frame: the next state written is its release, wherever it landed.
+    private Vector2? tapRelease;
+    private bool tapSteerOnly;
+
+    /// <summary>True in the frame after a tap, until its release has been written.</summary>
+    public bool TapPending => tapRelease != null;
+
+    /// <summary>The pointer's state for the coming frame (the release of a tap, if one is pending).</summary>
     public void Set(bool isHeld, Vector2 position, bool steerOnly = false)
+    {
+        if (tapRelease is { } at)
+        {
+            tapRelease = null;
+            Apply(false, at, tapSteerOnly);
+            return;
+        }
+        Apply(isHeld, position, steerOnly);
+    }
+
+    /// <summary>Goes down at <paramref name="at"/> for this frame (lifting a press in hand first) and up there on the next.</summary>
+    public void Tap(Vector2 at, bool steerOnly)
+    {
+        if (held) Apply(false, Position, SteerOnly);
+        Apply(true, at, steerOnly);
+        tapRelease = at;
+        tapSteerOnly = steerOnly;
+    }
+
+    private void Apply(bool isHeld, Vector2 position, bool steerOnly)
     {
         SteerOnly = steerOnly;
         wasHeld = held;
@@ -39,6 +66,4 @@ public static class Pointer
 
     /// <summary>True while the current press is held by a screen button or slider, so it steers nothing.</summary>
     public static bool OnWidget => Ui.PressOnWidget;
-    /// <summary>Where a keyboard tap lands: the showing default control of the screen, if any.</summary>
-    public static Vector2? KeyDefaultAt(World world) => Ui.DefaultButtonCentre(world);
 }

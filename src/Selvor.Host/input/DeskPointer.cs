@@ -1,19 +1,18 @@
 namespace Selvor.Host.Input;
 
-/// <summary>What the desk gave in one frame: the mouse (or touch) and the game's keys.</summary>
+/// <summary>What the desk gave in one frame: the mouse (or touch) and the steering keys.</summary>
 internal readonly record struct DeskInput(
     bool PointerHeld,
     bool PointerPressed,
     Vector2 PointerAt,
     bool SteerLeft,
-    bool SteerRight,
-    bool TapKey);
+    bool SteerRight);
 
 /// <summary>
-/// Turns mouse, touch and keys into the one pointer the game reads. A held steering key is a
-/// finger dragging sideways (so it steers through exactly the drag's path) that presses no
-/// button; Space or Enter is a tap on the screen's default control, or a plain tap where there
-/// is none (the accuracy meter). A press and release between two frames still counts as a press.
+/// Turns mouse, touch and steering keys into the one pointer the game reads. A held steering key
+/// is a finger dragging sideways (so it steers through exactly the drag's path) that presses no
+/// button. A press and release between two frames still counts as a press. (Space and Enter are
+/// the screen's confirm action, which taps through the pointer: see <see cref="ScreenActions"/>.)
 /// </summary>
 internal sealed class DeskPointer
 {
@@ -22,17 +21,15 @@ internal sealed class DeskPointer
 
     private bool keyFinger;
     private float fingerX, fingerY;
-    private Vector2? tapReleaseAt;
-    private bool tapSteerOnly;
 
     public void Apply(World world, DeskInput input, float dt)
     {
         var pointer = world.Input;
-        // A tap key press lasts one frame; it is released on the next, wherever it landed.
-        if (tapReleaseAt is { } releaseAt)
+        // A confirm's tap is released on the next frame, wherever it landed; nothing else moves the pointer then.
+        if (pointer.TapPending)
         {
-            tapReleaseAt = null;
-            pointer.Set(false, releaseAt, tapSteerOnly);
+            keyFinger = false;
+            pointer.Repeat();
             return;
         }
 
@@ -41,18 +38,6 @@ internal sealed class DeskPointer
         {
             keyFinger = false;
             pointer.Set(true, input.PointerAt);
-            return;
-        }
-
-        if (input.TapKey)
-        {
-            keyFinger = false;
-            var at = Pointer.KeyDefaultAt(world);
-            tapSteerOnly = at == null;
-            var spot = at ?? new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
-            if (pointer.Held) pointer.Set(false, pointer.Position, pointer.SteerOnly);
-            pointer.Set(true, spot, tapSteerOnly);
-            tapReleaseAt = spot;
             return;
         }
 

@@ -4,7 +4,7 @@
 /// runner is over counts down. Out of wood (or gauge) over a hole, the runner jumps once and falls in if it is
 /// still over the hole when the jump ends. The finale lays the final bridge the same way.
 /// </summary>
-public sealed class BridgeSystem : Behaviour
+public sealed class BridgeSystem : ListeningBehaviour
 {
     internal Player? playerScript;
     internal ItemCollector? itemCollector;
@@ -22,30 +22,12 @@ public sealed class BridgeSystem : Behaviour
     internal bool oneTimeJump;
 
     private static readonly Vector3 PlankScale = new(0.2f, 1.1f, 0.56f);
-    private bool subscribed;
 
-    protected override void Start()
-    {
-        Subscribe();
-        StartSequence(SpawnWoods());
-    }
+    protected override void Start() => StartSequence(SpawnWoods());
 
-    protected override void OnDisable() => Unsubscribe();
-    protected override void OnDestroy() => Unsubscribe();
-
-    private void Subscribe()
-    {
-        if (subscribed) return;
-        subscribed = true;
-        WoodLinks.SubscribeHoles(this);
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        WoodLinks.UnsubscribeHoles(this);
-    }
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => WoodLinks.SubscribeHoles(this);
+    protected override void Unsubscribe() => WoodLinks.UnsubscribeHoles(this);
 
     public void ChangeHoleState(bool inHole, List<HoleScript?> holeScripts)
     {

@@ -24,7 +24,7 @@ public sealed class BagSystem : Behaviour
     /// <summary>One item arrived on the runner.</summary>
     public void Collect()
     {
-        if (bagAnimator.Alive()) bagAnimator!.SetTrigger("React");
+        if (bagAnimator.Alive()) bagAnimator!.SetTrigger(AnimatorParams.React);
         woodsCollected++;
         ChangeBagAndScore();
     }
@@ -32,7 +32,7 @@ public sealed class BagSystem : Behaviour
     /// <summary>One wood left the runner (a plank, a machine, mud or an obstacle).</summary>
     public void Drop()
     {
-        if (bagAnimator.Alive()) bagAnimator!.SetTrigger("React");
+        if (bagAnimator.Alive()) bagAnimator!.SetTrigger(AnimatorParams.React);
         woodsCollected--;
         ChangeBagAndScore();
     }

@@ -50,14 +50,17 @@ public static class GameplaySceneBuilder
 
         var hud = HudPrefab.Build(gameManager, camera.cameraTrans);
 
-        gameManager.gameSetup = gameSetup;
-        gameManager.uiManager = hud.GetComponent<UiManager>()!;
-        gameManager.fillUiSystem = hud.GetComponentInChildren<FillUiSystem>(true)!;
-        gameManager.playerScript = player;
-        gameManager.cameraScript = camera;
-        gameManager.levelCreator = levelCreator;
-        gameManager.scoreSystem = scoreSystem;
-        player.gameManager = gameManager;
+        gameManager.Bind(new GameManagerRefs
+        {
+            GameSetup = gameSetup,
+            UiManager = hud.GetComponent<UiManager>()!,
+            FillUiSystem = hud.GetComponentInChildren<FillUiSystem>(true)!,
+            Player = player,
+            CameraFollow = camera,
+            LevelCreator = levelCreator,
+            ScoreSystem = scoreSystem,
+        });
+        player.Bind(gameManager);
 
         Objects.Spawn(root);
         Objects.Spawn(hud);

@@ -11,7 +11,7 @@ namespace Selvor.Content;
 /// </summary>
 public static class PrototypeSceneBuilder
 {
-    public const string SceneName = "Prototype";
+    public const string SceneName = SceneNames.Prototype;
 
     // The track runs along +z with its surface at y = 0, where the creatures are held while they run.
     internal const float TrackHalfWidth = 4f;
@@ -49,7 +49,7 @@ public static class PrototypeSceneBuilder
         Sunlight(root);
 
         var cameraNode = Child(root, "Main Camera");
-        cameraNode.Tag = "MainCamera";
+        cameraNode.Tag = NodeTags.MainCamera;
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Background = Palette.Sky;
@@ -135,7 +135,7 @@ public static class PrototypeSceneBuilder
         // held at y = 0 runs into it.
         var hole = Child(track, "Hole");
         hole.Position = HoleCentre + new Vector3(0f, (0.3f - PitDepth) / 2f, 0f);
-        Trigger<BoxCollider>(hole, "Hole").Size = new Vector3(HoleSize.X, PitDepth + 0.3f, HoleSize.Y);
+        Trigger<BoxCollider>(hole, NodeTags.Hole).Size = new Vector3(HoleSize.X, PitDepth + 0.3f, HoleSize.Y);
     }
 
     private static void Ground(Node track, Vector3 topCentre, Vector2 size)
@@ -149,11 +149,11 @@ public static class PrototypeSceneBuilder
 
     private static PlaygroundWalker BuildPlayer()
     {
-        var n = new Node("Player") { Tag = "Player" };
+        var n = new Node("Player") { Tag = NodeTags.Player };
         Shape(n, "Body", PrimitiveShape.Capsule, Shirt, new Vector3(0f, 0.75f, 0f), new Vector3(0.8f, 0.75f, 0.8f));
         Shape(n, "Head", PrimitiveShape.Sphere, Skin, new Vector3(0f, 1.75f, 0f), new Vector3(0.55f, 0.55f, 0.55f));
         Child(n, "Marker Point", new Vector3(0f, 2.3f, 0f));
-        var touch = Trigger<SphereCollider>(n, "Player");
+        var touch = Trigger<SphereCollider>(n, NodeTags.Player);
         touch.Center = new Vector3(0f, 0.8f, 0f);
         touch.Radius = 0.7f;
         var walker = n.AddComponent<PlaygroundWalker>();

@@ -1,6 +1,18 @@
 using System.Globalization;
 using Vintrak.Managers;
 
+/// <summary>The parts of the gameplay scene the <see cref="GameManager"/> drives.</summary>
+public sealed class GameManagerRefs
+{
+    public required GameSetup GameSetup;
+    public required UiManager UiManager;
+    public required FillUiSystem FillUiSystem;
+    public required Player Player;
+    public required CameraFollow CameraFollow;
+    public required LevelCreator LevelCreator;
+    public required ScoreSystem ScoreSystem;
+}
+
 /// <summary>
 /// The controller of one play of the gameplay scene: has the level assembled, starts the run, and
 /// ends it by failing, advancing or restarting. A level never resets in place: every retry and
@@ -8,19 +20,23 @@ using Vintrak.Managers;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    internal GameSetup gameSetup;
-    internal UiManager uiManager;
-    internal FillUiSystem fillUiSystem;
-    internal Player playerScript;
-    internal CameraFollow cameraScript;
-    internal LevelCreator levelCreator;
-    internal ScoreSystem scoreSystem;
+    // Wired by Bind; a scene that lacks one is reported by the start step and never starts.
+    internal GameSetup gameSetup = null!;
+    internal UiManager uiManager = null!;
+    internal FillUiSystem fillUiSystem = null!;
+    internal Player playerScript = null!;
+    internal CameraFollow cameraScript = null!;
+    internal LevelCreator levelCreator = null!;
+    internal ScoreSystem scoreSystem = null!;
     internal float finalAccuracy;
     internal bool gameOver;
     internal bool gameStarted;
     internal bool canGoNextLevel;
-    internal LevelSetup levelSetup;
-    internal Node bigScoreTextTrans;
+    // Handed over by the level assembly in the start step, before anything reads it.
+    internal LevelSetup levelSetup = null!;
+    internal Node? bigScoreTextTrans;
+    // Set when the won level's advance has been stored: a second press must not advance again.
+    private bool levelLeft;
 
     public FillUiSystem FillUiSystem => fillUiSystem;
     public LevelCreator LevelCreator => levelCreator;
@@ -33,6 +49,18 @@ public sealed class GameManager : Behaviour
     public bool GameOver => gameOver;
     public bool GameStarted => gameStarted;
     public float StageAbsoluteDirection => playerScript != null ? playerScript.StageAbsoluteDirection : 0f;
+
+    /// <summary>Takes the scene's parts (the gameplay scene builder's designer values).</summary>
+    internal void Bind(GameManagerRefs r)
+    {
+        gameSetup = r.GameSetup;
+        uiManager = r.UiManager;
+        fillUiSystem = r.FillUiSystem;
+        playerScript = r.Player;
+        cameraScript = r.CameraFollow;
+        levelCreator = r.LevelCreator;
+        scoreSystem = r.ScoreSystem;
+    }
 
     protected override void Start()
     {
@@ -74,10 +102,13 @@ public sealed class GameManager : Behaviour
         if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelStartEvent(SaveSystem.GetLevel);
     }
 
-    /// <summary>Fails the level once per scene: the restart control is shown and the failure reported.</summary>
+    /// <summary>
+    /// Fails the level once per scene: the restart control is shown and the failure reported. A
+    /// won level is never failed after (mud or a hazard during the tally): a run ends one way, once.
+    /// </summary>
     public void SetGameOver()
     {
-        if (gameOver) return;
+        if (gameOver || canGoNextLevel) return;
         gameOver = true;
         RunRecord.Of(World.Current).LevelFailed();
         Sound.Play(SoundCues.LevelFailed);
@@ -86,13 +117,23 @@ public sealed class GameManager : Behaviour
         if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelFailedEvent(SaveSystem.GetLevel);
     }
 
-    public void CanGoNextLevel() => canGoNextLevel = true;
+    /// <summary>Marks the level won, unless it already failed; true when it is won.</summary>
+    public bool CanGoNextLevel()
+    {
+        if (!gameOver) canGoNextLevel = true;
+        return canGoNextLevel;
+    }
 
-    /// <summary>After a win: advance the stored level and run the reward tally (which reloads); otherwise a plain retry.</summary>
+    /// <summary>
+    /// After a win: advance the stored level and run the reward tally (which reloads); otherwise a
+    /// plain retry. The advance happens once per scene, however often the control is pressed.
+    /// </summary>
     public void NextLevel()
     {
         if (canGoNextLevel)
         {
+            if (levelLeft) return;
+            levelLeft = true;
             // The reward goes into the store with the level advance, in the same frame's save.
             SaveSystem.NextLevel();
             uiManager.CreditReward();

@@ -72,8 +72,9 @@ public sealed class LevelRecipe
 public sealed class LevelCreator : Behaviour
 {
     private List<LevelRecipe> allGameLevels = new();
-    private Node stageHolder;
-    private GameManager gameManager;
+    // Wired by Setup; the controller is handed over by CreateGameLevel, before a copy needs it.
+    private Node stageHolder = null!;
+    private GameManager gameManager = null!;
     private List<Stage> stages = new();
 
     public List<Stage> Stages => stages;
@@ -124,7 +125,7 @@ public sealed class LevelCreator : Behaviour
         played.Node.AddComponent<NearbyStages>().Setup(stages, gameManager.playerScript?.Node);
 
         var setup = gameManager.GameSetup;
-        stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.EachTreeFloorScore * 4, gameManager);
+        stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.LastFloorExtraScore, gameManager);
     }
 
     private static void CheckBuilt(GameLevel? template, int index)

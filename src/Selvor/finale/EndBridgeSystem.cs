@@ -13,7 +13,7 @@ public sealed class EndBridgeSystem : Behaviour
     /// <summary>Below this height the runner has reached the ground of the tree.</summary>
     internal const float GroundHeight = 2.3f;
 
-    internal Node playerTrans;
+    internal Node playerTrans = null!;
     internal float endBridgeTimer;
     internal float epicJumpTimer;
     internal float finalBridgeSpeed = 2f;
@@ -21,11 +21,11 @@ public sealed class EndBridgeSystem : Behaviour
     internal Vector3 playerPoseBeforeJumpSpot;
     internal Vector3 jumpSpot;
     internal Vector3 epicJumpStartPos;
-    internal Player player;
-    internal GameManager gameManager;
-    internal Animator animator;
-    internal BridgeSystem bridgeSystem;
-    internal AccessorySystem accessorySystem;
+    internal Player? player;
+    internal GameManager? gameManager;
+    internal Animator? animator;
+    internal BridgeSystem? bridgeSystem;
+    internal AccessorySystem? accessorySystem;
     internal EndState endState = EndState.GoCenter;
     internal bool canChooseAccuracy;
 
@@ -75,8 +75,8 @@ public sealed class EndBridgeSystem : Behaviour
         if (endBridgeTimer >= 1f)
         {
             endState = EndState.CreateBridge;
-            animator?.SetTrigger("Architect");
-            animator?.SetBool("Build", true);
+            animator?.SetTrigger(AnimatorParams.Architect);
+            animator?.SetBool(AnimatorParams.Build, true);
             accessorySystem?.HideAll();
         }
     }
@@ -137,11 +137,11 @@ public sealed class EndBridgeSystem : Behaviour
         {
             OnSlicingState.Raise(tree.SuccessCameraTrans);
             tree.ShowCelebration();
-            trigger = "Celebrate";
+            trigger = AnimatorParams.Celebrate;
         }
         else if (tree.EndSlice)
         {
-            trigger = "Hanging";
+            trigger = AnimatorParams.Hanging;
         }
         else
         {

@@ -12,7 +12,7 @@ public sealed class EndScene : Behaviour
         playertrans = playerTrans;
     }
 
-    public void SetAccuracy(float accuracy) => endSceneAnimator?.SetFloat("Accuracy", accuracy);
+    public void SetAccuracy(float accuracy) => endSceneAnimator?.SetFloat(AnimatorParams.Accuracy, accuracy);
 
-    public void PlayEndStage() => endSceneAnimator?.SetTrigger("Start");
+    public void PlayEndStage() => endSceneAnimator?.SetTrigger(AnimatorParams.Start);
 }

@@ -20,6 +20,6 @@ public sealed class ScorePop : Behaviour
     public void SetScore(int score)
     {
         if (finalScoreText != null) finalScoreText.Text = score.ToString();
-        finalScoreAnim?.SetTrigger("show");
+        finalScoreAnim?.SetTrigger(AnimatorParams.ScoreShow);
     }
 }

@@ -4,7 +4,7 @@
 /// </summary>
 public sealed class ScoreSystem : Behaviour
 {
-    internal GameManager gameManager;
+    internal GameManager? gameManager;
     internal UiManager? ui;
     internal int machineScore;
     internal int machineScoreTemp;

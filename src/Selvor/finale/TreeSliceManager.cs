@@ -1,3 +1,14 @@
+/// <summary>The floor template, poses, cameras and finale pieces of a big tree.</summary>
+public sealed class TreeSliceRefs
+{
+    public required TreeSlicesSystem SampleSclice;
+    public required Node PlayerPose, PlayerPivot, CameraHelper, SuccessCameraTrans;
+    public TextLabel? FinalFloorScoreText;
+    public ParticleEffect? Effects;
+    public Node? Axe, Celebration;
+    public required Curve MoveX, MoveY, Rotate;
+}
+
 /// <summary>
 /// The big tree on the end stage: a trunk of stacked floors, each with a score label counting up
 /// from the top. <see cref="Init"/> builds the floors for the level; <see cref="Slice"/> cuts the
@@ -6,12 +17,13 @@
 public sealed partial class TreeSliceManager : Behaviour
 {
     private ParticleEffect? effects;
-    private TreeSlicesSystem sampleSclice;
+    // Wired by Bind before the tree enters the scene.
+    private TreeSlicesSystem sampleSclice = null!;
     private TextLabel? finalFloorScoreText;
-    private Node playerPose;
-    private Node playerPivot;
-    private Node cameraHelper;
-    private Node successCameraTrans;
+    private Node playerPose = null!;
+    private Node playerPivot = null!;
+    private Node cameraHelper = null!;
+    private Node successCameraTrans = null!;
     private Node? axe_Obj;
     private Node? celebrationObject;
     private Curve moveX = Curve.Constant(0f);
@@ -36,23 +48,22 @@ public sealed partial class TreeSliceManager : Behaviour
     internal Node PlayerPose => playerPose;
     internal float SliceHeight => sliceHeight;
 
-    /// <summary>Set by the prefab builder.</summary>
-    internal void Setup(TreeSlicesSystem sample, Node playerPose, Node playerPivot, Node cameraHelper, Node successCamera,
-        TextLabel? finalFloorScoreText, ParticleEffect? effects, Node? axe, Node? celebration, Curve moveX, Curve moveY, Curve rotate)
+    /// <summary>Takes the tree's floor template, poses and finale pieces (the big tree builder's designer values).</summary>
+    internal void Bind(TreeSliceRefs r)
     {
-        sampleSclice = sample;
-        this.playerPose = playerPose;
-        this.playerPivot = playerPivot;
-        pivotPlacement = playerPivot.GetComponent<RunnerPivot>();
-        this.cameraHelper = cameraHelper;
-        successCameraTrans = successCamera;
-        this.finalFloorScoreText = finalFloorScoreText;
-        this.effects = effects;
-        axe_Obj = axe;
-        celebrationObject = celebration;
-        this.moveX = moveX;
-        this.moveY = moveY;
-        this.rotate = rotate;
+        sampleSclice = r.SampleSclice;
+        playerPose = r.PlayerPose;
+        playerPivot = r.PlayerPivot;
+        pivotPlacement = r.PlayerPivot.GetComponent<RunnerPivot>();
+        cameraHelper = r.CameraHelper;
+        successCameraTrans = r.SuccessCameraTrans;
+        finalFloorScoreText = r.FinalFloorScoreText;
+        effects = r.Effects;
+        axe_Obj = r.Axe;
+        celebrationObject = r.Celebration;
+        moveX = r.MoveX;
+        moveY = r.MoveY;
+        rotate = r.Rotate;
     }
 
     /// <summary>Builds the floors, top floor first; the bottom floor's label carries the bonus and becomes the big score text.</summary>
@@ -126,6 +137,14 @@ public sealed partial class TreeSliceManager : Behaviour
     }
 }
 
+/// <summary>A floor's score label, its two halves and the colours its label takes from bottom to top.</summary>
+public sealed class TreeFloorRefs
+{
+    public TextLabel? ScoreText;
+    public required TreeSlice[] Halves;
+    public required Gradient TextColor;
+}
+
 /// <summary>One floor of the big tree: its halves and its score label.</summary>
 public sealed class TreeSlicesSystem : Behaviour
 {
@@ -136,11 +155,12 @@ public sealed class TreeSlicesSystem : Behaviour
     internal TextLabel? ScoreText => scoreText;
     internal IReadOnlyList<TreeSlice> Halves => slices;
 
-    internal void Setup(TextLabel? scoreText, TreeSlice[] halves, Gradient textColor)
+    /// <summary>Takes the floor's label, halves and colours (the big tree builder's designer values).</summary>
+    internal void Bind(TreeFloorRefs r)
     {
-        this.scoreText = scoreText;
-        slices = halves;
-        this.textColor = textColor;
+        scoreText = r.ScoreText;
+        slices = r.Halves;
+        textColor = r.TextColor;
     }
 
     public void Init(int score, float colorStep)
@@ -157,18 +177,27 @@ public sealed class TreeSlicesSystem : Behaviour
     }
 }
 
+/// <summary>A floor half's mesh and which side of the trunk it is.</summary>
+public sealed class TreeHalfRefs
+{
+    public required SkinnedMeshRenderer SkinMesh;
+    public required bool LeftSide;
+}
+
 /// <summary>One half of a floor: bends as the blade passes (blend shape 0), then flies off along the curves.</summary>
 public sealed class TreeSlice : Behaviour
 {
-    private SkinnedMeshRenderer skinMesh;
+    // Wired by Bind before the floor enters the scene.
+    private SkinnedMeshRenderer skinMesh = null!;
     private bool leftSide;
 
     internal SkinnedMeshRenderer SkinMesh => skinMesh;
 
-    internal void Setup(SkinnedMeshRenderer skinMesh, bool leftSide)
+    /// <summary>Takes the half's mesh and side (the big tree builder's designer values).</summary>
+    internal void Bind(TreeHalfRefs r)
     {
-        this.skinMesh = skinMesh;
-        this.leftSide = leftSide;
+        skinMesh = r.SkinMesh;
+        leftSide = r.LeftSide;
     }
 
     public void Slice(float sliceAmount, Curve moveX, Curve moveY, Curve rotate)

@@ -10,7 +10,7 @@ public sealed class MachineStates : Behaviour
     internal const int MaxCatchUpPasses = 20000;
 
     internal Curve fallCurve = Curve.Linear(0f, 0f, 1f, 1f);
-    internal Player player;
+    internal Player player = null!;
 
     public void Init(Player player) => this.player = player;
 
@@ -27,7 +27,7 @@ public sealed class MachineStates : Behaviour
         var body = player.Node;
         var start = body.Position;
         float timer = 0f;
-        player.GetAnimator?.SetTrigger("Flip");
+        player.GetAnimator?.SetTrigger(AnimatorParams.Flip);
 
         while (timer < 1f)
         {
@@ -81,15 +81,15 @@ public sealed class MachineStates : Behaviour
             }
         }
         player.pState = PlayState.Run;
-        player.GetAnimator?.SetBool("OnMachine", false);
-        player.GetAnimator?.SetTrigger("FallFromMachine");
+        player.GetAnimator?.SetBool(AnimatorParams.OnMachine, false);
+        player.GetAnimator?.SetTrigger(AnimatorParams.FallFromMachine);
     }
 
     private IEnumerator FallBack(Node jumpBackPos)
     {
         var body = player.Node;
         var start = body.Position;
-        player.GetAnimator?.SetBool("Runnung", false);
+        player.GetAnimator?.SetBool(AnimatorParams.Runnung, false);
         float timer = 0f;
         while (true)
         {

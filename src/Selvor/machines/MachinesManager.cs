@@ -9,7 +9,7 @@ public sealed class MachinesManager : ListeningBehaviour
 {
     internal Curve interpolation = Curve.Linear(0f, 0f, 1f, 1f);
     internal List<MachineSystem> allMachines = new();
-    internal Player player;
+    internal Player player = null!;
     internal MachineSystem? currentMachine;
     internal List<MachineList> allLevelScripts = new();
     internal bool fallingState;

@@ -24,6 +24,6 @@ public sealed class GerenageSmoke : Behaviour
     private void Drop()
     {
         dropped = true;
-        if (animator.Alive()) animator!.SetBool("drop", true);
+        if (animator.Alive()) animator!.SetBool(AnimatorParams.Drop, true);
     }
 }

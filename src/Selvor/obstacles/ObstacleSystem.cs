@@ -11,13 +11,13 @@ public sealed class ObstacleSystem : ListeningBehaviour
 
     internal List<Obstacle> allObstacles = new();
     internal List<Highlighter> allHighlighters = new();
-    internal Player playerScript;
-    internal GameManager gameManager;
-    internal ItemCollector itemCollector;
-    internal BagSystem bagSystem;
-    internal Animator animator;
+    internal Player playerScript = null!;
+    internal GameManager? gameManager;
+    internal ItemCollector? itemCollector;
+    internal BagSystem? bagSystem;
+    internal Animator? animator;
     internal bool advance;
-    internal Renderer playerRenderer;
+    internal Renderer playerRenderer = null!;
     internal Material[] highlightmat = Array.Empty<Material>();
     internal Material[] mat = Array.Empty<Material>();
 
@@ -115,7 +115,7 @@ public sealed class ObstacleSystem : ListeningBehaviour
         // the finale with the level already failed; its callees act once, so later ticks are harmless.
         if (playerScript.Alive()) playerScript.GameOver();
         else gameManager?.SetGameOver();
-        animator?.SetBool("Runnung", false);
+        animator?.SetBool(AnimatorParams.Runnung, false);
     }
 
     private IEnumerator ChangeMaterial(int wave)

@@ -26,7 +26,7 @@ public sealed class chicken : Behaviour
 
     protected override void Start()
     {
-        target = Objects.FindWithTag("Player");
+        target = Objects.FindWithTag(NodeTags.Player);
         lookat = Objects.NewNode(Node.Name + " lookat");
         // With nobody to chase it stands still; the point waits where the creature is.
         lookat.Position = target != null ? target.Position : Node.Position;
@@ -55,7 +55,7 @@ public sealed class chicken : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         Log.Write(other.Tag);
-        if (other.Tag != "Hole") return;
+        if (other.Tag != NodeTags.Hole) return;
         Log.Write("shooted!");
         if (rb != null)
         {

@@ -23,7 +23,7 @@ public sealed class setpiece : Behaviour
 
     protected override void Start()
     {
-        target = Objects.FindWithTag("Player");
+        target = Objects.FindWithTag(NodeTags.Player);
     }
 
     protected override void Update()

@@ -1,8 +1,8 @@
 /// <summary>Switches the prop in the runner's hands between the axe and the plank.</summary>
 public sealed class AccessorySystem : Behaviour
 {
-    internal Node axe;
-    internal Node plan;
+    internal Node? axe;
+    internal Node? plan;
 
     public void ShowAxe()
     {

@@ -1,8 +1,8 @@
 /// <summary>Grows the runner's body with the wood it has filled into the gauge.</summary>
 public sealed class AvatarScaler : Behaviour
 {
-    internal Player player;
-    internal Node avatar;
+    internal Player? player;
+    internal Node? avatar;
     internal Curve sizeCurve = Curve.Constant(1f);
     internal Curve sizeCurveY = Curve.Constant(1f);
 

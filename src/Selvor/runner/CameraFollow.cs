@@ -1,30 +1,50 @@
+/// <summary>The camera rig's target pairs and camera node, as the rig's builder made them.</summary>
+public sealed class CameraFollowRefs
+{
+    public required Node MoveTarget, MoveTargetL, MoveTargetR;
+    public required Node LookatTarget, LookatL, LookatR;
+    public required Node CameraTrans;
+}
+
 /// <summary>
 /// The camera rig: eases toward the target pair that fits the runner's stage (normal, or the side
 /// pairs for stages at exactly ±90 degrees), and in the finale flies the camera to the tree's target.
 /// </summary>
-public sealed class CameraFollow : Behaviour
+public sealed class CameraFollow : ListeningBehaviour
 {
     public enum State { FollowPlayer = 0, Slice = 1 }
 
     internal State state = State.FollowPlayer;
-    internal GameManager gameManager;
-    internal Node moveTarget;
-    internal Node moveTargetL;
-    internal Node moveTargetR;
-    internal Node cameraTrans;
-    internal Node lookatTarget;
-    internal Node lookatL;
-    internal Node lookatR;
+    internal GameManager? gameManager;
+    internal Node? moveTarget;
+    internal Node? moveTargetL;
+    internal Node? moveTargetR;
+    internal Node? cameraTrans;
+    internal Node? lookatTarget;
+    internal Node? lookatL;
+    internal Node? lookatR;
     internal CameraSetting setting = new();
-    internal Node lookAtTrans;
-    internal Node cameraHelper;
+    // Made in the start step, before the first frame step reads it.
+    internal Node lookAtTrans = null!;
+    internal Node? cameraHelper;
     internal Vector3 targetPoint;
     internal Vector3 targetLerper;
     internal float stageDir;
     internal Vector3 kookatTarget;
     internal Vector3 kookatLerper;
 
-    private bool listening;
+
+    /// <summary>Takes the rig's targets and camera (the camera rig builder's designer values).</summary>
+    internal void Bind(CameraFollowRefs r)
+    {
+        moveTarget = r.MoveTarget;
+        moveTargetL = r.MoveTargetL;
+        moveTargetR = r.MoveTargetR;
+        lookatTarget = r.LookatTarget;
+        lookatL = r.LookatL;
+        lookatR = r.LookatR;
+        cameraTrans = r.CameraTrans;
+    }
 
     /// <summary>Keeps the controller and hands the rig's tuning to the runner.</summary>
     public void Init(GameManager gameManager)
@@ -38,24 +58,11 @@ public sealed class CameraFollow : Behaviour
         lookAtTrans = Objects.NewNode("lookAtTrans");
         if (moveTarget != null) targetLerper = targetPoint = moveTarget.Position;
         if (lookatTarget != null) kookatTarget = kookatLerper = lookatTarget.Position;
-        Listen(true);
     }
 
-    protected override void OnEnable()
-    {
-        if (HasStarted) Listen(true);
-    }
-
-    protected override void OnDisable() => Listen(false);
-    protected override void OnDestroy() => Listen(false);
-
-    private void Listen(bool on)
-    {
-        if (on == listening) return;
-        listening = on;
-        if (on) EndBridgeSystem.OnSlicingState.Subscribe(OnSlicingState);
-        else EndBridgeSystem.OnSlicingState.Unsubscribe(OnSlicingState);
-    }
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => EndBridgeSystem.OnSlicingState.Subscribe(OnSlicingState);
+    protected override void Unsubscribe() => EndBridgeSystem.OnSlicingState.Unsubscribe(OnSlicingState);
 
     protected override void Update()
     {

@@ -1,7 +1,7 @@
 /// <summary>Keeps its node facing the camera (labels, icons over the track).</summary>
 public sealed class LookAt : Behaviour
 {
-    private Node cam;
+    private Node cam = null!;
 
     protected override void Start()
     {

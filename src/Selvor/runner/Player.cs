@@ -3,28 +3,30 @@
 /// machine and the operations by which the rest of the game moves it from state to state; the
 /// movement along the track lives in PlayerSteering.cs.
 /// </summary>
-public sealed partial class Player : Behaviour
+public sealed partial class Player : ListeningBehaviour
 {
     internal PlayState pState = PlayState.Intro;
-    internal GameManager gameManager;
-    internal AvatarScaler avatarScaler;
-    internal MachineStates machineStates;
-    internal EndBridgeSystem endBridgeSystem;
-    internal ParticleEffect splash;
-    internal ItemCollector itemCollector;
-    internal BagSystem bagSystem;
-    internal BridgeSystem bridgeSystem;
-    internal AnimationStates animationStates;
-    internal ObstacleSystem obstacleSystem;
-    internal AccessorySystem accessorySystem;
-    internal SlowMotion slowMotion;
-    internal MachinesManager machinesManager;
-    internal Animator animator;
-    internal Node helper_1;
-    internal Node helper_2;
-    internal Node helper_3;
-    internal Node cameraMover;
-    internal Node cameraLookat;
+    // The non-null helpers are wired by Bind before the runner enters the scene; the nullable ones a
+    // bare runner may lack. The collider and the look-at node are made by Init, before the run.
+    internal GameManager gameManager = null!;
+    internal AvatarScaler? avatarScaler;
+    internal MachineStates machineStates = null!;
+    internal EndBridgeSystem endBridgeSystem = null!;
+    internal ParticleEffect? splash;
+    internal ItemCollector itemCollector = null!;
+    internal BagSystem? bagSystem;
+    internal BridgeSystem bridgeSystem = null!;
+    internal AnimationStates? animationStates;
+    internal ObstacleSystem obstacleSystem = null!;
+    internal AccessorySystem accessorySystem = null!;
+    internal SlowMotion? slowMotion;
+    internal MachinesManager machinesManager = null!;
+    internal Animator animator = null!;
+    internal Node? helper_1;
+    internal Node? helper_2;
+    internal Node? helper_3;
+    internal Node cameraMover = null!;
+    internal Node cameraLookat = null!;
     internal float fallSpeed = 50f;
     internal float lerpSpeed = 10f;
     internal float lerpRotationSpeed = 1f;
@@ -36,9 +38,9 @@ public sealed partial class Player : Behaviour
     internal bool toLeft;
     internal bool toRight;
     internal WallState wallState = WallState.Null;
-    internal CustomCollider cCollider;
-    internal Node lookAtTrasn;
-    internal Node playerMover;
+    internal CustomCollider cCollider = null!;
+    internal Node lookAtTrasn = null!;
+    internal Node playerMover = null!;
     internal List<Stage> stages = new();
     internal CameraSetting cameraSetting = new();
     internal int activeStage;
@@ -60,7 +62,6 @@ public sealed partial class Player : Behaviour
     internal bool inHole;
     internal Vector3 ledgeLoolPose;
 
-    private bool holeListening;
 
     public float StageAbsoluteDirection => stageDirectionAbsolute;
     public Animator GetAnimator => animator;
@@ -98,25 +99,11 @@ public sealed partial class Player : Behaviour
     protected override void Start()
     {
         if (testMode) SaveSystem.SetLevel(testLevel);
-        ListenToHoles(true);
     }
 
-    protected override void OnEnable()
-    {
-        // Listening starts in the start step; a runner switched off and on again picks it up again.
-        if (HasStarted) ListenToHoles(true);
-    }
-
-    protected override void OnDisable() => ListenToHoles(false);
-    protected override void OnDestroy() => ListenToHoles(false);
-
-    private void ListenToHoles(bool on)
-    {
-        if (on == holeListening) return;
-        holeListening = on;
-        if (on) PlayerCollider.ChangeHoleState.Subscribe(ChangeHoleState);
-        else PlayerCollider.ChangeHoleState.Unsubscribe(ChangeHoleState);
-    }
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => PlayerCollider.ChangeHoleState.Subscribe(ChangeHoleState);
+    protected override void Unsubscribe() => PlayerCollider.ChangeHoleState.Unsubscribe(ChangeHoleState);
 
     private AnimState AnimTag => animationStates != null ? animationStates.GetState() : AnimState.Ground;
 
@@ -172,7 +159,9 @@ public sealed partial class Player : Behaviour
     /// <summary>Ends the run; repeated every frame in GameOver, the callees act once.</summary>
     public void GameOver()
     {
-        animator?.SetBool("Runnung", false);
+        // After the win nothing fails the run: mud or a hazard met during the tally is ignored.
+        if (gameManager.canGoNextLevel) return;
+        animator?.SetBool(AnimatorParams.Runnung, false);
         pState = PlayState.GameOver;
         itemCollector?.DropAllItems();
         gameManager.SetGameOver();
@@ -204,14 +193,14 @@ public sealed partial class Player : Behaviour
     public void StartGame()
     {
         if (pState != PlayState.Intro) return;
-        animator?.SetBool("Runnung", true);
+        animator?.SetBool(AnimatorParams.Runnung, true);
         pState = PlayState.Run;
     }
 
     public void CollideWithObstacle()
     {
         if (pState == PlayState.GameOver) return;
-        animator?.SetTrigger("Obstacle");
+        animator?.SetTrigger(AnimatorParams.Obstacle);
         Sound.Play(SoundCues.ObstacleHit);
         obstacleSystem?.CollideWithObstacle();
         pState = PlayState.GameOver;
@@ -220,7 +209,7 @@ public sealed partial class Player : Behaviour
     public void MudDrop()
     {
         if (pState == PlayState.GameOver) return;
-        animator?.SetTrigger("Obstacle");
+        animator?.SetTrigger(AnimatorParams.Obstacle);
         Sound.Play(SoundCues.Mud);
         obstacleSystem?.CollideWithMud();
     }
@@ -242,7 +231,7 @@ public sealed partial class Player : Behaviour
         }
         if (endBridgeSystem != null && endBridgeSystem.CreatingBridge)
         {
-            animator?.SetTrigger("EpicJump");
+            animator?.SetTrigger(AnimatorParams.EpicJump);
             endBridgeSystem.ToEpicJump();
             accessorySystem?.ShowAxe();
             slowMotion?.StartSlowMotion();
@@ -254,7 +243,7 @@ public sealed partial class Player : Behaviour
     public void FallOnGround()
     {
         if (AnimTag == AnimState.Aerial || pState == PlayState.FallingToGameOver || pState == PlayState.EndBridge) return;
-        animator?.SetTrigger("Fall");
+        animator?.SetTrigger(AnimatorParams.Fall);
     }
 
     public void Jump()
@@ -262,7 +251,7 @@ public sealed partial class Player : Behaviour
         if (pState == PlayState.EndBridge) return;
         var tag = AnimTag;
         if (tag == AnimState.Ledge || tag == AnimState.Aerial) return;
-        animator?.SetTrigger("Jump");
+        animator?.SetTrigger(AnimatorParams.Jump);
         accessorySystem?.HideAll();
     }
 
@@ -272,14 +261,14 @@ public sealed partial class Player : Behaviour
         if (AnimTag == AnimState.Ledge) return;
         if (!this.inHole && inHole)
         {
-            animator?.SetTrigger("Architect");
+            animator?.SetTrigger(AnimatorParams.Architect);
             accessorySystem?.ShowPlan();
         }
         this.inHole = inHole;
         if (!inHole)
         {
             holeTimer = 0f;
-            animator?.SetBool("Build", false);
+            animator?.SetBool(AnimatorParams.Build, false);
             accessorySystem?.ShowAxe();
         }
     }
@@ -290,18 +279,18 @@ public sealed partial class Player : Behaviour
         pState = PlayState.Run;
         if (Node.Position.Y < 0f)
         {
-            animator?.SetTrigger("Ledge");
+            animator?.SetTrigger(AnimatorParams.Ledge);
             if (holeEnd != null) CatchLedge(holeEnd.LedgeTrans, holeEnd.LedgeLookTrans);
         }
         else
         {
-            animator?.SetTrigger("Fall");
+            animator?.SetTrigger(AnimatorParams.Fall);
         }
     }
 
     public void MachineLedge(Node LedgeTrans, Node LedgeLookTrans)
     {
-        animator?.SetTrigger("Ledge");
+        animator?.SetTrigger(AnimatorParams.Ledge);
         if (LedgeTrans != null && LedgeLookTrans != null) CatchLedge(LedgeTrans.Position, LedgeLookTrans.Position);
         Ledge();
     }
@@ -317,13 +306,13 @@ public sealed partial class Player : Behaviour
         lineTimer += ledgePlusMoveTimer;
     }
 
-    public void HoleEnd() => animator?.SetTrigger("Fall");
+    public void HoleEnd() => animator?.SetTrigger(AnimatorParams.Fall);
 
     public void AddCollectingItem(Node item, CollectingKind kind, int count)
     {
         if (gameManager != null && gameManager.GameOver) return;
-        if (kind == CollectingKind.Wood) animator?.SetTrigger("SlashRun");
-        else if (kind == CollectingKind.BigTree) animator?.SetTrigger("Slash");
+        if (kind == CollectingKind.Wood) animator?.SetTrigger(AnimatorParams.SlashRun);
+        else if (kind == CollectingKind.BigTree) animator?.SetTrigger(AnimatorParams.Slash);
         itemCollector?.Collect(item, kind, count);
     }
 
@@ -342,13 +331,13 @@ public sealed partial class Player : Behaviour
         if (pState == PlayState.OnMachine) return;
         pState = PlayState.OnMachine;
         machinesManager?.OnMachine(machine);
-        animator?.SetBool("OnMachine", true);
+        animator?.SetBool(AnimatorParams.OnMachine, true);
     }
 
     public void PlayStep()
     {
-        animator?.SetBool("OnMachine", false);
-        animator?.SetTrigger("Step");
+        animator?.SetBool(AnimatorParams.OnMachine, false);
+        animator?.SetTrigger(AnimatorParams.Step);
         Sound.Play(SoundCues.MachineStep);
     }
 
@@ -357,7 +346,7 @@ public sealed partial class Player : Behaviour
         machineStates?.JumpOverWall(jumpSpot1, jumpSpot2, groundSpot);
         Sound.Play(SoundCues.WallJump);
         pState = PlayState.WallJump;
-        animator?.SetTrigger("FallFromMachine");
+        animator?.SetTrigger(AnimatorParams.FallFromMachine);
     }
 
     public void FallBackFromWall(Node jumpBackTransform)

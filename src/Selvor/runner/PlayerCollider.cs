@@ -9,14 +9,14 @@ public sealed class PlayerCollider : Behaviour
     /// <summary>Raised when the runner touches a hole's far ledge.</summary>
     public static readonly Notification<HoleScript?> EnterHoleEnd = new();
 
-    internal Player playerScript;
+    internal Player playerScript = null!;
     internal float slashTimer;
     internal float slashSpeed = 3f;
-    internal Tree cTree;
+    internal Tree? cTree;
     internal int holes;
     internal bool mudReset = true;
     internal List<HoleScript?> holeScipts = new();
-    internal MachineSystem oldMachine;
+    internal MachineSystem? oldMachine;
 
     public List<HoleScript?> HoleScipts => holeScipts;
 
@@ -26,7 +26,7 @@ public sealed class PlayerCollider : Behaviour
         var up = Vector3.UnitY;
         string tag = o.Tag;
 
-        if (tag == "Machine")
+        if (tag == NodeTags.Machine)
         {
             var machine = o.GetComponent<MachineSystem>();
             if (machine != null && machine != oldMachine)
@@ -35,7 +35,7 @@ public sealed class PlayerCollider : Behaviour
                 oldMachine = machine;
             }
         }
-        if (tag == "Ledge")
+        if (tag == NodeTags.Ledge)
         {
             var holeEnd = o.GetComponent<HoleEnd>();
             if (holeEnd != null)
@@ -49,13 +49,13 @@ public sealed class PlayerCollider : Behaviour
             }
             holes = 0;
         }
-        if (tag == "Iron")
+        if (tag == NodeTags.Iron)
         {
             var own = o.GetComponent<Collider>();
             if (own != null) own.Enabled = false;
             playerScript.CollectAxe(o);
         }
-        if (tag == "Tree")
+        if (tag == NodeTags.Tree)
         {
             var tree = o.GetComponent<Tree>();
             if (tree != null)
@@ -64,16 +64,16 @@ public sealed class PlayerCollider : Behaviour
                 HandOutWood(tree, CollectingKind.Wood);
             }
         }
-        if (tag == "Hole")
+        if (tag == NodeTags.Hole)
         {
             holes += 1;
             var hole = o.GetComponent<HoleScript>();
             if (!holeScipts.Contains(hole)) holeScipts.Add(hole);
             ChangeHoleState.Raise(true, holeScipts);
         }
-        if (tag == "Obstacle") playerScript.CollideWithObstacle();
-        if (tag == "Water") playerScript.FallInTheHole();
-        if (tag == "HoleEnd")
+        if (tag == NodeTags.Obstacle) playerScript.CollideWithObstacle();
+        if (tag == NodeTags.Water) playerScript.FallInTheHole();
+        if (tag == NodeTags.HoleEnd)
         {
             holes = 0;
             playerScript.HoleEnd();
@@ -84,7 +84,7 @@ public sealed class PlayerCollider : Behaviour
     {
         var o = other.Node;
         string tag = o.Tag;
-        if (tag == "BigTree")
+        if (tag == NodeTags.BigTree)
         {
             var tree = o.GetComponent<Tree>();
             if (tree != null && tree.Alive && slashTimer == 0f)
@@ -96,7 +96,7 @@ public sealed class PlayerCollider : Behaviour
             slashTimer += Time.DeltaTime * slashSpeed;
             if (slashTimer >= 1f) slashTimer = 0f;
         }
-        if (tag == "Mud" && mudReset)
+        if (tag == NodeTags.Mud && mudReset)
         {
             playerScript.MudDrop();
             StartSequence(ResetMud());
@@ -107,12 +107,12 @@ public sealed class PlayerCollider : Behaviour
     {
         var o = other.Node;
         string tag = o.Tag;
-        if (tag == "BigTree")
+        if (tag == NodeTags.BigTree)
         {
             var tree = o.GetComponent<Tree>();
             if (tree != null && tree == cTree) slashTimer = 0f;
         }
-        if (tag == "Hole")
+        if (tag == NodeTags.Hole)
         {
             holes -= 1;
             var hole = o.GetComponent<HoleScript>();

@@ -45,7 +45,7 @@ public sealed partial class Player
         if (holeTimer >= 1f)
         {
             // Over a hole the runner keeps to a lane so the planks line up; the finger is ignored.
-            animator?.SetBool("Build", true);
+            animator?.SetBool(AnimatorParams.Build, true);
             accessorySystem?.HideAll();
             playerSteer = MathX.Lerp(playerSteer, RoadSnap.Snap(playerSteer), MathF.Min(1f, dt * steerSmooth));
             tempSteer = playerSteer;

@@ -7,14 +7,14 @@
 /// </summary>
 public sealed class RunnerPose : Behaviour
 {
-    internal Animator animator;
-    internal Node hips;
-    internal Node torso;
-    internal Node head;
-    internal Node armL;
-    internal Node armR;
-    internal Node legL;
-    internal Node legR;
+    internal Animator? animator;
+    internal Node? hips;
+    internal Node? torso;
+    internal Node? head;
+    internal Node? armL;
+    internal Node? armR;
+    internal Node? legL;
+    internal Node? legR;
     internal float hipsHeight = 0.95f;
 
     // Smoothed so a state change never snaps the figure.

@@ -4,8 +4,8 @@ public sealed class SlowMotion : Behaviour
     internal float slowTimeScale = 0.15f;
     internal float delayToStartAfterJump = 0.7f;
     internal float delayToBackToNormalSpeed = 0.5f;
-    internal GameManager gameManager;
-    internal Player player;
+    internal GameManager? gameManager;
+    internal Player? player;
 
     public void Init(Player player)
     {

@@ -25,8 +25,8 @@ public sealed class Stage : Behaviour
     private List<StageLine> stageLines = new();
     private Color ca = Color.Green;
     private Color cb = Color.Blue;
-    private Node endPoseObject;
-    private Node startPoseObject;
+    private Node endPoseObject = null!;
+    private Node startPoseObject = null!;
     private TreeSliceManager? treeSliceManager;
     private EndScene? endScene;
     private Node? jumpSpot;

@@ -1,13 +1,13 @@
 /// <summary>Keeps a screen element over a point of the 3D scene.</summary>
 public sealed class UiPosition : Behaviour
 {
-    private Camera cam;
-    private Node target3d;
-    private Node targetUi;
+    private Camera? cam;
+    private Node target3d = null!;
+    private Node targetUi = null!;
 
     protected override void Start()
     {
-        if (cam == null) cam = Camera.Main!;
+        cam ??= Camera.Main;
     }
 
     // After every per-frame update, so the element follows where the point ended up this frame.

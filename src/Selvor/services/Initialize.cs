@@ -19,6 +19,6 @@ public sealed class Initialize : Behaviour
     private IEnumerator LoadGame()
     {
         yield return Wait.Seconds(0.1f);
-        Scenes.Load("Game Selvor");
+        Scenes.Load(SceneNames.Gameplay);
     }
 }

@@ -1,10 +1,21 @@
+/// <summary>The panels and labels a pause layout hands to the <see cref="PauseMenu"/>.</summary>
+public sealed class PauseMenuRefs
+{
+    public required Node Overlay, MenuPanel, SettingsPanel;
+    /// <summary>The start screen's way into the settings; gone once the run starts.</summary>
+    public Node? StartSettingsButton;
+    public required UiText VolumeText, EffectsText, MusicText, FullScreenText, FrameRateText;
+    public GameManager? GameManager;
+}
+
 /// <summary>
 /// The pause overlay and the settings panel. Opening it pauses the world (the game stands still,
 /// its analytics hear of the pause); Resume, Restart level and Quit close it again. The settings
 /// panel is reached from here or from the start screen and edits the world's player settings,
-/// which the host stores and puts into effect.
+/// which the host stores and puts into effect. It takes the screen's actions: pause toggles it,
+/// a lost focus opens it, up and down walk its buttons (a confirm then presses the focused one).
 /// </summary>
-public sealed class PauseMenu : Behaviour
+public sealed class PauseMenu : ListeningBehaviour, IActionListener
 {
     private Node overlay = null!;
     private Node menuPanel = null!;
@@ -54,29 +65,33 @@ public sealed class PauseMenu : Behaviour
         image.Color = on ? Color.Lerp(plain, Color.White, 0.3f) with { A = plain.A } : plain;
     }
 
-    internal void Bind(Node overlay, Node menuPanel, Node settingsPanel, Node? startSettingsButton,
-        UiText volumeText, UiText effectsText, UiText musicText, UiText fullScreenText, UiText frameRateText, GameManager? gameManager)
+    /// <summary>Takes the overlay's panels and labels (the pause layout's designer values).</summary>
+    internal void Bind(PauseMenuRefs r)
     {
-        this.overlay = overlay;
-        this.menuPanel = menuPanel;
-        this.settingsPanel = settingsPanel;
-        this.startSettingsButton = startSettingsButton;
-        this.volumeText = volumeText;
-        this.effectsText = effectsText;
-        this.musicText = musicText;
-        this.fullScreenText = fullScreenText;
-        this.frameRateText = frameRateText;
-        this.gameManager = gameManager;
+        overlay = r.Overlay;
+        menuPanel = r.MenuPanel;
+        settingsPanel = r.SettingsPanel;
+        startSettingsButton = r.StartSettingsButton;
+        volumeText = r.VolumeText;
+        effectsText = r.EffectsText;
+        musicText = r.MusicText;
+        fullScreenText = r.FullScreenText;
+        frameRateText = r.FrameRateText;
+        gameManager = r.GameManager;
     }
 
     public bool IsOpen => overlay.ActiveSelf;
     public bool SettingsShowing => overlay.ActiveSelf && settingsPanel.ActiveSelf;
 
-    protected override void Awake() => overlay.SetActive(false);
+    protected override void Awake()
+    {
+        base.Awake();
+        overlay.SetActive(false);
+    }
 
-    protected override void OnEnable() => UiManager.OnGameStarted.Subscribe(HideStartButton);
-    protected override void OnDisable() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
-    protected override void OnDestroy() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => UiManager.OnGameStarted.Subscribe(HideStartButton);
+    protected override void Unsubscribe() => UiManager.OnGameStarted.Unsubscribe(HideStartButton);
 
     private void HideStartButton() => startSettingsButton?.SetActive(false);
 
@@ -185,14 +200,18 @@ public sealed class PauseMenu : Behaviour
         text.Color = on ? Color.White : Color.White.WithAlpha(0.6f);
     }
 
-    /// <summary>The pause key of the host: toggles the scene's menu, if the scene has one.</summary>
-    public static void TogglePause(World world) => world.FindFirst<PauseMenu>()?.Toggle();
-
-    /// <summary>Up and Down keys of the host: walk the showing menu's buttons.</summary>
-    public static void MoveMenuFocus(World world, int step) => world.FindFirst<PauseMenu>()?.MoveFocus(step);
-
-    /// <summary>The window lost its focus or was minimised: pause, if the scene can.</summary>
-    public static void PauseForFocusLoss(World world) => world.FindFirst<PauseMenu>()?.Open();
+    public bool OnAction(InputActions action)
+    {
+        switch (action)
+        {
+            case InputActions.Pause: Toggle(); return true;
+            case InputActions.FocusLost: Open(); return true;
+            case InputActions.MenuUp when IsOpen: MoveFocus(-1); return true;
+            case InputActions.MenuDown when IsOpen: MoveFocus(1); return true;
+            // A confirm is the screen layer's tap on the focused button.
+            default: return false;
+        }
+    }
 
     // Read by tests.
     internal Node Overlay => overlay;

@@ -22,7 +22,7 @@ public static class UiAnimations
 /// <summary>Poses a screen element's children from its animator: hidden banners are off, shown ones pop, shakes bounce.</summary>
 public sealed class UiAnimatorPose : Behaviour
 {
-    internal Animator animator;
+    internal Animator animator = null!;
 
     protected override void LateUpdate()
     {

@@ -32,7 +32,7 @@ public sealed partial class UiManager
         {
             particlePlayerperfectJump?.Play();
             linePlayerPerfectJump?.SetActive(true);
-            maxPowerAnim?.SetTrigger("Show");
+            maxPowerAnim?.SetTrigger(AnimatorParams.Show);
             perfectAccuracy = true;
             return 1f;
         }

@@ -18,8 +18,8 @@ public sealed partial class UiManager
     {
         if (endOfStage)
         {
-            gameManager.CanGoNextLevel();
-            StartSequence(ShowRestartButtonRoutine());
+            // A level that already failed stays failed: no tally, no way forward.
+            if (gameManager.CanGoNextLevel()) StartSequence(ShowRestartButtonRoutine());
         }
         else
         {
@@ -162,11 +162,11 @@ public sealed partial class UiManager
             axes += step;
             if (rewardScore < 0) rewardScore = 0;
             levelRewardText.Text = "REWARD: " + Num(rewardScore);
-            totalLevelScoreAnimator?.SetTrigger("Shake");
+            totalLevelScoreAnimator?.SetTrigger(AnimatorParams.Shake);
             Sound.Play(SoundCues.RewardCount, 0.7f);
             yield return Wait.Seconds(0.03f);
             axeText.Text = Num(axes);
-            totalScoreAnimator?.SetTrigger("Shake");
+            totalScoreAnimator?.SetTrigger(AnimatorParams.Shake);
             yield return Wait.Seconds(0.03f);
         }
         if (message.Length > 0) levelRewardText.Text = message[Rand.Range(0, message.Length)];

@@ -3,38 +3,39 @@
 /// encouragement, the accuracy meter, the level-complete tally and the restart control.
 /// Other objects never touch screen elements themselves; they call this.
 /// </summary>
-public sealed partial class UiManager : Behaviour
+public sealed partial class UiManager : ListeningBehaviour
 {
     public static readonly Notification OnGameStarted = new();
 
+    // The non-null elements are wired by Bind (required in HudRefs) before the HUD enters the scene.
     private ParticleEffect? particleWind;
     private ParticleEffect? particlePlayerperfectJump;
     private Node? linePlayerPerfectJump;
-    private Node axePanel;
-    private UiText woodsText;
-    private UiText levelText;
-    private UiText axeText;
-    private UiText powerAxeText;
-    private UiText rangeText;
-    private UiText rangeCostText;
-    private UiText powerupCostText;
-    private UiText finalScoreTotalText;
-    private UiText machineScoreText;
-    private UiText levelRewardText;
-    private UiText levelCompleteTitle;
-    private UiText encourageText;
+    private Node axePanel = null!;
+    private UiText woodsText = null!;
+    private UiText levelText = null!;
+    private UiText axeText = null!;
+    private UiText powerAxeText = null!;
+    private UiText rangeText = null!;
+    private UiText rangeCostText = null!;
+    private UiText powerupCostText = null!;
+    private UiText finalScoreTotalText = null!;
+    private UiText machineScoreText = null!;
+    private UiText levelRewardText = null!;
+    private UiText levelCompleteTitle = null!;
+    private UiText encourageText = null!;
     private Animator? totalLevelScoreAnimator;
     private Animator? totalScoreAnimator;
     private Animator? maxPowerAnim;
     private Animator? encCourageAnim;
-    private GameManager gameManager;
-    private Node startMessage;
-    private Node restartButton;
-    private Node levelCompletePanel;
-    private Node collectButton;
-    private Node woodTextPanel;
-    private Node accuracy_panel;
-    private UiRect accuracy_indicator;
+    private GameManager gameManager = null!;
+    private Node startMessage = null!;
+    private Node restartButton = null!;
+    private Node levelCompletePanel = null!;
+    private Node collectButton = null!;
+    private Node woodTextPanel = null!;
+    private Node accuracy_panel = null!;
+    private UiRect accuracy_indicator = null!;
     private float accuracyHideDelay = 5f;
     private bool accuracyChoosed;
     private Camera? cam;
@@ -48,8 +49,8 @@ public sealed partial class UiManager : Behaviour
     private bool perfectAccuracy;
     private bool rewardCredited;
     private string[] message = Array.Empty<string>();
-    private UiText machineScoreBText;
-    private UiText finalScoreTotalBText;
+    private UiText machineScoreBText = null!;
+    private UiText finalScoreTotalBText = null!;
     private Node? uiScorePos;
 
     private GameSetup Setup => gameManager.GameSetup;
@@ -76,11 +77,12 @@ public sealed partial class UiManager : Behaviour
         machineScoreText.Text = "";
         ShowLevel();
         Sound.Music(SoundCues.MusicMenu);
-        MachineSystem.ShowEncourage.Subscribe(ShowEncourageMessage);
     }
 
-    protected override void OnDisable() => MachineSystem.ShowEncourage.Unsubscribe(ShowEncourageMessage);
-    protected override void OnDestroy() => MachineSystem.ShowEncourage.Unsubscribe(ShowEncourageMessage);
+    // Encouragement is heard while the HUD is on, also after it was switched off and on again.
+    protected override ListenFrom ListensFrom => ListenFrom.Enable;
+    protected override void Subscribe() => MachineSystem.ShowEncourage.Subscribe(ShowEncourageMessage);
+    protected override void Unsubscribe() => MachineSystem.ShowEncourage.Unsubscribe(ShowEncourageMessage);
 
     public void ShowLevel() => levelText.Text = "LEVEL " + Num(SaveSystem.GetLevel + 1);
 
@@ -111,7 +113,7 @@ public sealed partial class UiManager : Behaviour
             return;
         }
         encourageText.Text = message[Rand.Range(0, message.Length)];
-        encCourageAnim?.SetTrigger("Show");
+        encCourageAnim?.SetTrigger(AnimatorParams.Show);
     }
 
     public void ShowScore(int amount)
@@ -203,10 +205,12 @@ public sealed partial class UiManager : Behaviour
     internal static string Num(int value)
     {
         if ((uint)value >= (uint)numbers.Length) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return numbers[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return numbers[value];
     }
 
-    private static readonly string?[] numbers = new string?[4096];
+    // Made up front and never changed, so worlds on many threads read them freely.
+    private static readonly string[] numbers =
+        Enumerable.Range(0, 4096).Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private static UiRect RectOf(UiText text) => text.Node.GetComponent<UiRect>()!;
 

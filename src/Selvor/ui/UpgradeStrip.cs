@@ -1,3 +1,10 @@
+/// <summary>The controller and the upgrade buttons an <see cref="UpgradeStrip"/> slides.</summary>
+public sealed class UpgradeStripRefs
+{
+    public required GameManager GameManager;
+    public required Node[] Buttons;
+}
+
 /// <summary>
 /// Keeps the upgrade buttons out of the runner's way: while a run is going they slide down off
 /// the bottom edge (an axe picked up shows the axe panel again, but only its counter needs to be
@@ -12,10 +19,11 @@ public sealed class UpgradeStrip : Behaviour
     private float[] shownY = Array.Empty<float>();
     private float drop;
 
-    internal void Bind(GameManager gameManager, params Node[] buttonNodes)
+    /// <summary>Takes the controller and the buttons to slide (the HUD layout's designer values).</summary>
+    internal void Bind(UpgradeStripRefs r)
     {
-        this.gameManager = gameManager;
-        buttons = buttonNodes.Select(n => n.GetComponent<UiRect>()!).ToArray();
+        gameManager = r.GameManager;
+        buttons = r.Buttons.Select(n => n.GetComponent<UiRect>()!).ToArray();
         shownY = buttons.Select(b => b.AnchoredPosition.Y).ToArray();
     }
 

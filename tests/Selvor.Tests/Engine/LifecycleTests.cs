@@ -202,7 +202,8 @@ public class LifecycleTests
         Assert.True(doomed.Node.IsAlive);
         journal.Clear();
 
-        w.World.EndFrame();
+        // The end of frame, then (as the host's driver runs it) the save.
+        w.Driver.FinishFrame();
         Assert.Equal(new[] { "D:OnDisable", "D:OnDestroy", "R:OnDisable", "R:OnDestroy", "build Next", "save" }, journal);
         Assert.Equal("Next", Scenes.ActiveName);
     }

@@ -215,7 +215,7 @@ public class BigScoreTests
     {
         using var rig = RunnerRig.Create();
         var ui = rig.Gm.uiManager;
-        var label = rig.Gm.bigScoreTextTrans;
+        var label = rig.Gm.bigScoreTextTrans!;
         ui.AccuracyIndicator.AnchoredPosition = new Vector2(perfect ? 0f : 120f, 0f);
         ui.GetAccuracy();
         var start = label.Position;

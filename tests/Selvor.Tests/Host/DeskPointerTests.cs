@@ -1,3 +1,4 @@
+using Selvor.Host;
 using Selvor.Host.Input;
 using Selvor.Tests.Runner;
 
@@ -5,13 +6,32 @@ namespace Selvor.Tests.Host;
 
 public class DeskPointerTests
 {
-    private static DeskInput Keys(bool left = false, bool right = false, bool tap = false) =>
-        new(false, false, new Vector2(100f, 100f), left, right, tap);
+    private static DeskInput Keys(bool left = false, bool right = false) =>
+        new(false, false, new Vector2(100f, 100f), left, right);
 
-    private static void Frame(TestWorld w, DeskPointer desk, DeskInput input)
+    /// <summary>A head whose pointer is the desk's, fed one frame's mouse and keys at a time.</summary>
+    private sealed class DeskHead(DeskPointer desk) : IHead
     {
-        desk.Apply(w.World, input, TestWorld.Dt);
-        w.World.Step(TestWorld.Dt);
+        public DeskInput Next;
+        public InputActions Actions;
+        public bool CloseRequested => false;
+        public bool Failed => false;
+
+        public InputActions Poll(World world, long frame, float dt, bool botPlays)
+        {
+            desk.Apply(world, Next, dt);
+            return Actions;
+        }
+
+        public void Draw(World world, bool lastFrame) { }
+        public void PlaySound(World world) { }
+        public void Pace(World world) { }
+    }
+
+    private static void Frame(TestWorld w, DeskPointer desk, DeskInput input, InputActions actions = InputActions.None)
+    {
+        var head = new DeskHead(desk) { Next = input, Actions = actions };
+        new FrameDriver(w.World, head).Step(TestWorld.Dt);
     }
 
     [Theory]
@@ -75,36 +95,37 @@ public class DeskPointerTests
         var clicks = Buttons(w);
         var desk = new DeskPointer();
         var middle = new Vector2(270f, 480f);
-        Frame(w, desk, new DeskInput(false, true, middle, false, false, false));
+        Frame(w, desk, new DeskInput(false, true, middle, false, false));
         Assert.True(w.World.Input.Down);
-        Frame(w, desk, new DeskInput(false, false, middle, false, false, false));
+        Frame(w, desk, new DeskInput(false, false, middle, false, false));
         Assert.Equal(1, clicks.Main);
     }
 
     [Fact]
-    public void Space_taps_the_default_control_and_steering_keys_press_nothing()
+    public void Confirm_taps_the_default_control_and_steering_keys_press_nothing()
     {
         using var w = new TestWorld();
         var clicks = Buttons(w);
         var desk = new DeskPointer();
         // A steering finger that starts and ends over a button does not click it.
-        var overOther = new DeskInput(false, false, new Vector2(270f, 192f), false, false, false);
+        var overOther = new DeskInput(false, false, new Vector2(270f, 192f), false, false);
         Frame(w, desk, overOther);
         Frame(w, desk, overOther with { SteerRight = true });
         Frame(w, desk, overOther);
-        Frame(w, desk, Keys(tap: true));
+        Frame(w, desk, Keys(), InputActions.Confirm);
         Assert.True(w.World.Input.Down);
-        Frame(w, desk, Keys());
+        // The next frame releases the tap where it landed, whatever the mouse says.
+        Frame(w, desk, overOther with { PointerHeld = true, PointerPressed = true });
         Assert.Equal(1, clicks.Main);
         Assert.Equal(0, clicks.Other);
     }
 
     [Fact]
-    public void Without_a_default_control_a_key_tap_is_still_a_press_for_the_game()
+    public void Without_a_default_control_a_confirm_is_still_a_press_for_the_game()
     {
         using var w = new TestWorld();
         var desk = new DeskPointer();
-        Frame(w, desk, Keys(tap: true));
+        Frame(w, desk, Keys(), InputActions.Confirm);
         Assert.True(w.World.Input.Down);
         Frame(w, desk, Keys());
         Assert.True(w.World.Input.Up);

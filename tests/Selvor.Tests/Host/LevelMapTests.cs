@@ -6,6 +6,7 @@ using static Selvor.Tests.Levels.LevelFixtures;
 namespace Selvor.Tests.Host;
 
 /// <summary>--map: a plan of a level file as a PNG, or the file's faults.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class LevelMapTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-map").FullName;

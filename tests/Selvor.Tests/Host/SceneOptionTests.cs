@@ -2,13 +2,14 @@ using Selvor.Host;
 
 namespace Selvor.Tests.Host;
 
+[Collection(ProcessWide.Name)]
 public class SceneOptionTests
 {
     private sealed class NoWindow : IWindowLoop
     {
         public int Width => 540;
         public int Height => 960;
-        public LoopResult Run(World world, HostOptions options, Autopilot? pilot, string dataDir, StopRequest stop) =>
+        public LoopResult Run(World world, HostOptions options, string dataDir, Func<IHead, LoopResult> frames) =>
             throw new InvalidOperationException("headless runs open no window");
     }
 

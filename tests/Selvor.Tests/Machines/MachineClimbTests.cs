@@ -42,7 +42,7 @@ public class MachineClimbTests
         Assert.Equal(crosses, m.canCross);
         Assert.Equal(6, machine.FillAmount);              // limit + 1 rises
         Assert.Equal(8, rig.Stack.TotalWoods);            // four paid woods, then none
-        Assert.Equal(8, rig.Player.bagSystem.woodsCollected);
+        Assert.Equal(8, rig.Player.bagSystem!.woodsCollected);
         Assert.Equal(6, seen.Count);                      // the start and five paid gauge steps
         Assert.Equal(gauge - 5 * (0.3f / 5), seen[^1], 4);
         Assert.Equal(after, rig.Gauge.Amount);
@@ -105,7 +105,7 @@ public class MachineClimbTests
         rig.Gauge.SetAmount(0.5f);
         Climb(rig);
         Assert.Contains("Woods: 0 - 0 = 0", rig.W.LogLines);
-        Assert.Equal(0, rig.Player.bagSystem.woodsCollected);
+        Assert.Equal(0, rig.Player.bagSystem!.woodsCollected);
         Assert.Equal(0.2f, rig.Gauge.Amount, 5);
         Assert.Equal(PlayState.WallJump, rig.Player.pState);
     }
@@ -120,7 +120,7 @@ public class MachineClimbTests
         Climb(rig);
         Assert.Equal(-1, rig.Manager.willLastWoods);
         Assert.Equal(0, rig.Stack.TotalWoods);
-        Assert.Equal(0, rig.Player.bagSystem.woodsCollected);
+        Assert.Equal(0, rig.Player.bagSystem!.woodsCollected);
     }
 
     [Fact]

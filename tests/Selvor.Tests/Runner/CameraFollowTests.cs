@@ -30,11 +30,11 @@ public class CameraFollowTests
         rig.Start();
         rig.W.Step(120);
         Assert.Equal(90f, cam.stageDir);
-        var target = cam.moveTargetR.Position;
+        var target = cam.moveTargetR!.Position;
         Assert.True(Vector3.Distance(cam.targetPoint, target) < 0.5f);
         Assert.True(Vector3.Distance(cam.Node.Position, target) < 2.5f, "rig at " + cam.Node.Position + " target " + target);
         // The camera looks toward the side look target.
-        var toLook = Vector3.Normalize(cam.lookatR.Position - cam.Node.Position);
+        var toLook = Vector3.Normalize(cam.lookatR!.Position - cam.Node.Position);
         Assert.True(Vector3.Dot(cam.Node.Forward, toLook) > 0.97f);
     }
 
@@ -66,7 +66,7 @@ public class CameraFollowTests
         var rigPose = cam.Node.Position;
         rig.W.Step(90);
         Assert.Equal(rigPose, cam.Node.Position);
-        Assert.True(Vector3.Distance(cam.cameraTrans.Position, helper.Position) < 0.01f);
+        Assert.True(Vector3.Distance(cam.cameraTrans!.Position, helper.Position) < 0.01f);
 
         var success = Objects.NewNode("Success");
         success.Position = new Vector3(-5f, 2f, 30f);

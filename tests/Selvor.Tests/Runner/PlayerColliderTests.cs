@@ -271,7 +271,7 @@ public class PlayerColliderTests
             case "Water": Assert.Equal(PlayState.FallingToGameOver, p.pState); break;
             case "HoleEnd":
                 Assert.Equal(0, c.holes);
-                Assert.True(p.animator.IsTriggerSet("Fall") || p.animationStates.GetState() == AnimState.Landing);
+                Assert.True(p.animator.IsTriggerSet("Fall") || p.animationStates!.GetState() == AnimState.Landing);
                 break;
         }
     }

@@ -11,7 +11,7 @@ public class PlayerStateTests
         Assert.Same(rig.Gm.Stages, p.stages);
         Assert.Equal(3, p.stages.Count);
         Assert.Equal(0.5f, p.playerSteer);
-        Assert.Null(p.splash.Node.Parent);
+        Assert.Null(p.splash!.Node.Parent);
         Assert.True(p.accessorySystem != null);
         rig.W.Step(30);
         Assert.Equal(PlayState.Intro, p.pState);
@@ -165,8 +165,8 @@ public class PlayerStateTests
         p.FallInTheHole();
         Assert.Equal(PlayState.FallingToGameOver, p.pState);
         var at = p.Node.Position;
-        Assert.Equal(new Vector3(at.X, 0f, at.Z), p.splash.Node.Position);
-        Assert.True(p.splash.IsPlaying);
+        Assert.Equal(new Vector3(at.X, 0f, at.Z), p.splash!.Node.Position);
+        Assert.True(p.splash!.IsPlaying);
         p.FallInTheHole();
         rig.W.Step(1);
         Assert.True(p.Node.Position.Y < 0f && p.Node.Position.Z > at.Z);
@@ -192,7 +192,7 @@ public class PlayerStateTests
         Assert.Equal(PlayState.EndBridge, p.pState);
         Assert.Equal(EndState.EpicJump, p.endBridgeSystem.endState);
         Assert.True(p.animator.IsTriggerSet("EpicJump"));
-        Assert.True(p.accessorySystem.axe.ActiveSelf);
+        Assert.True(p.accessorySystem.axe!.ActiveSelf);
         // The slow motion opens the meter 0.7 s later and slows time to 0.15 for 0.5 s of game time.
         rig.W.StepSeconds(0.6f);
         Assert.Equal(1f, Time.TimeScale);
@@ -262,7 +262,7 @@ public class PlayerStateTests
         Assert.Equal(0f, p.Node.Position.Y);
         Assert.Equal(p.ledgeLoolPose, p.playerMover.Position);
         Assert.True(rig.W.StepUntil(() => p.pState == PlayState.Run, 3f));
-        Assert.True(p.animationStates.GetState() == AnimState.Running);
+        Assert.True(p.animationStates!.GetState() == AnimState.Running);
     }
 
     [Fact]
@@ -287,20 +287,20 @@ public class PlayerStateTests
         PlayerCollider.ChangeHoleState.Raise(true, holes);
         Assert.True(p.inHole);
         Assert.True(p.animator.IsTriggerSet("Architect"));
-        Assert.True(p.accessorySystem.plan.ActiveSelf);
-        Assert.False(p.accessorySystem.axe.ActiveSelf);
+        Assert.True(p.accessorySystem.plan!.ActiveSelf);
+        Assert.False(p.accessorySystem.axe!.ActiveSelf);
 
         // A third of a second later the runner builds: "Build" on, props away.
         rig.W.StepSeconds(0.4f);
         Assert.True(p.holeTimer >= 1f);
         Assert.True(p.animator.GetBool("Build"));
-        Assert.False(p.accessorySystem.plan.ActiveSelf);
+        Assert.False(p.accessorySystem.plan!.ActiveSelf);
 
         PlayerCollider.ChangeHoleState.Raise(false, holes);
         Assert.False(p.inHole);
         Assert.Equal(0f, p.holeTimer);
         Assert.False(p.animator.GetBool("Build"));
-        Assert.True(p.accessorySystem.axe.ActiveSelf);
+        Assert.True(p.accessorySystem.axe!.ActiveSelf);
 
         // Hanging on a ledge the notification is ignored.
         p.animator.Play("LedgeHang");
@@ -317,9 +317,9 @@ public class PlayerStateTests
         rig.W.Step(2);
         p.Jump();
         Assert.True(p.animator.IsTriggerSet("Jump"));
-        Assert.False(p.accessorySystem.axe.ActiveSelf);
+        Assert.False(p.accessorySystem.axe!.ActiveSelf);
         rig.W.Step(1);
-        Assert.Equal(AnimState.Aerial, p.animationStates.GetState());
+        Assert.Equal(AnimState.Aerial, p.animationStates!.GetState());
         p.FallOnGround();
         Assert.False(p.animator.IsTriggerSet("Fall"));
         p.animator.ResetTrigger("Jump");

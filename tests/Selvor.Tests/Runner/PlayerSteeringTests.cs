@@ -175,9 +175,9 @@ public class PlayerSteeringTests
         p.MovePlayerMover();
         // Stage 1 starts at z = 30; between its lines 0 and 1, a quarter of the way, on the left edge.
         Assert.Equal(new Vector3(-3f, 0f, 32.5f), p.playerMover.Position);
-        Assert.Equal(new Vector3(-3f, 0f, 30f), p.helper_1.Position);
-        Assert.Equal(new Vector3(-3f, 0f, 40f), p.helper_2.Position);
-        Assert.Equal(new Vector3(-3f, 0f, 70f), p.helper_3.Position);
+        Assert.Equal(new Vector3(-3f, 0f, 30f), p.helper_1!.Position);
+        Assert.Equal(new Vector3(-3f, 0f, 40f), p.helper_2!.Position);
+        Assert.Equal(new Vector3(-3f, 0f, 70f), p.helper_3!.Position);
     }
 
     [Fact]
@@ -210,7 +210,7 @@ public class PlayerSteeringTests
         var lookat = p.cameraLookat.LocalPosition;
         p.SetSteer(1f);
         rig.W.Step(5);
-        Assert.Equal(AnimState.Aerial, p.animationStates.GetState());
+        Assert.Equal(AnimState.Aerial, p.animationStates!.GetState());
         Assert.Equal(heading, p.Node.Rotation);
         Assert.Equal(mover, p.cameraMover.LocalPosition);
         Assert.Equal(lookat, p.cameraLookat.LocalPosition);
@@ -230,7 +230,7 @@ public class PlayerSteeringTests
         Assert.Equal(runner.X, p.cameraLookat.Position.X, 3);
         Assert.Equal(runner.Z + 5f, p.cameraLookat.Position.Z, 3);
         var t = MathX.Clamp01(p.lineTimer);
-        var baseline = p.helper_1.Position + (p.helper_2.Position - p.helper_1.Position) * t;
+        var baseline = p.helper_1!.Position + (p.helper_2!.Position - p.helper_1!.Position) * t;
         var expected = baseline + (runner - baseline) * 0.5f;
         Assert.Equal(expected.X, p.cameraMover.Position.X, 3);
         Assert.Equal(expected.Z, p.cameraMover.Position.Z, 3);

@@ -42,13 +42,13 @@ public class RunnerAidsTests
     {
         using var rig = RunnerRig.Create();
         var p = rig.Player;
-        var scaler = p.avatarScaler;
+        var scaler = p.avatarScaler!;
         scaler.sizeCurve = Curve.Linear(0f, 1f, 2f, 2f);
         scaler.sizeCurveY = Curve.Linear(0f, 1f, 2f, 3f);
         // The absolute amount, not the fraction of the gauge: 1.5 of a larger maximum.
         rig.Gm.fillUiSystem.amount = 1.5f;
         rig.W.Step(1);
-        Assert.Equal(new Vector3(1.75f, 2.5f, 1.75f), scaler.avatar.LocalScale);
+        Assert.Equal(new Vector3(1.75f, 2.5f, 1.75f), scaler.avatar!.LocalScale);
 
         p.SetState(PlayState.EndBridge);
         rig.Gm.fillUiSystem.amount = 0f;

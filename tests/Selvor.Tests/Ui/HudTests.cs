@@ -87,6 +87,17 @@ public class HudTests
     }
 
     [Fact]
+    public void A_hud_switched_off_and_on_again_still_shows_encouragement()
+    {
+        using var h = new Hud();
+        h.Ui.Node.SetActive(false);
+        h.Ui.Node.SetActive(true);
+        h.Ui.EncourageText.Text = "";
+        MachineSystem.ShowEncourage.Raise();
+        Assert.NotEqual("", h.Ui.EncourageText.Text);
+    }
+
+    [Fact]
     public void Wood_counter_shakes_and_a_second_call_restores_the_rest_pose()
     {
         using var h = new Hud();

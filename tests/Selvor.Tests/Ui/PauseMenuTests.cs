@@ -18,7 +18,7 @@ public class PauseMenuTests
         var menu = Menu();
         Assert.False(menu.IsOpen);
         // Tapping the start control while paused must not start the run underneath.
-        PauseMenu.TogglePause(w.World);
+        w.Press(InputActions.Pause);
         Assert.True(menu.IsOpen && w.World.Paused);
         Assert.Contains("[Vintrak/AnalyticsManager] Application pause status changed: True", w.LogLines);
         w.Tap(20f, 20f);
@@ -32,10 +32,10 @@ public class PauseMenuTests
         Assert.False(menu.StartSettingsButton!.ActiveSelf);
         w.Step(10);
         var at = rig.Player.Node.Position;
-        PauseMenu.TogglePause(w.World);
+        w.Press(InputActions.Pause);
         w.Step(60);
         Assert.Equal(at, rig.Player.Node.Position);
-        PauseMenu.TogglePause(w.World);
+        w.Press(InputActions.Pause);
         w.Step(5);
         Assert.NotEqual(at, rig.Player.Node.Position);
     }
@@ -45,37 +45,34 @@ public class PauseMenuTests
     {
         using var rig = RunnerRig.Create(new TestWorld(), boot: true, new StageShape(8), new StageShape(4));
         var menu = Menu();
-        PauseMenu.PauseForFocusLoss(rig.W.World);
-        PauseMenu.PauseForFocusLoss(rig.W.World);
+        rig.W.Press(InputActions.FocusLost);
+        rig.W.Press(InputActions.FocusLost);
         Assert.True(menu.IsOpen && rig.W.World.Paused);
         Assert.Single(rig.W.LogLines, l => l.EndsWith("pause status changed: True", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void Keys_walk_the_menu_and_space_presses_the_focused_button()
+    public void The_screens_actions_walk_the_menu_and_confirm_presses_the_focused_button()
     {
         using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
         var w = rig.W;
         var menu = Menu();
-        var desk = new Selvor.Host.Input.DeskPointer();
-        void Key(bool tap)
-        {
-            desk.Apply(w.World, new Selvor.Host.Input.DeskInput(false, false, Vector2.Zero, false, false, tap), TestWorld.Dt);
-            w.World.Step(TestWorld.Dt);
-        }
-        PauseMenu.TogglePause(w.World);
+        // Menu keys with the menu shut move nothing and pause nothing.
+        w.Press(InputActions.MenuDown);
+        Assert.False(menu.IsOpen || w.World.Paused);
+        w.Press(InputActions.Pause);
         // Resume, Restart, Settings: two steps down, and one back up from the top wraps to Quit.
-        PauseMenu.MoveMenuFocus(w.World, 1);
-        PauseMenu.MoveMenuFocus(w.World, 1);
-        Key(tap: true);
-        Key(tap: false);
+        w.Press(InputActions.MenuDown);
+        w.Press(InputActions.MenuDown);
+        w.Press(InputActions.Confirm);
+        w.Step();
         Assert.True(menu.SettingsShowing);
-        // In the settings Back is focused first; Escape goes back to the menu, a second one resumes.
-        PauseMenu.TogglePause(w.World);
+        // In the settings Back is focused first; pause goes back to the menu, a second one resumes.
+        w.Press(InputActions.Pause);
         Assert.True(menu.IsOpen && !menu.SettingsShowing);
-        PauseMenu.MoveMenuFocus(w.World, -1);
+        w.Press(InputActions.MenuUp);
         Assert.True(Child(menu.MenuPanel, "Quit").GetComponent<UiButton>()!.KeyDefault);
-        PauseMenu.TogglePause(w.World);
+        w.Press(InputActions.Pause);
         Assert.False(menu.IsOpen || w.World.Paused);
     }
 

@@ -81,8 +81,21 @@ public static class BigTreePrefab
         finalText.Color = ScoreGold;
         finalText.Billboard = true;
 
-        tree.Setup(floorSystem, playerPose, pivot, cameraHelper, success, finalText, effects, axe, celebration,
-            FlyOut(), FlyUpDown(), Tumble());
+        tree.Bind(new TreeSliceRefs
+        {
+            SampleSclice = floorSystem,
+            PlayerPose = playerPose,
+            PlayerPivot = pivot,
+            CameraHelper = cameraHelper,
+            SuccessCameraTrans = success,
+            FinalFloorScoreText = finalText,
+            Effects = effects,
+            Axe = axe,
+            Celebration = celebration,
+            MoveX = FlyOut(),
+            MoveY = FlyUpDown(),
+            Rotate = Tumble(),
+        });
         return tree;
     }
 
@@ -108,7 +121,7 @@ public static class BigTreePrefab
             skin.Mesh = TrunkHalfMesh.Build(left);
             skin.SharedMaterial = Trunk;
             var slice = half.AddComponent<TreeSlice>();
-            slice.Setup(skin, left);
+            slice.Bind(new TreeHalfRefs { SkinMesh = skin, LeftSide = left });
             halves[i] = slice;
         }
         var label = Child(floor, "Score", LabelSpot);
@@ -117,7 +130,7 @@ public static class BigTreePrefab
         text.Billboard = true;
         var floorSystem = floor.AddComponent<TreeSlicesSystem>();
         // Bottom floor (colour step 0) gold, toward white at the top.
-        floorSystem.Setup(text, halves, new Gradient((0f, ScoreGold), (1f, Color.White)));
+        floorSystem.Bind(new TreeFloorRefs { ScoreText = text, Halves = halves, TextColor = new Gradient((0f, ScoreGold), (1f, Color.White)) });
         return floorSystem;
     }
 

@@ -20,24 +20,33 @@ public static class CameraRigPrefab
         var follow = rig.AddComponent<CameraFollow>();
         var cameraNode = new Node("Main Camera");
         cameraNode.SetParent(rig, keepWorldPose: false);
-        cameraNode.Tag = "MainCamera";
+        cameraNode.Tag = NodeTags.MainCamera;
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.Background = Palette.Sky;
 
         var mover = player.cameraMover;
         var lookat = player.cameraLookat;
-        follow.moveTarget = Target(mover, "CameraTarget", BehindOffset);
-        follow.moveTargetR = Target(mover, "CameraTargetR", RightStageOffset);
-        follow.moveTargetL = Target(mover, "CameraTargetL", LeftStageOffset);
-        follow.lookatTarget = Target(lookat, "LookTarget", LookOffset);
-        follow.lookatR = Target(lookat, "LookTargetR", new Vector3(0.25f, 0f, 0.8f));
-        follow.lookatL = Target(lookat, "LookTargetL", new Vector3(-0.25f, 0f, 0.8f));
-        follow.cameraTrans = cameraNode;
+        var moveTarget = Target(mover, "CameraTarget", BehindOffset);
+        var moveTargetR = Target(mover, "CameraTargetR", RightStageOffset);
+        var moveTargetL = Target(mover, "CameraTargetL", LeftStageOffset);
+        var lookTarget = Target(lookat, "LookTarget", LookOffset);
+        var lookR = Target(lookat, "LookTargetR", new Vector3(0.25f, 0f, 0.8f));
+        var lookL = Target(lookat, "LookTargetL", new Vector3(-0.25f, 0f, 0.8f));
+        follow.Bind(new CameraFollowRefs
+        {
+            MoveTarget = moveTarget,
+            MoveTargetR = moveTargetR,
+            MoveTargetL = moveTargetL,
+            LookatTarget = lookTarget,
+            LookatR = lookR,
+            LookatL = lookL,
+            CameraTrans = cameraNode,
+        });
 
         // Start framed already, so the level shows the runner before the first tap.
-        rig.Position = follow.moveTarget.Position;
-        rig.LookAt(follow.lookatTarget.Position);
+        rig.Position = moveTarget.Position;
+        rig.LookAt(lookTarget.Position);
         return follow;
     }
 

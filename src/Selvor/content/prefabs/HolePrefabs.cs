@@ -23,7 +23,7 @@ public static class HolePrefabs
 
         // The volume lies under the root, so breaking the hole away also ends the runner's stay in it.
         var volume = Child(root, "HoleVolume", new Vector3(0f, 0f, length / 2f));
-        var box = Trigger<BoxCollider>(volume, "Hole");
+        var box = Trigger<BoxCollider>(volume, NodeTags.Hole);
         box.Size = new Vector3(width, 3f, length);
         box.Center = new Vector3(0f, 0.5f, 0f);
         var script = volume.AddComponent<HoleScript>();
@@ -73,13 +73,13 @@ public static class HolePrefabs
         // The end marker plays the landing cue, during which the runner stands still: it lies on
         // the far ground, past the ledge, so the runner never stops over the gap.
         var endMarker = Child(hole, "HoleEnd", new Vector3(0f, 0f, length + 0.6f));
-        var endBox = Trigger<BoxCollider>(endMarker, "HoleEnd");
+        var endBox = Trigger<BoxCollider>(endMarker, NodeTags.HoleEnd);
         endBox.Size = new Vector3(width, 3f, 0.3f);
         endBox.Center = new Vector3(0f, 0.5f, 0f);
 
         // The far wall: touched on a finished bridge at running height, or caught coming up short.
         var ledge = Child(hole, "Ledge", new Vector3(0f, 0f, length + 0.15f));
-        var ledgeBox = Trigger<BoxCollider>(ledge, "Ledge");
+        var ledgeBox = Trigger<BoxCollider>(ledge, NodeTags.Ledge);
         ledgeBox.Size = new Vector3(width, 4.5f, 0.4f);
         ledgeBox.Center = new Vector3(0f, -0.75f, 0f);
         var holeEnd = ledge.AddComponent<HoleEnd>();

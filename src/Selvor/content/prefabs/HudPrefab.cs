@@ -64,7 +64,7 @@ public static class HudPrefab
         var (rangeButton, rangeText, rangeCostText) = UpgradeButton(axePanel, "ScoreButton", "SCORE", new(230, 250), Blue);
         rangeButton.OnClick = ui.RangeUp;
         rangeButton.ClickCue = SoundCues.Tap;
-        axePanel.AddComponent<UpgradeStrip>().Bind(gameManager, powerButton.Node, rangeButton.Node);
+        axePanel.AddComponent<UpgradeStrip>().Bind(new UpgradeStripRefs { GameManager = gameManager, Buttons = new[] { powerButton.Node, rangeButton.Node } });
 
         // Encouragement banner.
         var encourage = Rect(root, "Encourage", new(0.5f, 0.72f), new(0.5f, 0.72f), Vector2.Zero, new(900, 160));

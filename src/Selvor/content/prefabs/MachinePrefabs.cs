@@ -79,14 +79,14 @@ public static class MachinePrefabs
     /// <summary>One machine for a lane of <paramref name="laneWidth"/>; its values come from its group.</summary>
     public static MachineSystem Machine(float laneWidth, int id = 0)
     {
-        var root = new Node("Machine " + id) { Tag = "Machine" };
+        var root = new Node("Machine " + id) { Tag = NodeTags.Machine };
         var machine = root.AddComponent<MachineSystem>();
         machine.myId = id;
         machine.stepCurve = StepCurve();
         machine.wallHeightCurve = WallHeightCurve();
 
         // The runner touches this just before the wall; it is low, so the jump and the fall never touch it again.
-        var touch = Trigger<BoxCollider>(root, "Machine");
+        var touch = Trigger<BoxCollider>(root, NodeTags.Machine);
         touch.Center = new Vector3(0f, 0.6f, 0f);
         touch.Size = new Vector3(laneWidth - 0.1f, 1.2f, 0.6f);
 

@@ -259,7 +259,7 @@ public static class ObstaclePrefabs
     /// <summary>A trigger volume tagged "Obstacle" on <paramref name="node"/>: touching it is a hit.</summary>
     private static void Hurting(Node node, Vector3 size, Vector3? centre = null)
     {
-        var box = Trigger<BoxCollider>(node, "Obstacle");
+        var box = Trigger<BoxCollider>(node, NodeTags.Obstacle);
         box.Size = size;
         box.Center = centre ?? Vector3.Zero;
     }

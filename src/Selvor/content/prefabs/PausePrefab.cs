@@ -64,7 +64,19 @@ public static class PausePrefab
 
         overlay.SetActive(true);
         settings.SetActive(false);
-        menu.Bind(overlay, menuPanel, settings, startSettings, volumeText, effectsText, musicText, fullText, fpsText, gameManager);
+        menu.Bind(new PauseMenuRefs
+        {
+            Overlay = overlay,
+            MenuPanel = menuPanel,
+            SettingsPanel = settings,
+            StartSettingsButton = startSettings,
+            VolumeText = volumeText,
+            EffectsText = effectsText,
+            MusicText = musicText,
+            FullScreenText = fullText,
+            FrameRateText = fpsText,
+            GameManager = gameManager,
+        });
         return root;
     }
 

@@ -10,7 +10,7 @@ public static class PickupPrefabs
     public static Node Axe()
     {
         var n = new Node("Axe");
-        var c = Trigger<SphereCollider>(n, "Iron");
+        var c = Trigger<SphereCollider>(n, NodeTags.Iron);
         c.Radius = 0.7f;
         c.Center = new Vector3(0f, 1f, 0f);
         var art = Child(n, "Art", new Vector3(0f, 1f, 0f), MathX.Euler(0f, 0f, 20f));

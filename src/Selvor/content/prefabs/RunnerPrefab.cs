@@ -17,7 +17,7 @@ public static class RunnerPrefab
     {
         var root = new Node("Runner");
         var runner = Child(root, "Player", Vector3.Zero);
-        runner.Tag = "Player";
+        runner.Tag = NodeTags.Player;
 
         var player = runner.AddComponent<Player>();
         var animator = runner.AddComponent<Animator>();
@@ -80,25 +80,28 @@ public static class RunnerPrefab
 
         var wood = WoodItemPrefabs.EquipRunner(runner, player);
 
-        player.avatarScaler = scaler;
-        player.machineStates = wallMoves;
-        player.endBridgeSystem = finale;
-        player.splash = splash;
-        player.itemCollector = wood.ItemCollector;
-        player.bagSystem = wood.BagSystem;
-        player.bridgeSystem = wood.BridgeSystem;
-        player.animationStates = states;
-        player.obstacleSystem = obstacles;
-        player.accessorySystem = accessories;
-        player.slowMotion = slowMotion;
-        player.machinesManager = machines;
-        player.animator = animator;
-        player.helper_1 = h1;
-        player.helper_2 = h2;
-        player.helper_3 = h3;
-        player.cameraMover = cameraMover;
-        player.cameraLookat = cameraLookat;
-        player.playerMover = mover;
+        player.Bind(new PlayerRefs
+        {
+            AvatarScaler = scaler,
+            MachineStates = wallMoves,
+            EndBridgeSystem = finale,
+            Splash = splash,
+            ItemCollector = wood.ItemCollector,
+            BagSystem = wood.BagSystem,
+            BridgeSystem = wood.BridgeSystem,
+            AnimationStates = states,
+            ObstacleSystem = obstacles,
+            AccessorySystem = accessories,
+            SlowMotion = slowMotion,
+            MachinesManager = machines,
+            Animator = animator,
+            Helper1 = h1,
+            Helper2 = h2,
+            Helper3 = h3,
+            CameraMover = cameraMover,
+            CameraLookat = cameraLookat,
+            PlayerMover = mover,
+        });
         obstacles.playerScript = player;
         obstacles.playerRenderer = torsoRenderer;
         // A hit flashes the shirt white: one flash material per material slot of the body.

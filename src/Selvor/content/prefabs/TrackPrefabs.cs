@@ -178,7 +178,7 @@ public static class TrackPrefabs
     private static void WaterVolume(Node parent, Vector3 centre, float heading, Vector3 size)
     {
         var n = Child(parent, "Water");
-        n.Tag = "Water";
+        n.Tag = NodeTags.Water;
         n.Position = centre;
         n.Rotation = MathX.Yaw(heading);
         var c = n.AddComponent<BoxCollider>();

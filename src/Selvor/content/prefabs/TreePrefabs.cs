@@ -21,7 +21,7 @@ public static class TreePrefabs
         var treeNode = Child(spot, "TreeBody", Vector3.Zero);
         var tree = treeNode.AddComponent<Tree>();
         tree.life = 1;
-        var box = Trigger<BoxCollider>(treeNode, "Tree");
+        var box = Trigger<BoxCollider>(treeNode, NodeTags.Tree);
         box.Size = new Vector3(1.3f, 3f, 1f);
         box.Center = new Vector3(0f, 1.5f, 0f);
 
@@ -59,7 +59,7 @@ public static class TreePrefabs
         var treeNode = Child(spot, "TreeBody", Vector3.Zero);
         var tree = treeNode.AddComponent<Tree>();
         tree.life = 12;
-        var box = Trigger<BoxCollider>(treeNode, repeatedCuts ? "BigTree" : "Tree");
+        var box = Trigger<BoxCollider>(treeNode, repeatedCuts ? NodeTags.BigTree : NodeTags.Tree);
         box.Size = new Vector3(1.6f, 3f, repeatedCuts ? reach : 1.2f);
         box.Center = new Vector3(0f, 1.5f, 0f);
 

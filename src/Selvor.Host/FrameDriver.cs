@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Selvor.Content;
+using Selvor.Host.Settings;
+
+namespace Selvor.Host;
+
+/// <summary>The frame's input as the world will see it: the actions pressed and the pointer after the head or the bot wrote it.</summary>
+internal readonly record struct FrameInput(long Frame, InputActions Actions, bool Held, Vector2 Position, bool SteerOnly);
+
+/// <summary>
+/// The one place the order of a frame is written, for every way the game runs (window, headless,
+/// benchmark, tests): input from the head or the bot (the screen layer routes the actions), the
+/// world's frame, drawing, end of frame, sound, then saving what changed. The steps are open one by
+/// one for callers that time some of them.
+/// </summary>
+internal sealed class FrameDriver
+{
+    public const float FixedStep = 1f / 60f;
+
+    private readonly IHead head;
+    private readonly Autopilot? pilot;
+    private readonly SettingsKeeper? settings;
+
+    public FrameDriver(World world, IHead? head = null, Autopilot? pilot = null, SettingsKeeper? settings = null)
+    {
+        World = world;
+        this.head = head ?? NullHead.Instance;
+        this.pilot = pilot;
+        this.settings = settings;
+    }
+
+    public World World { get; }
+
+    /// <summary>Frames run so far (paused ones too): scripted keys count them.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Hears each frame's input once it is taken, before the frame runs (where a recording would listen).</summary>
+    public event Action<FrameInput>? InputTaken;
+
+    /// <summary>One whole frame.</summary>
+    public void Step(float dt = FixedStep, bool lastFrame = false)
+    {
+        TakeInput(dt);
+        RunFrame(dt, lastFrame);
+        FinishFrame();
+    }
+
+    /// <summary>The input step: the head's keys and pointer, their actions routed, then the bot (which rests while paused).</summary>
+    public void TakeInput(float dt = FixedStep)
+    {
+        var actions = head.Poll(World, Frames, dt, botPlays: pilot != null);
+        ScreenActions.Route(World, actions);
+        if (pilot != null)
+        {
+            if (!World.Paused) pilot.Drive();
+            else World.Input.Repeat();
+        }
+        var p = World.Input;
+        InputTaken?.Invoke(new FrameInput(Frames, actions, p.Held, p.Position, p.SteerOnly));
+    }
+
+    /// <summary>The world's frame and its picture.</summary>
+    public void RunFrame(float dt = FixedStep, bool lastFrame = false)
+    {
+        World.Frame(dt);
+        head.Draw(World, lastFrame);
+    }
+
+    /// <summary>End of frame, the frame's sound, and saving the store and the settings if they changed.</summary>
+    public void FinishFrame()
+    {
+        World.EndFrame();
+        head.PlaySound(World);
+        World.Store.EndFrame();
+        settings?.Frame();
+        Frames++;
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="frames"/> are done, the game quits, the window closes or a
+    /// stop is asked (the frame in hand finishes first). Frames are a fixed 1/60 s unless
+    /// <paramref name="fixedStep"/> is off, then they take the real time since the last one.
+    /// </summary>
+    public LoopResult Run(int? frames, StopRequest? stop = null, bool fixedStep = true)
+    {
+        var clock = Stopwatch.StartNew();
+        double work = 0, last = 0;
+        while (stop?.Requested != true)
+        {
+            if (frames.HasValue && Frames >= frames.Value) break;
+            double start = clock.Elapsed.TotalSeconds;
+            float dt = fixedStep ? FixedStep : (float)(start - last);
+            last = start;
+            bool lastFrame = head.CloseRequested || (frames.HasValue && Frames + 1 >= frames.Value);
+            Step(dt, lastFrame);
+            work += clock.Elapsed.TotalSeconds - start;
+            if (lastFrame || World.QuitRequested) break;
+            head.Pace(World);
+        }
+        return new LoopResult(Frames, work, head.Failed, clock.Elapsed.TotalSeconds);
+    }
+}
