@@ -20,7 +20,7 @@ internal static class LevelKitCommands
             {
                 var level = Read(options.MapFile, kinds);
                 if (level == null) return 1;
-                new LevelMap(level).WritePng(options.MapOut!);
+                new LevelMap(level, kinds).WritePng(options.MapOut!);
                 Console.WriteLine("wrote " + options.MapOut);
             }
             return 0;

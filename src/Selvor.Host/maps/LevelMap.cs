@@ -23,6 +23,7 @@ internal sealed class LevelMap
     public const float RunSpeed = 6f;
 
     private readonly LevelDefinition level;
+    private readonly PlacementRegistry kinds;
     private readonly List<PieceGeometry> stages;
     private readonly float scale;
     private readonly float minU, minV;
@@ -32,9 +33,11 @@ internal sealed class LevelMap
     /// <summary>Where the plan lies in the picture, in pixels.</summary>
     public SKRect Plan { get; }
 
-    public LevelMap(LevelDefinition level)
+    /// <summary>The plan of a checked level; <paramref name="kinds"/> give the values a file leaves out.</summary>
+    public LevelMap(LevelDefinition level, PlacementRegistry kinds)
     {
         this.level = level;
+        this.kinds = kinds;
         stages = TrackLayout.Lay(level.Pieces, level.Width);
         // Room beside the track for the watchers on their rocks and the end island.
         float pad = level.Width / 2f + 7f;
@@ -178,22 +181,16 @@ internal sealed class LevelMap
                 break;
             case "trees":
             {
-                int count = p.GetInt("count", 5);
-                float spacing = p.GetFloat("spacing", 2.5f);
-                for (int i = 0; i < count; i++)
-                {
-                    var at = g.At(p.At + i * spacing);
-                    MapSymbols.Tree(pen, Pixel(TrackLayout.Across(at, p.X, level.Width)), null);
-                }
+                Row(g, p, (at, _) => MapSymbols.Tree(pen, at, null));
                 // Beside the row's first tree, toward the nearer edge.
                 var side = p.X < 0.5f ? pose.Right : -pose.Right;
-                pen.TextBeside(here, MapPen.Direction(side), 0.9f * pen.Scale, count + " wood", 11f, MapStyle.LeafLight);
+                pen.TextBeside(here, MapPen.Direction(side), 0.9f * pen.Scale, Whole(p, "count") + " wood", 11f, MapStyle.LeafLight);
                 break;
             }
             case "bigtree":
             {
-                if (p.GetBool("repeat", true))
-                    pen.Band(g, p.At, p.At + p.GetFloat("reach", 14f), SideOf(p.X) - 1.2f, SideOf(p.X) + 1.2f, MapStyle.Reach);
+                if (p.GetBool("repeat", Default(p, "repeat") is not false))
+                    pen.Band(g, p.At, p.At + Number(p, "reach"), SideOf(p.X) - 1.2f, SideOf(p.X) + 1.2f, MapStyle.Reach);
                 MapSymbols.BigTree(pen, here, 1.3f, "4-12");
                 break;
             }
@@ -201,7 +198,7 @@ internal sealed class LevelMap
                 MapSymbols.Axe(pen, here);
                 break;
             case "jewels":
-                MapSymbols.Jewels(pen, here, p.GetInt("count", 5).ToString());
+                MapSymbols.Jewels(pen, here, Whole(p, "count").ToString());
                 break;
             case "fort":
                 MapSymbols.Fort(pen, here, pose.Heading);
@@ -219,32 +216,24 @@ internal sealed class LevelMap
                 DrawMachines(pen, p, pose);
                 break;
             case "button":
-                MapSymbols.Press(pen, here, pose.Heading, p.GetFloat("width", 2f));
+                MapSymbols.Press(pen, here, pose.Heading, Number(p, "width"));
                 break;
             case "spiral":
-                MapSymbols.Spiral(pen, here, pose.Heading, p.GetFloat("radius", 2.2f), p.GetInt("arms", 2));
+                MapSymbols.Spiral(pen, here, pose.Heading, Number(p, "radius"), Whole(p, "arms"));
                 break;
             case "worm":
-                MapSymbols.Worm(pen, here, pose.Heading, p.GetFloat("length", 3f));
+                MapSymbols.Worm(pen, here, pose.Heading, Number(p, "length"));
                 break;
             case "mud":
-                pen.Box(here, pose.Heading, p.GetFloat("length", 3f), p.GetFloat("width", 2.5f), MapStyle.Mud, MapStyle.MudDark, round: true);
+                pen.Box(here, pose.Heading, Number(p, "length"), Number(p, "width"), MapStyle.Mud, MapStyle.MudDark, round: true);
                 break;
             case "arrows":
-            {
-                int count = p.GetInt("count", 5);
-                float spacing = p.GetFloat("spacing", 1.8f);
-                for (int i = 0; i < count; i++)
-                {
-                    var at = g.At(p.At + i * spacing);
-                    MapSymbols.Arrow(pen, Pixel(TrackLayout.Across(at, p.X, level.Width)), at.Heading);
-                }
+                Row(g, p, (at, heading) => MapSymbols.Arrow(pen, at, heading));
                 break;
-            }
             case "enemy":
             {
-                bool left = p.GetString("side", "right") == "left";
-                float side = (level.Width / 2f + p.GetFloat("gap", 0.4f) + 0.6f) * (left ? -1f : 1f);
+                bool left = p.GetString("side", Default(p, "side") as string ?? "right") == "left";
+                float side = (level.Width / 2f + Number(p, "gap") + 0.6f) * (left ? -1f : 1f);
                 MapSymbols.Watcher(pen, Pixel(pose.Position + pose.Right * side), pose.Heading);
                 break;
             }
@@ -252,7 +241,7 @@ internal sealed class LevelMap
             {
                 // The pole stands on the side of the nearer edge.
                 float edge = (level.Width / 2f + 0.4f) * (p.X > 0.5f ? -1f : 1f);
-                MapSymbols.Smoke(pen, here, Pixel(pose.Position + pose.Right * edge), p.GetFloat("distance", 7f));
+                MapSymbols.Smoke(pen, here, Pixel(pose.Position + pose.Right * edge), Number(p, "distance"));
                 break;
             }
             default:
@@ -260,6 +249,23 @@ internal sealed class LevelMap
                 break;
         }
     }
+
+    /// <summary>A row placement's things (trees, arrows): <c>count</c> of them <c>spacing</c> apart from its place forward.</summary>
+    private void Row(PieceGeometry g, Placement p, Action<SKPoint, float> draw)
+    {
+        int count = Whole(p, "count");
+        float spacing = Number(p, "spacing");
+        for (int i = 0; i < count; i++)
+        {
+            var at = g.At(p.At + i * spacing);
+            draw(Pixel(TrackLayout.Across(at, p.X, level.Width)), at.Heading);
+        }
+    }
+
+    // A placement's value, or the kind's own default when the file leaves it out.
+    private object? Default(Placement p, string name) => kinds.Find(p.Kind)?.Fields?.FirstOrDefault(f => f.Name == name)?.Default;
+    private float Number(Placement p, string name) => p.GetFloat(name, Default(p, name) is float f ? f : 0f);
+    private int Whole(Placement p, string name) => p.GetInt(name, Default(p, name) is int i ? i : 0);
 
     /// <summary>A steer value as a distance right of the centre line.</summary>
     private float SideOf(float x) => TrackLayout.SteerHalfWidth(level.Width) * (1f - 2f * x);

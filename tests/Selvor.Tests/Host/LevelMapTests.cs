@@ -23,7 +23,7 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("wrote " + png, stdout);
         var faults = new List<LevelFault>();
-        var map = new LevelMap(Library.CheckOne("small.json", File.ReadAllText(file), faults)!);
+        var map = new LevelMap(Library.CheckOne("small.json", File.ReadAllText(file), faults)!, Kinds);
         using var bitmap = SKBitmap.Decode(png);
         Assert.Equal((map.Width, map.Height), (bitmap.Width, bitmap.Height));
         // A straight track of 70 runs left to right: the plan is wide, not tall.
