@@ -26,6 +26,13 @@ public sealed class HostOptions
     /// <summary>The scene to open instead of the boot scene; checked against the registered scenes once the world exists.</summary>
     public string? Scene { get; private set; }
 
+    // The level kit.
+    /// <summary>The level file to draw as a map (with <see cref="MapOut"/>).</summary>
+    public string? MapFile { get; private set; }
+    public string? MapOut { get; private set; }
+    /// <summary>Writes the level schema here and exits.</summary>
+    public string? WriteSchemaPath { get; private set; }
+
     // Sound and display options.
     /// <summary>Writes every synthesised sound as a WAV file into this folder and exits.</summary>
     public string? WriteSoundsDir { get; private set; }
@@ -48,6 +55,8 @@ public sealed class HostOptions
         "  --phone             act as a phone platform\n" +
         "  --levels DIR        play the level files of DIR instead of the shipped ones\n" +
         "  --check-levels [DIR] validate the level files (the shipped ones by default) and exit\n" +
+        "  --map FILE --out PNG  draw a top-down plan of the level file FILE into PNG, then exit\n" +
+        "  --write-schema PATH write the JSON Schema of level files to PATH, then exit\n" +
         "  --autoplay          let the bot play\n" +
         "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
         "  --scene NAME        open the scene NAME instead of the boot scene (e.g. Prototype)\n" +
@@ -97,6 +106,18 @@ public sealed class HostOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         o.CheckLevelsDir = args[++i];
                     break;
+                case "--map":
+                    if (!TakeValue(args, ref i, a, out var map, ref error)) return null;
+                    o.MapFile = map;
+                    break;
+                case "--out":
+                    if (!TakeValue(args, ref i, a, out var mapOut, ref error)) return null;
+                    o.MapOut = mapOut;
+                    break;
+                case "--write-schema":
+                    if (!TakeValue(args, ref i, a, out var schema, ref error)) return null;
+                    o.WriteSchemaPath = schema;
+                    break;
                 case "--scene":
                     if (!TakeValue(args, ref i, a, out var scene, ref error)) return null;
                     o.Scene = scene;
@@ -140,6 +161,11 @@ public sealed class HostOptions
                     error = "unknown option '" + a + "'";
                     return null;
             }
+        }
+        if ((o.MapFile == null) != (o.MapOut == null))
+        {
+            error = "--map FILE and --out PNG go together";
+            return null;
         }
         if (o.Headless && o.ScreenshotPath != null)
         {

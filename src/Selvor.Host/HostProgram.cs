@@ -35,6 +35,7 @@ internal static class HostProgram
             Console.WriteLine(GameVersion.Line);
             return 0;
         }
+        if (options.MapFile != null || options.WriteSchemaPath != null) return Selvor.Host.Maps.LevelKitCommands.Run(options);
         if (options.CheckLevels)
         {
             if (!LevelsPlayable(options.CheckLevelsDir)) return 1;

@@ -33,9 +33,12 @@ internal static class HostRun
             Console.SetOut(oldOut);
             Console.SetError(oldErr);
             // The host leaves its scene to the end of the process; listeners must not outlive the test.
-            var world = World.Current;
-            world.ClearScene();
-            foreach (var r in world.Roots.ToArray()) world.DestroyNow(r);
+            // Commands that exit early (a map, a check) make none.
+            if (World.CurrentOrNull is World world)
+            {
+                world.ClearScene();
+                foreach (var r in world.Roots.ToArray()) world.DestroyNow(r);
+            }
         }
     }
 }
