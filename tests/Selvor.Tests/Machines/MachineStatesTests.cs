@@ -122,7 +122,7 @@ public class MachineStatesTests
         p.animator.SetBool("OnMachine", true); // climbing, as a climb leaves the runner
         rig.W.Step();
         // A curve that is done at half a second.
-        p.machineStates.fallCurve = Curve.Linear(0f, 0f, 0.5f, 1f);
+        p.machineStates.Bind(new MachineStatesRefs { FallCurve = Curve.Linear(0f, 0f, 0.5f, 1f) });
         var back = Spot(new Vector3(0f, 0f, 16f));
         p.FallBackFromWall(back);
         rig.W.StepSeconds(0.6f);

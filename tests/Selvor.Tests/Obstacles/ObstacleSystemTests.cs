@@ -20,8 +20,7 @@ public class ObstacleSystemTests
             b.SetParent(r.Root, false);
             body = b.AddComponent<MeshRenderer>();
             body.SharedMaterial = Own;
-            sys.playerRenderer = body;
-            sys.highlightmat = new[] { Flash };
+            sys.Bind(new ObstacleSystemRefs { PlayerRenderer = body, Highlightmat = new[] { Flash } });
         });
         sys.Init(rig.Player, rig.Gm, rig.Stack, rig.Bag, rig.Cues_);
         w.Step();
