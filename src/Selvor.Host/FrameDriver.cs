@@ -71,7 +71,7 @@ internal sealed class FrameDriver
     {
         World.EndFrame();
         head.PlaySound(World);
-        if (World.Store.Dirty) World.Store.Save();
+        World.Store.EndFrame();
         settings?.Frame();
         Frames++;
     }

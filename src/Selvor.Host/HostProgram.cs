@@ -79,7 +79,11 @@ internal static class HostProgram
     private static int Run(HostOptions options, IWindowLoop window, StopRequest stop)
     {
         string dataDir = options.ResolveDataDir();
-        StreamWriter? logFile = OpenLog(dataDir, out string? unwritable);
+        // A second copy on the same folder leaves its files, the log included, to the first.
+        using var folder = options.HostDemo ? null : DataFolderLock.Take(dataDir);
+        bool inUse = folder?.InUse == true;
+        string? unwritable = null;
+        LogFile? logFile = inUse ? null : OpenLog(dataDir, out unwritable);
         World? world = null;
         try
         {
@@ -87,24 +91,17 @@ internal static class HostProgram
             {
                 Files = DataFolder.GameFiles(dataDir),
                 DataDirUnwritable = unwritable,
+                DataDirInUse = inUse,
                 Seed = options.Seed,
                 IsPhone = options.Phone,
                 LevelsDir = options.LevelsDir,
                 ScreenWidth = window.Width,
                 ScreenHeight = window.Height,
             });
-            var sink = logFile;
             void Write(string line)
             {
                 Console.Out.WriteLine(line);
-                if (sink == null) return;
-                // A full disk mid-run costs the log file, not the game.
-                try { sink.WriteLine(line); }
-                catch (IOException e)
-                {
-                    sink = null;
-                    Console.Error.WriteLine("selvor: the log file stopped taking lines: " + e.Message);
-                }
+                logFile?.WriteLine(line);
             }
             world.Log.LineWritten += Write;
             // Lines written while the world was made (a damaged save, say) came before the sink.
@@ -118,7 +115,7 @@ internal static class HostProgram
             }
 
             // The player's settings (volume, music, full screen…) live beside the progress file.
-            var settings = options.HostDemo ? null : Selvor.Host.Settings.SettingsKeeper.Attach(world, dataDir);
+            var settings = options.HostDemo ? null : Selvor.Host.Settings.SettingsKeeper.Attach(world, dataDir, saves: !inUse && unwritable == null);
 
             var clock = Stopwatch.StartNew();
             if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
@@ -142,7 +139,7 @@ internal static class HostProgram
         catch (Exception e)
         {
             string report = "selvor: unhandled error: " + e;
-            try { logFile?.WriteLine(report); } catch (IOException) { }
+            logFile?.WriteLine(report);
             Console.Error.WriteLine(report);
             // Keep the player's progress even when the game broke.
             if (world != null)
@@ -163,16 +160,13 @@ internal static class HostProgram
     /// standard output only, and <paramref name="unwritable"/> says why when the folder itself
     /// takes no files (the game then plays without saving).
     /// </summary>
-    private static StreamWriter? OpenLog(string dataDir, out string? unwritable)
+    private static LogFile? OpenLog(string dataDir, out string? unwritable)
     {
         unwritable = null;
         try
         {
             Directory.CreateDirectory(dataDir);
-            return new StreamWriter(new FileStream(Path.Combine(dataDir, DataFolder.LogFile), FileMode.Create, FileAccess.Write, FileShare.Read))
-            {
-                AutoFlush = true,
-            };
+            return LogFile.Open(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -196,8 +190,11 @@ internal static class HostProgram
         }
     }
 
+    /// <summary>The last save, and the wait for it: the process does not end before it is on disk.</summary>
     private static void SaveStore(World world)
     {
+        world.MakeCurrent();
         if (world.Store.Dirty) world.Store.Save();
+        world.Store.Flush();
     }
 }
