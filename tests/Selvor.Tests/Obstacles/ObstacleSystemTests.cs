@@ -161,7 +161,8 @@ public class ObstacleSystemTests
         var runner = ObstacleMovementTests.Runner(Vector3.Zero);
         var a = new Node("A") { Position = new Vector3(0f, 0f, 3f) };
         var ca = new Node("C"); ca.SetParent(a, false);
-        var wa = a.AddComponent<WormObstacle>(); wa.center = ca; wa.speed = 90f;
+        var wa = a.AddComponent<WormObstacle>();
+        wa.Bind(new ObstacleRefs { Speed = 90f, ActiveRange = 10f, Center = ca });
         var h = new Node("H").AddComponent<Highlighter>();
         Objects.Spawn(a);
         Objects.Spawn(h.Node);
@@ -191,7 +192,7 @@ public class ObstacleSystemTests
 
         var a = new Node("A");
         var c = new Node("C"); c.SetParent(a, false);
-        a.AddComponent<WormObstacle>().center = c;
+        a.AddComponent<WormObstacle>().Bind(new ObstacleRefs { Speed = 1f, ActiveRange = 10f, Center = c });
         Objects.Spawn(a);
         w.Step();
         Assert.Single(runner.allObstacles);
