@@ -160,12 +160,16 @@ public class TrackGeometryTests
             n.Position = new Vector3(x, 0f, z);
             return n;
         }
+        var lines = new List<StageLine>();
+        void Wire() => stage.Bind(new StageRefs { StartPoseObject = P(0f, 0f), EndPoseObject = P(0f, 20f), StageLines = lines, DirectionAbsolute = 0f, Turning = false });
         stage.SetColors(new Color(0f, 0f, 0f), new Color(0.9f, 0.6f, 0.3f));
         Assert.Empty(stage.DebugSegments());
-        stage.AddLine(new StageLine(new[] { P(1f, 0f), P(-1f, 0f) }));
+        lines.Add(new StageLine(new[] { P(1f, 0f), P(-1f, 0f) }));
+        Wire();
         Assert.Empty(stage.DebugSegments()); // one line joins nothing
-        stage.AddLine(new StageLine(new[] { P(1f, 10f), P(-1f, 10f) }));
-        stage.AddLine(new StageLine(new[] { P(1f, 20f), P(-1f, 20f), P(-3f, 20f) })); // a point with no partner stays loose
+        lines.Add(new StageLine(new[] { P(1f, 10f), P(-1f, 10f) }));
+        lines.Add(new StageLine(new[] { P(1f, 20f), P(-1f, 20f), P(-3f, 20f) })); // a point with no partner stays loose
+        Wire();
 
         var segments = stage.DebugSegments().ToList();
         var black = new Color(0f, 0f, 0f);

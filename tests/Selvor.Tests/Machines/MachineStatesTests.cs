@@ -125,7 +125,7 @@ public class MachineStatesTests
         p.animator.SetBool("OnMachine", true); // climbing, as a climb leaves the runner
         rig.W.Step();
         // A curve that is done at half a second.
-        p.machineStates.fallCurve = Curve.Linear(0f, 0f, 0.5f, 1f);
+        p.machineStates.Bind(new MachineStatesRefs { FallCurve = Curve.Linear(0f, 0f, 0.5f, 1f) });
         // The fall's own second ends the run, not the figure's dying animation, which is slowed here.
         p.animator.Speed = 0.25f;
         var back = Spot(new Vector3(0f, 0f, 16f));
