@@ -2,7 +2,7 @@ namespace Selvor.Host.Input;
 
 /// <summary>The gamepad's buttons the game uses, by their place on the pad.</summary>
 [Flags]
-internal enum PadButtons
+public enum PadButtons
 {
     None = 0,
     /// <summary>The lower face button.</summary>
