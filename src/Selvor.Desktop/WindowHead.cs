@@ -39,7 +39,8 @@ internal sealed class WindowHead : IHead
         controls = new DeskControls(options.Keys);
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    // A window the window system destroyed ends the run like the close button.
+    public bool CloseRequested => Raylib.WindowShouldClose() || WindowSystemWatch.WindowLost;
 
     public bool Failed { get; private set; }
 

@@ -24,6 +24,7 @@ internal sealed class WindowHost : IWindowLoop
         Raylib.InitWindow(size.Width, size.Height, "Selvor");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display? --headless runs without one)");
+        WindowSystemWatch.Install();
         try
         {
             // The window's close button quits; Escape should not end a run by accident.
@@ -35,7 +36,10 @@ internal sealed class WindowHost : IWindowLoop
             using var scene = new SceneRenderer();
             using var audio = new Selvor.Host.Audio.AudioDirector(new RaylibAudio(), world.Log);
             audio.Start();
-            return frames(new WindowHead(options, dataDir, text, scene, new ScreenLayerRenderer(), audio));
+            var result = frames(new WindowHead(options, dataDir, text, scene, new ScreenLayerRenderer(), audio));
+            if (WindowSystemWatch.WindowLost)
+                world.Log.Write("The window was destroyed by the window system (X error " + WindowSystemWatch.LastError + "); the run ends as with the close button");
+            return result;
         }
         finally
         {

@@ -6,6 +6,7 @@ namespace Selvor.Host;
 internal static class DataFolder
 {
     public const string LogFile = "selvor.log";
+    public const string LockFile = "selvor.lock";
     public const string ProgressFile = "progress.json";
     public const string AppEventsFile = "app-events.jsonl";
     public const string ProgressionFile = "progression.jsonl";

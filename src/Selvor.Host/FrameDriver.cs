@@ -86,7 +86,7 @@ internal sealed class FrameDriver
     {
         World.EndFrame();
         head.PlaySound(World);
-        if (World.Store.Dirty) World.Store.Save();
+        World.Store.EndFrame();
         settings?.Frame();
         Frames++;
     }

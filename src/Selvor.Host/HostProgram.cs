@@ -105,8 +105,11 @@ internal static class HostProgram
     {
         string dataDir = options.ResolveDataDir();
         // A replay keeps its hands off the data folder: its progress lives in memory, its log on the console.
+        // A second copy on the same folder leaves its files, the log included, to the first.
+        using var folder = options.HostDemo || replay != null ? null : DataFolderLock.Take(dataDir);
+        bool inUse = folder?.InUse == true;
         string? unwritable = null;
-        StreamWriter? logFile = replay == null ? OpenLog(dataDir, out unwritable) : null;
+        LogFile? logFile = inUse || replay != null ? null : OpenLog(dataDir, out unwritable);
         // A recorded run needs a seed to be the same run again: one is picked when none was given.
         int? seed = options.Seed ?? (options.RecordPath != null ? Random.Shared.Next() : null);
         string? levelsDir = replay != null ? options.LevelsDir ?? replay.Start.LevelsDir : options.LevelsDir;
@@ -118,24 +121,17 @@ internal static class HostProgram
             {
                 Files = DataFolder.GameFiles(dataDir),
                 DataDirUnwritable = unwritable,
+                DataDirInUse = inUse,
                 Seed = seed,
                 IsPhone = options.Phone,
                 LevelsDir = options.LevelsDir,
                 ScreenWidth = window.Width,
                 ScreenHeight = window.Height,
             });
-            var sink = logFile;
             void Write(string line)
             {
                 Console.Out.WriteLine(line);
-                if (sink == null) return;
-                // A full disk mid-run costs the log file, not the game.
-                try { sink.WriteLine(line); }
-                catch (IOException e)
-                {
-                    sink = null;
-                    Console.Error.WriteLine("selvor: the log file stopped taking lines: " + e.Message);
-                }
+                logFile?.WriteLine(line);
             }
             world.Log.LineWritten += Write;
             // Lines written while the world was made (a damaged save, say) came before the sink.
@@ -149,7 +145,7 @@ internal static class HostProgram
             }
 
             // The player's settings (volume, music, full screen…) live beside the progress file.
-            var settings = options.HostDemo || replay != null ? null : Selvor.Host.Settings.SettingsKeeper.Attach(world, dataDir);
+            var settings = options.HostDemo || replay != null ? null : Selvor.Host.Settings.SettingsKeeper.Attach(world, dataDir, saves: !inUse && unwritable == null);
             var start = options.RecordPath != null
                 ? Replay.ReplaySession.Describe(world, options.LevelsDir, seed, options.Phone, options.Autoplay ? BotSkill.Careful.Name : "player")
                 : null;
@@ -188,7 +184,7 @@ internal static class HostProgram
         catch (Exception e)
         {
             string report = "selvor: unhandled error: " + e;
-            try { logFile?.WriteLine(report); } catch (IOException) { }
+            logFile?.WriteLine(report);
             Console.Error.WriteLine(report);
             // Keep the player's progress even when the game broke.
             if (world != null)
@@ -209,16 +205,13 @@ internal static class HostProgram
     /// standard output only, and <paramref name="unwritable"/> says why when the folder itself
     /// takes no files (the game then plays without saving).
     /// </summary>
-    private static StreamWriter? OpenLog(string dataDir, out string? unwritable)
+    private static LogFile? OpenLog(string dataDir, out string? unwritable)
     {
         unwritable = null;
         try
         {
             Directory.CreateDirectory(dataDir);
-            return new StreamWriter(new FileStream(Path.Combine(dataDir, DataFolder.LogFile), FileMode.Create, FileAccess.Write, FileShare.Read))
-            {
-                AutoFlush = true,
-            };
+            return LogFile.Open(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -276,8 +269,11 @@ internal static class HostProgram
         return 1;
     }
 
+    /// <summary>The last save, and the wait for it: the process does not end before it is on disk.</summary>
     private static void SaveStore(World world)
     {
+        world.MakeCurrent();
         if (world.Store.Dirty) world.Store.Save();
+        world.Store.Flush();
     }
 }

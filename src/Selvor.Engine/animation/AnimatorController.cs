@@ -84,35 +84,8 @@ public sealed class AnimatorController
 
     // ------------------------------------------------------------ loading
 
-    private static readonly Dictionary<string, AnimatorController> cache = new(StringComparer.Ordinal);
-    private static Func<string, (string Json, string SourceName)?>? source;
-
-    /// <summary>
-    /// Where named controllers come from: the game tells the engine how to find the JSON of a name
-    /// (its own content), and <see cref="Load"/> parses each once. Setting it again forgets loaded ones.
-    /// </summary>
-    public static void SetSource(Func<string, (string Json, string SourceName)?> lookup)
-    {
-        lock (cache)
-        {
-            source = lookup;
-            cache.Clear();
-        }
-    }
-
-    /// <summary>The named controller from the source the game set, loaded once and shared (controllers never change).</summary>
-    public static AnimatorController Load(string name)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(name, out var c)) return c;
-            var found = source?.Invoke(name)
-                ?? throw new AnimatorControllerException(name, "file", $"no animation controller named '{name}' in the game's content");
-            c = FromJson(found.Json, found.SourceName);
-            cache[name] = c;
-            return c;
-        }
-    }
+    /// <summary>The named controller from the current world's library (see <see cref="AnimatorLibrary"/>).</summary>
+    public static AnimatorController Load(string name) => World.Current.AnimatorLibrary.Load(name);
 
     /// <summary>Parses and checks a controller; any problem throws an <see cref="AnimatorControllerException"/>.</summary>
     public static AnimatorController FromJson(string json, string sourceName)

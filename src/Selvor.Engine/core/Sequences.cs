@@ -19,22 +19,27 @@ public sealed class SequenceHandle
 /// <summary>Wait instructions a sequence yields.</summary>
 public static class Wait
 {
-    // One shared instruction: the scheduler reads the duration the moment it is yielded,
-    // so waiting never allocates.
-    [ThreadStatic] private static WaitSeconds? shared;
+    // Sequences wait the same few durations over and over, so each duration's instruction is made
+    // once per world and handed out again: waiting allocates nothing, and since an instruction never
+    // changes, two waits held at once never alias. Past this many durations each wait is new.
+    internal const int KeptDurations = 256;
 
     /// <summary>Resume in the first frame at which <paramref name="seconds"/> of scaled time have passed.</summary>
     public static WaitSeconds Seconds(float seconds)
     {
-        var w = shared ??= new WaitSeconds();
-        w.Duration = seconds;
+        var kept = World.CurrentOrNull?.waits;
+        if (kept == null) return new WaitSeconds(seconds);
+        if (kept.TryGetValue(seconds, out var w)) return w;
+        w = new WaitSeconds(seconds);
+        if (kept.Count < KeptDurations) kept[seconds] = w;
         return w;
     }
 }
 
 public sealed class WaitSeconds
 {
-    public float Duration { get; internal set; }
+    public WaitSeconds(float duration) => Duration = duration;
+    public float Duration { get; }
 }
 
 /// <summary>

@@ -10,18 +10,22 @@ public sealed class WorldOptions
     public IProgressionService? Progression { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
+    /// <summary>Where the world's named animation controllers come from (the game's content).</summary>
+    public AnimatorLibrary? Animators { get; init; }
 }
 
 /// <summary>
 /// The running game: the scene's nodes, time, the frame loop, timed sequences, physics,
-/// animation, input, scenes and the platform services. One world is current at a time;
-/// the static facades (<see cref="Time"/>, <see cref="Objects"/>, <see cref="Log"/>…) reach it.
+/// animation, input, scenes and the platform services. The world owns every piece of mutable state
+/// the engine and the game keep; one world is current on each thread, and the static facades
+/// (<see cref="Time"/>, <see cref="Objects"/>, <see cref="Log"/>…) reach it, so worlds on
+/// different threads run side by side.
 /// </summary>
 public sealed class World
 {
-    private static World? current;
+    [ThreadStatic] private static World? current;
 
-    /// <summary>The world the static facades talk to.</summary>
+    /// <summary>The world the static facades of this thread talk to.</summary>
     public static World Current => current ?? throw new InvalidOperationException("no world is running");
     public static World? CurrentOrNull => current;
 
@@ -63,10 +67,17 @@ public sealed class World
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Log = new Logger();
         Audio = new AudioState();
+        AnimatorLibrary = options.Animators ?? AnimatorLibrary.Empty;
     }
 
-    /// <summary>Makes this world the current one again (tests that keep two worlds).</summary>
+    /// <summary>Makes this world the current one of this thread again (tests that keep two worlds).</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>This thread stops talking to this world (it was taken down); the next world made or stepped takes over.</summary>
+    public void Leave()
+    {
+        if (current == this) current = null;
+    }
 
     public IStore Store { get; set; }
     public RandomSource Random { get; }
@@ -82,6 +93,19 @@ public sealed class World
     public AudioState Audio { get; }
     /// <summary>The player's settings; the host replaces them with the stored ones at start.</summary>
     public PlayerSettings Settings { get; set; } = new();
+
+    /// <summary>Objects the game and its hosts keep per world, one per type.</summary>
+    public WorldServices Services { get; } = new();
+    /// <summary>Named animation controllers, from the source start-up code handed in.</summary>
+    public AnimatorLibrary AnimatorLibrary { get; }
+
+    // Callbacks of the class-level notification lists, by list: the lists are static, their listeners are the world's.
+    // Sized up front, like the lists above, so hearing and waiting never grow a table mid-level.
+    internal readonly Dictionary<object, Delegate[]> listeners = new(64, ReferenceEqualityComparer.Instance);
+    // Who the current press belongs to on the screen layer.
+    internal readonly UiPress uiPress = new();
+    // Seconds-waits by duration: each is its own unchanging object, made once per duration.
+    internal readonly Dictionary<float, WaitSeconds> waits = new(Wait.KeptDurations);
 
     /// <summary>Messages the host shows on screen once (a damaged save, for example).</summary>
     public List<string> Notices { get; } = new();
@@ -209,7 +233,7 @@ public sealed class World
     {
         Frame(realDeltaTime);
         EndFrame();
-        if (Store.Dirty) Store.Save();
+        Store.EndFrame();
     }
 
     private void RunPendingStarts()

@@ -71,7 +71,7 @@ public sealed class ParticleEffect : Component
     {
         if (particles.Length >= Emission.MaxParticles) return;
         ReturnBuffer();
-        particles = ParticleBuffers.Rent(Emission.MaxParticles);
+        particles = ParticleBuffers.Of(World.Current).Rent(Emission.MaxParticles);
     }
 
     // An idle effect hands its buffer back: a level's hundred trees each play their leaves once,
@@ -79,7 +79,7 @@ public sealed class ParticleEffect : Component
     private void ReturnBuffer()
     {
         if (particles.Length == 0) return;
-        ParticleBuffers.Return(particles);
+        if (World.CurrentOrNull is { } world) ParticleBuffers.Of(world).Return(particles);
         particles = Array.Empty<Particle>();
     }
 
@@ -152,23 +152,24 @@ public sealed class ParticleEffect : Component
     }
 }
 
-/// <summary>Particle buffers not in use, by size, for the effects of this thread's world to share.</summary>
-internal static class ParticleBuffers
+/// <summary>Particle buffers not in use, by size, for the effects of one world to share.</summary>
+internal sealed class ParticleBuffers
 {
     // Enough for every effect of a busy moment; past it an idle buffer is left to the collector.
     private const int KeepPerSize = 64;
 
-    [ThreadStatic] private static Dictionary<int, Stack<Particle[]>>? free;
+    private readonly Dictionary<int, Stack<Particle[]>> free = new();
 
-    public static Particle[] Rent(int size)
+    public static ParticleBuffers Of(World world) => world.Services.GetOrAdd<ParticleBuffers>();
+
+    public Particle[] Rent(int size)
     {
-        if (free != null && free.TryGetValue(size, out var stack) && stack.Count > 0) return stack.Pop();
+        if (free.TryGetValue(size, out var stack) && stack.Count > 0) return stack.Pop();
         return new Particle[size];
     }
 
-    public static void Return(Particle[] buffer)
+    public void Return(Particle[] buffer)
     {
-        free ??= new Dictionary<int, Stack<Particle[]>>();
         if (!free.TryGetValue(buffer.Length, out var stack)) free[buffer.Length] = stack = new Stack<Particle[]>();
         if (stack.Count < KeepPerSize) stack.Push(buffer);
     }

@@ -3,22 +3,14 @@ namespace Selvor.Engine;
 /// <summary>Routes the pointer to screen buttons and sliders once per frame, before the behaviours' steps.</summary>
 internal static class Ui
 {
-    private static readonly List<Component> scratch = new();
-
-    // The button the current press went down on; a release clicks only that one. Kept here rather
-    // than only on the buttons, so a button hidden mid-press cannot keep a stale press.
-    private static UiButton? held;
-
-    // The slider the current press took hold of; it follows the pointer until the release.
-    private static UiSlider? dragged;
-
-    /// <summary>True while the current press belongs to a button or a slider rather than to the game.</summary>
-    public static bool PressOnWidget => held != null || dragged != null;
+    /// <summary>True while the current world's press belongs to a button or a slider rather than to the game.</summary>
+    public static bool PressOnWidget => World.CurrentOrNull?.uiPress.OnWidget == true;
 
     public static void ProcessPointer(World world)
     {
         var input = world.Input;
-        if (dragged != null)
+        var press = world.uiPress;
+        if (press.dragged is { } dragged)
         {
             bool usable = dragged.Alive() && dragged.IsActiveAndEnabled && dragged.Interactable;
             if (usable && input.Held && !input.Down)
@@ -28,16 +20,17 @@ internal static class Ui
             }
             // Released, or the slider went away mid-drag: the drag ends and its release clicks nothing.
             dragged.EndDrag();
-            dragged = null;
+            press.dragged = null;
             if (!input.Down) return;
         }
         if (!input.Down && !input.Up) return;
         if (input.SteerOnly)
         {
             // A keyboard finger steers; it never presses what happens to lie under it.
-            Hold(null);
+            Hold(press, null);
             return;
         }
+        var scratch = press.scratch;
         scratch.Clear();
         foreach (var r in world.Roots)
         {
@@ -55,16 +48,16 @@ internal static class Ui
         {
             if (hit is UiSlider slider)
             {
-                Hold(null);
-                dragged = slider;
+                Hold(press, null);
+                press.dragged = slider;
                 slider.BeginDrag(input.Position);
                 return;
             }
-            Hold(hit as UiButton);
+            Hold(press, hit as UiButton);
             return;
         }
-        var pressedOn = held;
-        Hold(null);
+        var pressedOn = press.held;
+        Hold(press, null);
         if (hit is UiButton button && button == pressedOn)
         {
             if (button.Interactable && button.ClickCue != null) world.Audio.Play(button.ClickCue);
@@ -94,10 +87,10 @@ internal static class Ui
         return null;
     }
 
-    private static void Hold(UiButton? b)
+    private static void Hold(UiPress press, UiButton? b)
     {
-        if (held != null) held.pressed = false;
-        held = b;
+        if (press.held != null) press.held.pressed = false;
+        press.held = b;
         if (b != null) b.pressed = true;
     }
 

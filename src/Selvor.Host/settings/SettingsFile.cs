@@ -13,7 +13,12 @@ internal sealed class SettingsFile
 {
     public const string FileName = "settings.json";
 
-    public SettingsFile(string dataDir) => Path = System.IO.Path.Combine(dataDir, FileName);
+    /// <param name="saves">False when this copy may not write the data folder: the file is read, never written.</param>
+    public SettingsFile(string dataDir, bool saves = true)
+    {
+        Path = System.IO.Path.Combine(dataDir, FileName);
+        writable = saves;
+    }
 
     public string Path { get; }
 
@@ -21,17 +26,17 @@ internal sealed class SettingsFile
     public string? Report { get; private set; }
 
     // A damaged file that could not be moved aside is never written over.
-    private bool writable = true;
+    private bool writable;
 
     /// <summary>The stored settings, or the defaults when there is no file or it is damaged.</summary>
     public PlayerSettings Load()
     {
         var settings = new PlayerSettings();
-        if (!File.Exists(Path)) return settings;
+        if (!System.IO.Path.Exists(Path)) return settings;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(Path)) as JsonObject
-                ?? throw new JsonException("the file does not hold a JSON object");
+            using var doc = SavedJson.ReadObject(Path);
+            var node = doc.RootElement;
             settings.Volume = ReadNumber(node, "volume", settings.Volume);
             settings.Effects = ReadBool(node, "effects", settings.Effects);
             settings.Music = ReadBool(node, "music", settings.Music);
@@ -39,7 +44,7 @@ internal sealed class SettingsFile
             settings.ShowFrameRate = ReadBool(node, "showFrameRate", settings.ShowFrameRate);
             return settings;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             MoveAside(e.Message);
             return new PlayerSettings();
@@ -84,17 +89,18 @@ internal sealed class SettingsFile
         }
     }
 
-    private static float ReadNumber(JsonObject o, string key, float fallback)
+    private static float ReadNumber(JsonElement o, string key, float fallback)
     {
-        if (!o.TryGetPropertyValue(key, out var v) || v == null) return fallback;
-        float f = v.GetValue<float>();
-        if (!float.IsFinite(f)) throw new FormatException("\"" + key + "\" is not a number");
+        if (!o.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
+            throw new FormatException("\"" + key + "\" is not a number");
         return f;
     }
 
-    private static bool ReadBool(JsonObject o, string key, bool fallback)
+    private static bool ReadBool(JsonElement o, string key, bool fallback)
     {
-        if (!o.TryGetPropertyValue(key, out var v) || v == null) return fallback;
-        return v.GetValue<bool>();
+        if (!o.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return fallback;
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new FormatException("\"" + key + "\" is not true or false");
+        return v.GetBoolean();
     }
 }

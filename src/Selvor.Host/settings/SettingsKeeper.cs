@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Selvor.Host.Settings;
 
 /// <summary>
@@ -8,7 +6,6 @@ namespace Selvor.Host.Settings;
 /// </summary>
 internal sealed class SettingsKeeper
 {
-    private static readonly ConditionalWeakTable<World, SettingsKeeper> keepers = new();
     private readonly SettingsFile file;
     private readonly World world;
     private int savedRevision;
@@ -20,21 +17,21 @@ internal sealed class SettingsKeeper
         this.file = file;
     }
 
-    /// <summary>Reads settings.json of <paramref name="dataDir"/> into the world and keeps it in step from then on.</summary>
-    public static SettingsKeeper Attach(World world, string dataDir)
+    /// <summary>Reads settings.json of <paramref name="dataDir"/> into the world and keeps it in step from then on (when it <paramref name="saves"/>).</summary>
+    public static SettingsKeeper Attach(World world, string dataDir, bool saves = true)
     {
-        var file = new SettingsFile(dataDir);
+        var file = new SettingsFile(dataDir, saves);
         var keeper = new SettingsKeeper(world, file);
         world.Settings = file.Load();
         world.Settings.ApplyTo(world.Audio);
         keeper.savedRevision = world.Settings.Revision;
         keeper.Report();
-        keepers.AddOrUpdate(world, keeper);
+        world.Services.Set(keeper);
         return keeper;
     }
 
     /// <summary>The keeper of a world, if the host attached one.</summary>
-    public static SettingsKeeper? For(World world) => keepers.TryGetValue(world, out var k) ? k : null;
+    public static SettingsKeeper? For(World world) => world.Services.Get<SettingsKeeper>();
 
     public string FilePath => file.Path;
 

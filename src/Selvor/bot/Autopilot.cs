@@ -228,8 +228,9 @@ public sealed class Autopilot
             if (ahead < bestAhead) { bestAhead = ahead; best = p; }
         }
         // Searched every frame: reuse the lists rather than build new ones with a dropped stack about.
-        var trees = treeScratch ??= new List<Tree>();
-        var spheres = sphereScratch ??= new List<SphereCollider>();
+        var scratch = World.Current.Services.GetOrAdd<Scratch>();
+        var trees = scratch.Trees;
+        var spheres = scratch.Spheres;
         Search(trees, within);
         for (int i = 0; i < trees.Count; i++)
         {
@@ -258,7 +259,7 @@ public sealed class Autopilot
     /// <summary>The runner's stage and those after it that start within reach of its targets.</summary>
     private static List<Node> StagesAhead(Player player)
     {
-        var list = stageScratch ??= new List<Node>();
+        var list = World.Current.Services.GetOrAdd<Scratch>().Stages;
         list.Clear();
         var stages = player.stages;
         var at = player.Node.Position;
@@ -270,9 +271,13 @@ public sealed class Autopilot
         return list;
     }
 
-    [ThreadStatic] private static List<Node>? stageScratch;
-    [ThreadStatic] private static List<Tree>? treeScratch;
-    [ThreadStatic] private static List<SphereCollider>? sphereScratch;
+    // The bot's search lists, kept by the world it plays.
+    private sealed class Scratch
+    {
+        public readonly List<Node> Stages = new();
+        public readonly List<Tree> Trees = new();
+        public readonly List<SphereCollider> Spheres = new();
+    }
 
     /// <summary>How far ahead the bot starts lining up for a machine: the steer eases slowly, so well before.</summary>
     internal const float MachineLookAhead = 22f;

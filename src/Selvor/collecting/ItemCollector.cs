@@ -35,31 +35,31 @@ public sealed class ItemCollector : Behaviour
         ReserveSequences(FlightsReady);
     }
 
-    // Names of stacked logs and of the anchors by stack place, shared by every level of the
-    // process: made once, so stacking a log makes no new text and each level's grid none either.
-    private static string[] woodNames = Array.Empty<string>();
-
-    private static string[] dotNames = Array.Empty<string>();
-
-    private static void PrepareWoodNames(int count)
+    // Names of stacked logs and of the anchors by stack place, shared by every level the world
+    // plays: made once, so stacking a log makes no new text and each level's grid none either.
+    private sealed class StackNames
     {
-        if (woodNames.Length >= count && dotNames.Length >= count) return;
-        var names = new string[count];
-        var anchors = new string[count];
-        for (int i = 0; i < count; i++)
+        public string[] Woods = Array.Empty<string>();
+        public string[] Dots = Array.Empty<string>();
+
+        public void Prepare(int count)
         {
-            names[i] = i + ") Wood";
-            anchors[i] = i + ") dot";
+            if (Woods.Length >= count && Dots.Length >= count) return;
+            var names = new string[count];
+            var anchors = new string[count];
+            for (int i = 0; i < count; i++)
+            {
+                names[i] = i + ") Wood";
+                anchors[i] = i + ") dot";
+            }
+            Woods = names;
+            Dots = anchors;
         }
-        woodNames = names;
-        dotNames = anchors;
+
+        public string Wood(int n) => n < Woods.Length ? Woods[n] : n + ") Wood";
     }
 
-    internal static string WoodName(int n)
-    {
-        var names = woodNames;
-        return n < names.Length ? names[n] : n + ") Wood";
-    }
+    private StackNames names = new();
 
     // The grid's spots under this node, fixed when the level starts; the anchors themselves are
     // made a batch a frame from there (the runner waits at the start long before it stacks), so the
@@ -73,7 +73,8 @@ public sealed class ItemCollector : Behaviour
         if (dotSample == null) return;
         var b = bag.BagPosition;
         int count = periud * 100;
-        PrepareWoodNames(count);
+        names = World.Current.Services.GetOrAdd<StackNames>();
+        names.Prepare(count);
         if (collected.Capacity < count) collected.Capacity = count;
         if (dots.Capacity < count) dots.Capacity = count;
         anchorSpots = new Vector3[count];
@@ -90,7 +91,7 @@ public sealed class ItemCollector : Behaviour
     /// <summary>Makes sure the first <paramref name="count"/> anchors exist.</summary>
     private void MakeAnchors(int count)
     {
-        var dotNames = ItemCollector.dotNames;
+        var dotNames = names.Dots;
         for (int i = dots.Count; i < count; i++)
         {
             var dot = Instantiate(dotSample!, Node);
@@ -255,7 +256,7 @@ public sealed class ItemCollector : Behaviour
         int n = TotalWoods;
         item.LocalScale = endScale;
         item.Rotation = NextitemRotation(item);
-        item.Name = WoodName(n);
+        item.Name = names.Wood(n);
         item.SetParent(bag.BagHolder, keepWorldPose: true);
         item.Position = NextItemPose();
         if (n < anchorCount)

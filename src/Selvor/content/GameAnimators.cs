@@ -2,13 +2,17 @@ namespace Selvor.Content;
 
 /// <summary>
 /// The game's animation controllers: <c>content/animators/&lt;name&gt;.json</c>, embedded in the game's
-/// assembly. The engine parses and caches them; the game says where they live.
+/// assembly. Start-up code hands <see cref="Library"/> to the worlds it makes; the engine parses each once.
+/// The prefab builders take theirs from the library straight away: a level's templates are built (and
+/// checked) with no world running.
 /// </summary>
 public static class GameAnimators
 {
-    static GameAnimators() => AnimatorController.SetSource(FromContent);
+    /// <summary>The game's controllers, shared by every world made with them.</summary>
+    public static readonly AnimatorLibrary Library = new(FromContent);
 
-    public static AnimatorController Load(string name) => AnimatorController.Load(name);
+    /// <summary>The game's named controller.</summary>
+    public static AnimatorController Load(string name) => Library.Load(name);
 
     private static (string Json, string SourceName)? FromContent(string name)
     {

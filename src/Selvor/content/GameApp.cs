@@ -14,6 +14,8 @@ public sealed class GameOptions
     public string? LevelsDir { get; init; }
     /// <summary>Set when the folder of <see cref="Files"/> cannot be written: why. Play goes on, nothing is saved, the player is told once.</summary>
     public string? DataDirUnwritable { get; init; }
+    /// <summary>Set when another copy of the game holds the data folder: this one reads it but writes nothing there.</summary>
+    public bool DataDirInUse { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
 }
@@ -31,20 +33,25 @@ public static class GameApp
         IAppEventsService appEvents;
         IProgressionService progression;
         string? damage = null;
+        IReadOnlyList<string> notes = [];
         string? unwritable = options.DataDirUnwritable;
         var files = options.Files;
-        if (files != null && unwritable == null)
+        if (files != null && unwritable == null && !options.DataDirInUse)
         {
             try { Directory.CreateDirectory(files.Folder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { unwritable = e.Message; }
         }
         if (files != null)
         {
-            var fileStore = unwritable == null ? new FileStore(files.Progress) : FileStore.ReadOnly(files.Progress);
+            bool writes = unwritable == null && !options.DataDirInUse;
+            // Leftovers of a killed run are cleared only by the copy that writes the folder.
+            if (writes) SafeFiles.RemoveLeftTemporaries(files.Progress);
+            var fileStore = writes ? new FileStore(files.Progress, SaveSystem.Keys) : FileStore.ReadOnly(files.Progress, SaveSystem.Keys);
             damage = fileStore.DamageReport;
+            notes = fileStore.LoadNotes;
             store = fileStore;
             // The analytics stand-ins write their files only where events are sent: on a phone.
-            bool written = unwritable == null && options.IsPhone;
+            bool written = writes && options.IsPhone;
             appEvents = new LocalAppEvents(written ? files.AppEvents : null);
             progression = new LocalProgression(written ? files.Progression : null);
         }
@@ -63,10 +70,13 @@ public static class GameApp
             Progression = progression,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            Animators = GameAnimators.Library,
         });
-        if (unwritable != null)
+        if (options.DataDirInUse || unwritable != null)
         {
-            string notice = "Progress will not be saved this time: the data folder " + files?.Folder + " cannot be written (" + unwritable + ")";
+            string notice = "Progress will not be saved this time: " + (options.DataDirInUse
+                ? "another copy of the game is using the data folder " + files?.Folder
+                : "the data folder " + files?.Folder + " cannot be written (" + unwritable + ")");
             world.Log.Write(notice);
             world.Notices.Add(notice);
         }
@@ -75,6 +85,7 @@ public static class GameApp
             world.Log.Write(damage);
             world.Notices.Add(damage);
         }
+        foreach (var note in notes) world.Log.Write(note);
         SaveSystem.RepairStored(store, world.Log.Write);
         if (store is FileStore saved) saved.SaveFailed = world.Notices.Add;
         RegisterScenes(world, GamePlacements.Registry(), options.LevelsDir);

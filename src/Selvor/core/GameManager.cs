@@ -35,6 +35,8 @@ public sealed class GameManager : Behaviour
     // Handed over by the level assembly in the start step, before anything reads it.
     internal LevelSetup levelSetup = null!;
     internal Node? bigScoreTextTrans;
+    // Set when the won level's advance has been stored: a second press must not advance again.
+    private bool levelLeft;
 
     public FillUiSystem FillUiSystem => fillUiSystem;
     public LevelCreator LevelCreator => levelCreator;
@@ -100,10 +102,13 @@ public sealed class GameManager : Behaviour
         if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelStartEvent(SaveSystem.GetLevel);
     }
 
-    /// <summary>Fails the level once per scene: the restart control is shown and the failure reported.</summary>
+    /// <summary>
+    /// Fails the level once per scene: the restart control is shown and the failure reported. A
+    /// won level is never failed after (mud or a hazard during the tally): a run ends one way, once.
+    /// </summary>
     public void SetGameOver()
     {
-        if (gameOver) return;
+        if (gameOver || canGoNextLevel) return;
         gameOver = true;
         RunRecord.Of(World.Current).LevelFailed(playerScript != null ? playerScript.FailCause : FailCause.None);
         Sound.Play(SoundCues.LevelFailed);
@@ -112,13 +117,23 @@ public sealed class GameManager : Behaviour
         if (Platform.IsPhone) AnalyticsManager.instance?.SendLevelFailedEvent(SaveSystem.GetLevel);
     }
 
-    public void CanGoNextLevel() => canGoNextLevel = true;
+    /// <summary>Marks the level won, unless it already failed; true when it is won.</summary>
+    public bool CanGoNextLevel()
+    {
+        if (!gameOver) canGoNextLevel = true;
+        return canGoNextLevel;
+    }
 
-    /// <summary>After a win: advance the stored level and run the reward tally (which reloads); otherwise a plain retry.</summary>
+    /// <summary>
+    /// After a win: advance the stored level and run the reward tally (which reloads); otherwise a
+    /// plain retry. The advance happens once per scene, however often the control is pressed.
+    /// </summary>
     public void NextLevel()
     {
         if (canGoNextLevel)
         {
+            if (levelLeft) return;
+            levelLeft = true;
             // The reward goes into the store with the level advance, in the same frame's save.
             SaveSystem.NextLevel();
             uiManager.CreditReward();

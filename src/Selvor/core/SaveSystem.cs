@@ -12,6 +12,9 @@ public static class SaveSystem
     // Defined for sub-levels; no operation uses it yet.
     public static readonly string subLevelKey = "_Sublevel";
 
+    /// <summary>Every key the game keeps; a saved file is read for these (and a few others at most).</summary>
+    public static IReadOnlyList<string> Keys => [levelKey, axeKey, powerKey, extraScoreKey, subLevelKey];
+
     /// <summary>The highest level index: the player is shown index + 1, which must still be a number.</summary>
     public const int MaxLevel = int.MaxValue - 1;
 

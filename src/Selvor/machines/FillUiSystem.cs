@@ -54,11 +54,13 @@ public sealed class FillUiSystem : Behaviour
     {
         int percent = WholePercent(amount);
         if ((uint)percent >= (uint)percentTexts.Length) return percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
-        // The gauge sweeps the same few hundred labels every run: each is made once.
-        return percentTexts[percent] ??= percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        return percentTexts[percent];
     }
 
-    private static readonly string?[] percentTexts = new string?[1001];
+    // The gauge sweeps the same few hundred labels every run: each is made once, up front and never
+    // changed, so worlds on many threads read them freely.
+    private static readonly string[] percentTexts =
+        Enumerable.Range(0, 1001).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
 
     private static int WholePercent(float amount) => (int)MathF.Round(amount * 100f, MidpointRounding.ToEven);
 

@@ -4,8 +4,12 @@
 /// </summary>
 public sealed class AiManager : Behaviour
 {
-    /// <summary>The scene's manager; set on creation, cleared when it is destroyed.</summary>
-    public static AiManager? instance;
+    /// <summary>The current world's manager; set on creation, cleared when it is destroyed.</summary>
+    public static AiManager? instance
+    {
+        get => World.CurrentOrNull?.Services.Get<AiManager>();
+        private set => World.Current.Services.Set(value);
+    }
 
     internal List<EnemyAi> enemyAiList = new();
     internal List<GerenageSmoke> gerenageSmokes = new();

@@ -5,15 +5,19 @@ namespace Prototype;
 /// <summary>What the playground is doing, counted from the scene: for its status line and the host's summary.</summary>
 public readonly record struct PlaygroundCounts(int Creatures, int Flung, int Released, int SpawnersArmed, int LeftToRelease)
 {
-    // Counted every frame by the status line: the lists are kept rather than made anew.
-    [ThreadStatic] private static List<chicken>? creatureList;
-    [ThreadStatic] private static List<setpiece>? spawnerList;
+    // Counted every frame by the status line: the world keeps the lists rather than making them anew.
+    private sealed class Lists
+    {
+        public readonly List<chicken> Creatures = new();
+        public readonly List<setpiece> Spawners = new();
+    }
 
     public static PlaygroundCounts Of(World world)
     {
         int creatures = 0, flung = 0, released = 0, armed = 0, left = 0;
-        var cs = creatureList ??= new List<chicken>();
-        var ss = spawnerList ??= new List<setpiece>();
+        var lists = world.Services.GetOrAdd<Lists>();
+        var cs = lists.Creatures;
+        var ss = lists.Spawners;
         world.FindAll(cs);
         world.FindAll(ss);
         foreach (var c in cs)

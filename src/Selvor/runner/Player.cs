@@ -170,6 +170,8 @@ public sealed partial class Player : ListeningBehaviour
     /// <summary>Ends the run; repeated every frame in GameOver, the callees act once.</summary>
     public void GameOver()
     {
+        // After the win nothing fails the run: mud or a hazard met during the tally is ignored.
+        if (gameManager.canGoNextLevel) return;
         animator?.SetBool(AnimatorParams.Runnung, false);
         pState = PlayState.GameOver;
         itemCollector?.DropAllItems();

@@ -7,7 +7,12 @@ public sealed class AnalyticsManager : SDKManager
 {
     public enum MiniGames { MiniGame1 = 0, MiniGame2 = 1 }
 
-    public static AnalyticsManager? instance;
+    /// <summary>The current world's manager; set when it starts, cleared when it is destroyed.</summary>
+    public static AnalyticsManager? instance
+    {
+        get => World.CurrentOrNull?.Services.Get<AnalyticsManager>();
+        private set => World.Current.Services.Set(value);
+    }
 
     public override void Init()
     {

@@ -7,7 +7,12 @@ public sealed class VibrationManager : SDKManager
 {
     public enum ImpactType { Rigid = 0, Soft = 1, Light = 2, Medium = 3, Heavy = 4 }
 
-    public static VibrationManager? instance;
+    /// <summary>The current world's manager; set when it starts, cleared when it is destroyed.</summary>
+    public static VibrationManager? instance
+    {
+        get => World.CurrentOrNull?.Services.Get<VibrationManager>();
+        private set => World.Current.Services.Set(value);
+    }
 
     public override void Init()
     {

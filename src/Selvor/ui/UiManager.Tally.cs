@@ -18,8 +18,8 @@ public sealed partial class UiManager
     {
         if (endOfStage)
         {
-            gameManager.CanGoNextLevel();
-            StartSequence(ShowRestartButtonRoutine());
+            // A level that already failed stays failed: no tally, no way forward.
+            if (gameManager.CanGoNextLevel()) StartSequence(ShowRestartButtonRoutine());
         }
         else
         {

@@ -205,10 +205,12 @@ public sealed partial class UiManager : ListeningBehaviour
     internal static string Num(int value)
     {
         if ((uint)value >= (uint)numbers.Length) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return numbers[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return numbers[value];
     }
 
-    private static readonly string?[] numbers = new string?[4096];
+    // Made up front and never changed, so worlds on many threads read them freely.
+    private static readonly string[] numbers =
+        Enumerable.Range(0, 4096).Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private static UiRect RectOf(UiText text) => text.Node.GetComponent<UiRect>()!;
 

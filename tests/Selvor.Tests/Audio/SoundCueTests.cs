@@ -57,15 +57,9 @@ public class SoundCueTests
     public void A_tapped_control_makes_its_click_sound_only_when_it_takes_the_tap(bool interactable, bool heard)
     {
         using var w = new TestWorld();
-        var root = new Node("Canvas");
-        root.AddComponent<Canvas>();
-        var n = new Node("Button");
-        n.SetParent(root, false);
-        n.AddComponent<UiRect>().Size = new Vector2(400f, 400f);
-        var b = n.AddComponent<UiButton>();
+        var b = w.CentredButton();
         b.ClickCue = SoundCues.Tap;
         b.Interactable = interactable;
-        Objects.Spawn(root);
         w.Press(270f, 480f);
         Assert.False(w.World.Audio.WasRaised(SoundCues.Tap));
         w.Release();

@@ -78,6 +78,42 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_won_level_is_never_failed_after_and_its_control_advances_exactly_one_level()
+    {
+        using var rig = RunnerRig.Create();
+        rig.Start();
+        var ui = rig.Gm.uiManager;
+        ui.ShowScoreOnFinalScene(100, null);
+        ui.ShowRestartButton(true);
+        Assert.True(rig.W.StepUntil(() => ui.CollectButton.ActiveSelf, 10f));
+
+        // Mud with an empty stack on the end stage, during the tally.
+        rig.Player.GameOver();
+        rig.Gm.SetGameOver();
+        rig.W.Step(5);
+        Assert.False(rig.Gm.GameOver);
+        Assert.False(ui.RestartButton.ActiveSelf);
+        Assert.NotEqual(PlayState.GameOver, rig.Player.pState);
+
+        // Pressed again and again before the reload: one level on, one reward.
+        for (int i = 0; i < 5; i++) rig.Gm.NextLevel();
+        Assert.Equal(1, SaveSystem.GetLevel);
+        Assert.Equal(100, SaveSystem.GetAxe);
+    }
+
+    [Fact]
+    public void A_failed_level_cannot_be_won_after()
+    {
+        using var rig = RunnerRig.Create();
+        rig.Start();
+        rig.Gm.SetGameOver();
+        rig.Gm.uiManager.ShowRestartButton(true);
+        Assert.False(rig.Gm.canGoNextLevel);
+        rig.Gm.NextLevel();
+        Assert.Equal(0, SaveSystem.GetLevel);
+    }
+
+    [Fact]
     public void The_reward_is_saved_with_the_level_advance_and_credited_once()
     {
         string dir = Path.Combine(Path.GetTempPath(), "selvor-reward-" + Guid.NewGuid().ToString("N"));
@@ -96,6 +132,7 @@ public class GameManagerTests
             var old = rig.Gm;
             old.NextLevel();
             w.Step(1); // the end of this frame saves
+            w.Store.Flush();
             // A process that stops now finds both the next level and the reward on disk.
             var onDisk = new FileStore(file);
             Assert.Equal(1, onDisk.GetInt(SaveSystem.levelKey));

@@ -54,6 +54,7 @@ public class SaveSystemTests
             world.Scenes.Load("Empty");
             world.Step(1f / 60f); // the reload and the save happen at the end of the frame
             Assert.Equal(12, SaveSystem.GetAxe);
+            world.Store.Flush();
 
             Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir), Seed = 1 });
             Assert.Equal((3, 12), (SaveSystem.GetLevel, SaveSystem.GetAxe));
@@ -80,6 +81,7 @@ public class SaveSystemTests
 
             SaveSystem.AddAxe();
             world.Step(1f / 60f);
+            world.Store.Flush();
             Assert.Equal("{\"_level\": 4, \"_axe\": ", File.ReadAllText(aside[0]));
             Assert.Equal(1, new FileStore(file).GetInt("_axe"));
         }
@@ -87,20 +89,23 @@ public class SaveSystemTests
     }
 
     [Fact]
-    public void Progress_that_cannot_be_saved_is_reported_on_screen_once_and_kept_for_the_next_try()
+    public void A_folder_in_the_place_of_the_save_is_set_aside_like_a_damaged_file_and_progress_is_saved()
     {
         var dir = Directory.CreateTempSubdirectory("selvor-save").FullName;
         try
         {
-            Directory.CreateDirectory(Path.Combine(dir, "progress.json")); // a folder where the file should go
+            Directory.CreateDirectory(Path.Combine(dir, "progress.json", "inside"));
             var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir) });
+            var notice = Assert.Single(world.Notices);
+            Assert.Contains("it is a folder", notice);
+            var aside = Assert.Single(Directory.GetDirectories(dir, "progress.json.damaged-*"));
+            Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+
             SaveSystem.AddAxe(2);
             world.Step(1f / 60f);
-            world.Step(1f / 60f);
-            var notice = Assert.Single(world.Notices);
-            Assert.StartsWith("Progress could not be saved to ", notice);
-            Assert.Equal(2, SaveSystem.GetAxe);
-            Assert.True(world.Store.Dirty);
+            world.Store.Flush();
+            Assert.Equal(2, new FileStore(Path.Combine(dir, "progress.json")).GetInt("_axe"));
+            Assert.Single(world.Notices);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -345,4 +345,30 @@ public class AnimatorTests
         var e = Assert.Throws<AnimatorControllerException>(() => GameAnimators.Load("no-such-controller"));
         Assert.Contains("animators/no-such-controller.json", e.Message);
     }
+
+    [Fact]
+    public void Controllers_come_from_the_library_the_world_was_made_with()
+    {
+        // A world made the way start-up code makes one loads the game's controllers through the engine alone.
+        string? source = null;
+        var made = new Thread(() =>
+        {
+            using var w = new TestWorld();
+            source = AnimatorController.Load("runner").SourceName;
+        });
+        made.Start();
+        made.Join();
+        Assert.Equal("animators/runner.json", source);
+
+        var bare = new World();
+        var e = Assert.Throws<AnimatorControllerException>(() => AnimatorController.Load("runner"));
+        Assert.Contains("runner", e.Message);
+
+        var own = new World(new WorldOptions { Animators = new AnimatorLibrary(n => n == "runner" ? (Sample, "own.json") : null) });
+        var c = AnimatorController.Load("runner");
+        Assert.Equal("own.json", c.SourceName);
+        Assert.Same(c, AnimatorController.Load("runner"));
+        bare.Leave();
+        own.Leave();
+    }
 }

@@ -5,6 +5,7 @@ public class NotificationAndSceneTests
     [Fact]
     public void Raising_calls_listeners_in_order_and_an_empty_list_does_nothing()
     {
+        using var w = new TestWorld();
         var empty = new Notification<int>();
         empty.Raise(1);
 
@@ -23,6 +24,7 @@ public class NotificationAndSceneTests
     [Fact]
     public void A_listener_may_unsubscribe_itself_while_the_list_is_raised()
     {
+        using var w = new TestWorld();
         var n = new Notification();
         var seen = new List<string>();
         Action? once = null;

@@ -25,6 +25,12 @@ public class SequenceTests
             ResumedAtFrame = Time.FrameCount;
         }
 
+        public IEnumerator WaitOn(WaitSeconds wait)
+        {
+            yield return wait;
+            ResumedAtFrame = Time.FrameCount;
+        }
+
         public IEnumerator WaitFor(SequenceHandle other)
         {
             yield return other;
@@ -98,6 +104,27 @@ public class SequenceTests
         Assert.Equal(-1, h.ResumedAtFrame);
         w.Step();
         Assert.Equal(startFrame + frames, h.ResumedAtFrame);
+    }
+
+    [Fact]
+    public void Waits_held_at_once_keep_their_own_durations()
+    {
+        using var w = new TestWorld();
+        var h = w.Add<Host>();
+        w.Step();
+        var longWait = Wait.Seconds(1f);
+        var shortWait = Wait.Seconds(0.1f);
+        Assert.Equal(1f, longWait.Duration);
+        Assert.Equal(0.1f, shortWait.Duration);
+        h.StartSequence(h.WaitOn(longWait));
+        w.StepSeconds(0.5f);
+        Assert.Equal(-1, h.ResumedAtFrame);
+        w.StepSeconds(0.6f);
+        Assert.NotEqual(-1, h.ResumedAtFrame);
+        w.Dispose();
+        // With no world at all a wait is still its own.
+        Assert.Equal(2f, Wait.Seconds(2f).Duration);
+        Assert.Equal(1f, longWait.Duration);
     }
 
     [Fact]

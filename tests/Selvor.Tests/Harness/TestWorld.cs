@@ -1,8 +1,5 @@
 using Selvor.Host;
 
-// Scenes share class-level notification lists, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Selvor.Tests;
 
 /// <summary>
@@ -16,7 +13,7 @@ public sealed class TestWorld : IDisposable
     public TestWorld(int seed = 1, bool phone = false, IStore? store = null)
     {
         Store = store ?? new MemoryStore();
-        World = new World(new WorldOptions { Store = Store, Seed = seed, IsPhone = phone });
+        World = new World(new WorldOptions { Store = Store, Seed = seed, IsPhone = phone, Animators = Selvor.Content.GameAnimators.Library });
         Driver = new FrameDriver(World, head);
     }
 
@@ -81,6 +78,19 @@ public sealed class TestWorld : IDisposable
         return condition();
     }
 
+    /// <summary>A 400 × 400 button in the middle of a canvas of its own: the screen's centre (270, 480) presses it.</summary>
+    public UiButton CentredButton()
+    {
+        var root = new Node("Canvas");
+        root.AddComponent<Canvas>();
+        var n = new Node("Button");
+        n.SetParent(root, false);
+        n.AddComponent<UiRect>().Size = new Vector2(400f, 400f);
+        var b = n.AddComponent<UiButton>();
+        Objects.Spawn(root);
+        return b;
+    }
+
     // ------------------------------------------------------------ pointer
 
     public void PointerAt(bool held, float x, float y) => World.Input.Set(held, new Vector2(x, y));
@@ -123,6 +133,7 @@ public sealed class TestWorld : IDisposable
         World.MakeCurrent();
         World.ClearScene();
         foreach (var r in World.Roots.ToArray()) World.DestroyNow(r);
+        World.Leave();
     }
 }
 

@@ -40,6 +40,7 @@ internal static class HostRun
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class HostProgramTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;
@@ -86,6 +87,7 @@ public sealed class HostProgramTests : IDisposable
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class UnwritableDataFolderTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;
@@ -145,26 +147,11 @@ public sealed class UnwritableDataFolderTests : IDisposable
 }
 
 /// <summary>The built game run as its own process, stopped by a real signal.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class StopBySignalTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-signal").FullName;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
-
-    /// <summary>The game's binary, built beside the tests in the same configuration.</summary>
-    private static string GameDll()
-    {
-        var bin = new DirectoryInfo(AppContext.BaseDirectory); // tests/Selvor.Tests/bin/CONFIG/TFM/
-        string tfm = bin.Name, config = bin.Parent!.Name;
-        var root = bin;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Selvor.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        string dll = Path.Combine(root!.FullName, "src", "Selvor.Desktop", "bin", config, tfm, "Selvor.Desktop.dll");
-        Assert.True(File.Exists(dll), "build the solution first: " + dll);
-        return dll;
-    }
 
     [Theory]
     [InlineData(15)] // SIGTERM
@@ -172,38 +159,18 @@ public sealed class StopBySignalTests : IDisposable
     public void A_signal_ends_the_run_like_its_last_frame_saved_with_the_summary_and_exit_0(int signal)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { GameDll(), "--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data-dir", dir })
-            start.ArgumentList.Add(a);
-        using var game = System.Diagnostics.Process.Start(start)!;
-        var lines = new List<string>();
-        var firstLine = new ManualResetEventSlim();
-        game.OutputDataReceived += (_, e) => { if (e.Data == null) return; lock (lines) lines.Add(e.Data); firstLine.Set(); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
-        {
-            Assert.True(firstLine.Wait(TimeSpan.FromSeconds(30)), "the game printed nothing");
-            Thread.Sleep(1500); // into the run, with the bot collecting
-            Assert.Equal(0, kill(game.Id, signal));
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop");
-            game.WaitForExit();
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        using var game = GameProcess.Start("--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data-dir", dir);
+        Assert.True(game.WaitForLine(_ => true, TimeSpan.FromSeconds(30)), "the game printed nothing");
+        Thread.Sleep(1500); // into the run, with the bot collecting
+        game.Signal(signal);
 
-        Assert.Equal(0, game.ExitCode);
-        string last;
-        lock (lines) last = lines[^1];
+        Assert.Equal(0, game.Finish(TimeSpan.FromSeconds(30)));
+        string last = game.Lines[^1];
         Assert.StartsWith("summary: frames=", last);
         Assert.Contains("scene=Game Selvor", last);
-        Assert.True(File.Exists(Path.Combine(dir, "progress.json")), "progress was not saved");
+        // The last save was waited for: the file holds what the run ended with.
+        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+)").Groups[1].Value);
+        Assert.True(axes > 0, "the bot collected nothing: " + last);
+        Assert.Equal(axes, new FileStore(Path.Combine(dir, "progress.json")).GetInt("_axe"));
     }
 }

@@ -2,6 +2,7 @@ using Selvor.Host;
 
 namespace Selvor.Tests.Host;
 
+[Collection(ProcessWide.Name)]
 public class SceneOptionTests
 {
     private sealed class NoWindow : IWindowLoop

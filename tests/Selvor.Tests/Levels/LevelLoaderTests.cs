@@ -39,6 +39,8 @@ public class LevelLoaderTests
         { Level(placements: "{\"kind\":\"hole\",\"stage\":1,\"at\":3,\"length\":3}"), "placements[0].stage", "cannot lie on the end stage" },
         { Level(placements: "{\"kind\":\"hole\",\"stage\":0,\"at\":30,\"length\":9}"), "placements[0].length", "run past the end of stage 0" },
         { Level(placements: "{\"kind\":\"hole\",\"stage\":0,\"at\":4,\"length\":3}"), "placements[0].at", "after the runner's start" },
+        { Level(placements: "{\"kind\":\"mud\",\"stage\":1,\"at\":3}"), "placements[0].stage", "cannot stand on the end stage" },
+        { Level(placements: "{\"kind\":\"spiral\",\"stage\":0,\"at\":12,\"radius\":2.2}"), "placements[0].at", "from the runner's start spot at 10" },
         { Level("""{"type":"straight","length":40},{"type":"turn","side":"left","angle":90,"radius":12},{"type":"straight","length":30}""",
             "{\"kind\":\"hole\",\"stage\":1,\"at\":5,\"length\":3}"), "placements[0].stage", "straight stages only" },
     };

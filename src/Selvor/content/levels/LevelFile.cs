@@ -345,6 +345,8 @@ internal static class LevelParser
             if (p.Kind == MachinePrefabs.GroupKind)
                 foreach (var (value, reason) in MachineRoom.Check(p, g, p.Stage == last, placements.Where(o => o.Stage == p.Stage)))
                     f.Fault(where + "." + value, reason);
+            foreach (var (value, reason) in HazardRoom.Check(p, p.Stage == last, StartSpot(layout[0])))
+                f.Fault(where + "." + value, reason);
             if (p.Kind != HoleKind) continue;
             float len = HoleLength(p);
             if (p.Stage == last) f.Fault(where + ".stage", "a hole cannot lie on the end stage");
@@ -356,6 +358,9 @@ internal static class LevelParser
                 f.Fault(where + ".at", "a hole on the first stage must start at least " + Fmt(g.LineDistances[1] + FirstHoleRunUp) + " along it, after the runner's start");
         }
     }
+
+    /// <summary>Where the runner waits for the start tap: line 1 of the first stage.</summary>
+    private static float StartSpot(PieceGeometry first) => first.LineDistances.Length > 1 ? first.LineDistances[1] : 0f;
 
     /// <summary>Inner edge of a turn: at least this far from the turn's centre.</summary>
     internal const float MinInnerRadius = 1f;

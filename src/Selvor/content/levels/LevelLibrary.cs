@@ -180,10 +180,10 @@ public sealed class LevelLibrary
             string p = path;
             list.Add((Path.GetFileName(p), () =>
             {
-                // Sized before it is read: a huge file is refused without loading it.
-                long bytes = new FileInfo(p).Length;
-                if (bytes > LevelLimits.MaxFileBytes) throw new InvalidDataException(LevelLimits.TooLarge(bytes));
-                return File.ReadAllText(p);
+                // Only a regular file, sized before it is read: a pipe, a device or a huge file is refused without loading it.
+                var bytes = SafeFiles.ReadRegular(p, LevelLimits.MaxFileBytes, LevelLimits.TooLarge);
+                using var reader = new StreamReader(new MemoryStream(bytes));
+                return reader.ReadToEnd();
             }));
         }
         if (list.Count == 0) faults.Add(new LevelFault(dir, "", "the level folder holds no *.json level files"));
