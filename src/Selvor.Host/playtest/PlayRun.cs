@@ -42,13 +42,14 @@ internal sealed record RunResult
 /// <summary>
 /// Plays one unit in a world of its own: in-memory store holding the level index and nothing else
 /// (no axes, no upgrades), the unit's seed for the game and the bot, every frame's input recorded.
-/// It stops when the level is won (the reward collected), a second after it is failed, or when
+/// It stops when the level is won (the reward collected), once it is failed (when the retry control
+/// shows, at most a second later), or when
 /// nothing has moved on for a simulated minute.
 /// </summary>
 internal static class PlayRun
 {
     public const int FramesPerMinute = 3600;
-    /// <summary>Frames played on after a failure, so its replay shows what happened.</summary>
+    /// <summary>Frames played on after a failure at most (until the retry control shows), so its replay shows what happened.</summary>
     public const int FramesAfterFailure = 60;
     /// <summary>No level takes this long; a run still going is a hang whatever it does.</summary>
     public const int MaxFrames = 30 * FramesPerMinute;
@@ -79,7 +80,9 @@ internal static class PlayRun
             if (record.Failed > 0)
             {
                 if (failedAt < 0) failedAt = frame;
-                if (frame - failedAt >= FramesAfterFailure) outcome = RunOutcome.Failed;
+                // Stopped before the bot's retry would reload the level: the replay ends on the failure.
+                var retry = player.Alive() ? player!.gameManager.UiManager.RestartButton : null;
+                if (frame - failedAt >= FramesAfterFailure || (retry.Alive() && retry!.ActiveInHierarchy)) outcome = RunOutcome.Failed;
                 continue;
             }
             if (player == null) continue;
