@@ -41,7 +41,7 @@ public sealed class PlaytestTests : IDisposable
     }
 
     private string[] Playtest(string outDir, params string[] more) =>
-        new[] { "--playtest", Path.Combine(root, "levels"), "--seeds", "2", "--skills", "careful,idle", "--out", Path.Combine(root, outDir) }.Concat(more).ToArray();
+        new[] { "--playtest", Path.Combine(root, "levels"), "--seeds", "2", "--skills", "careful,idle", "--jobs", "2", "--out", Path.Combine(root, outDir) }.Concat(more).ToArray();
 
     [Fact]
     public void Shares_merged_give_the_report_of_the_whole_and_keep_every_failure_replay()
@@ -49,7 +49,7 @@ public sealed class PlaytestTests : IDisposable
         Assert.Equal(0, Host(Playtest("whole")));
         Assert.Equal(0, Host(Playtest("s1", "--shard", "1/3")));
         Assert.Equal(0, Host(Playtest("s2", "--shard", "2/3")));
-        Assert.Equal(0, Host(Playtest("s3", "--shard", "3/3", "--jobs", "1")));
+        Assert.Equal(0, Host(Playtest("s3", "--shard", "3/3")));
         string merged = Path.Combine(root, "merged");
         Assert.Equal(0, Host("--merge", Path.Combine(root, "s1"), Path.Combine(root, "s2"), Path.Combine(root, "s3"), "--out", merged));
 
