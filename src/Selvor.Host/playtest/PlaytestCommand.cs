@@ -158,14 +158,24 @@ internal static class PlaytestCommand
         }
     }
 
-    /// <summary>The row's replay files in one name: L01-idle-seed{1,2,5}.replay.</summary>
+    /// <summary>The row's replay files in one name: L01-idle-seed{1-3,5}.replay.</summary>
     private static string ReplayNames(SkillRow r)
     {
         if (r.Replays.Count == 0) return "";
         if (r.Replays.Count == 1) return r.Replays[0];
         string prefix = "L" + (r.Level + 1).ToString("00", CultureInfo.InvariantCulture) + "-" + r.Skill + "-seed";
-        var seeds = r.Replays.Select(n => n.StartsWith(prefix, StringComparison.Ordinal) ? n[prefix.Length..].Replace(".replay", "") : n);
-        return prefix + "{" + string.Join(",", seeds) + "}.replay";
+        var seeds = r.Replays.Select(n => int.TryParse(n.StartsWith(prefix, StringComparison.Ordinal) ? n[prefix.Length..].Replace(".replay", "") : "", out int s) ? s : -1).ToList();
+        if (seeds.Contains(-1)) return string.Join(", ", r.Replays);
+        // Runs of seeds in one: {1-10} rather than ten numbers.
+        var parts = new List<string>();
+        for (int i = 0; i < seeds.Count;)
+        {
+            int j = i;
+            while (j + 1 < seeds.Count && seeds[j + 1] == seeds[j] + 1) j++;
+            parts.Add(j > i + 1 ? seeds[i] + "-" + seeds[j] : string.Join(",", seeds.Skip(i).Take(j - i + 1)));
+            i = j + 1;
+        }
+        return prefix + "{" + string.Join(",", parts) + "}.replay";
     }
 
     private static string Num(double? v, string format) => v.HasValue ? v.Value.ToString(format, CultureInfo.InvariantCulture) : "-";
