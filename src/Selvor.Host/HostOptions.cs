@@ -21,12 +21,23 @@ public sealed class HostOptions
     /// <summary>The host's own test scene instead of the game (for checking the drawing).</summary>
     public bool HostDemo { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Prints the version and the commit it was built from, then exits.</summary>
+    public bool Version { get; private set; }
     /// <summary>The scene to open instead of the boot scene; checked against the registered scenes once the world exists.</summary>
     public string? Scene { get; private set; }
+
+    // The level kit.
+    /// <summary>The level file to draw as a map (with <see cref="MapOut"/>).</summary>
+    public string? MapFile { get; private set; }
+    public string? MapOut { get; private set; }
+    /// <summary>Writes the level schema here and exits.</summary>
+    public string? WriteSchemaPath { get; private set; }
 
     // Sound and display options.
     /// <summary>Writes every synthesised sound as a WAV file into this folder and exits.</summary>
     public string? WriteSoundsDir { get; private set; }
+    /// <summary>Writes the game's icon as a PNG to this file and exits (for desktop entries).</summary>
+    public string? WriteIconPath { get; private set; }
     /// <summary>No frame-rate limit and no vsync, for measuring; the summary then carries fps=.</summary>
     public bool Uncapped { get; private set; }
     /// <summary>The window's size at start, in pixels (null: the default portrait size).</summary>
@@ -46,6 +57,7 @@ public sealed class HostOptions
     /// <summary>The skills that play, by name; null for all of them.</summary>
     public IReadOnlyList<string>? Skills { get; private set; }
     public string OutDir { get; private set; } = "playtest-results";
+    private string? outPath;
     /// <summary>This share of the playtest's runs: (K, N), K counted from 1.</summary>
     public (int Index, int Count)? Shard { get; private set; }
     /// <summary>Result folders of shares to join into one report.</summary>
@@ -63,6 +75,8 @@ public sealed class HostOptions
         "  --phone             act as a phone platform\n" +
         "  --levels DIR        play the level files of DIR instead of the shipped ones\n" +
         "  --check-levels [DIR] validate the level files (the shipped ones by default) and exit\n" +
+        "  --map FILE --out PNG  draw a top-down plan of the level file FILE into PNG, then exit\n" +
+        "  --write-schema PATH write the JSON Schema of level files to PATH, then exit\n" +
         "  --autoplay          let the bot play\n" +
         "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
         "  --scene NAME        open the scene NAME instead of the boot scene (e.g. Prototype)\n" +
@@ -70,12 +84,14 @@ public sealed class HostOptions
         "  --window-size WxH   open the window at this size (it stays resizable)\n" +
         "  --keys LIST         scripted keys for automation: FRAME:KEY or FROM-TO:KEY, comma separated\n" +
         "  --write-sounds DIR  write every synthesised sound and music loop as a WAV file, then exit\n" +
+        "  --write-icon FILE   write the game's icon as a 256 x 256 PNG, then exit\n" +
+        "  --version           print the version and the commit it was built from\n" +
         "  --record FILE       write the run's start and every frame's input to FILE (frames are a fixed 1/60 s)\n" +
         "  --replay FILE       play a recording back, headless or in the window (progress is not touched)\n" +
         "  --playtest [DIR]    the bots play every level (the shipped ones by default) on many seeds and report\n" +
         "  --seeds N           seeds per level and skill in the playtest (default 10)\n" +
         "  --skills LIST       the playtest's players, comma separated (default careful,casual,careless,idle)\n" +
-        "  --out DIR           where the playtest writes its results (default playtest-results)\n" +
+        "  --out DIR           with --playtest or --merge: where the results go (default playtest-results)\n" +
         "  --shard K/N         play only share K of N of the playtest's runs\n" +
         "  --merge DIR...      join shares' results into one report in --out\n" +
         "  --jobs N            worlds played side by side in the playtest (default: every core)\n" +
@@ -119,6 +135,19 @@ public sealed class HostOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         o.CheckLevelsDir = args[++i];
                     break;
+                case "--map":
+                    if (!TakeValue(args, ref i, a, out var map, ref error)) return null;
+                    o.MapFile = map;
+                    break;
+                case "--out":
+                    // The map's PNG with --map, else the playtest's results folder.
+                    if (!TakeValue(args, ref i, a, out var outPath, ref error)) return null;
+                    o.outPath = outPath;
+                    break;
+                case "--write-schema":
+                    if (!TakeValue(args, ref i, a, out var schema, ref error)) return null;
+                    o.WriteSchemaPath = schema;
+                    break;
                 case "--scene":
                     if (!TakeValue(args, ref i, a, out var scene, ref error)) return null;
                     o.Scene = scene;
@@ -149,6 +178,11 @@ public sealed class HostOptions
                     if (!TakeValue(args, ref i, a, out var soundsDir, ref error)) return null;
                     o.WriteSoundsDir = soundsDir;
                     break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, a, out var icon, ref error)) return null;
+                    o.WriteIconPath = icon;
+                    break;
+                case "--version": o.Version = true; break;
                 case "--record":
                     if (!TakeValue(args, ref i, a, out var record, ref error)) return null;
                     o.RecordPath = record;
@@ -183,10 +217,6 @@ public sealed class HostOptions
                     }
                     o.Skills = names.Distinct().ToList();
                     break;
-                case "--out":
-                    if (!TakeValue(args, ref i, a, out var outDir, ref error)) return null;
-                    o.OutDir = outDir;
-                    break;
                 case "--shard":
                     if (!TakeValue(args, ref i, a, out var shard, ref error)) return null;
                     var kn = shard.Split('/');
@@ -213,6 +243,14 @@ public sealed class HostOptions
                     return null;
             }
         }
+        if (o.MapFile != null) o.MapOut = o.outPath;
+        else if (o.outPath != null && (o.Playtest || o.MergeDirs != null)) o.OutDir = o.outPath;
+        else if (o.outPath != null) { error = "--out goes with --map, --playtest or --merge"; return null; }
+        if ((o.MapFile == null) != (o.MapOut == null))
+        {
+            error = "--map FILE and --out PNG go together";
+            return null;
+        }
         if (o.Headless && o.ScreenshotPath != null)
         {
             error = "--screenshot needs a window: it cannot be combined with --headless";
@@ -228,6 +266,8 @@ public sealed class HostOptions
         return o;
     }
 
+    /// <summary>Whether this run opens a window (the others print, check or write something and exit, or run headless).</summary>
+    public bool OpensWindow => !Headless && !Help && !Version && !CheckLevels && WriteSoundsDir == null && WriteIconPath == null;
     /// <summary>A replay in the window opens at the recorded screen's size unless a size was asked for.</summary>
     internal void DefaultWindowSize(int width, int height)
     {
