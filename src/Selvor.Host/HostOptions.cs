@@ -267,7 +267,7 @@ public sealed class HostOptions
     }
 
     /// <summary>Whether this run opens a window (the others print, check or write something and exit, or run headless).</summary>
-    public bool OpensWindow => !Headless && !Help && !Version && !CheckLevels && WriteSoundsDir == null && WriteIconPath == null;
+    public bool OpensWindow => !Headless && !Help && !Version && !CheckLevels && WriteSoundsDir == null && WriteIconPath == null && MapFile == null && WriteSchemaPath == null && !Playtest && MergeDirs == null;
     /// <summary>A replay in the window opens at the recorded screen's size unless a size was asked for.</summary>
     internal void DefaultWindowSize(int width, int height)
     {

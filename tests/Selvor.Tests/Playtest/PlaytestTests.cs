@@ -104,3 +104,19 @@ public sealed class PlaytestTests : IDisposable
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>The commands that only print and write files never ask for a display.</summary>
+public class WindowlessCommandTests
+{
+    [Theory]
+    [InlineData(false, "--playtest")]
+    [InlineData(false, "--merge", "a", "b")]
+    [InlineData(false, "--replay", "x.replay", "--headless")]
+    [InlineData(true, "--replay", "x.replay")]
+    public void Only_what_shows_a_window_needs_one(bool opens, params string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        Assert.True(options != null, error);
+        Assert.Equal(opens, options!.OpensWindow);
+    }
+}
