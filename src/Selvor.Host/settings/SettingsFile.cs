@@ -42,6 +42,7 @@ internal sealed class SettingsFile
             settings.Music = ReadBool(node, "music", settings.Music);
             settings.FullScreen = ReadBool(node, "fullScreen", settings.FullScreen);
             settings.ShowFrameRate = ReadBool(node, "showFrameRate", settings.ShowFrameRate);
+            settings.Muted = ReadBool(node, "muted", settings.Muted);
             return settings;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
@@ -62,6 +63,7 @@ internal sealed class SettingsFile
             ["music"] = s.Music,
             ["fullScreen"] = s.FullScreen,
             ["showFrameRate"] = s.ShowFrameRate,
+            ["muted"] = s.Muted,
         };
         try
         {
