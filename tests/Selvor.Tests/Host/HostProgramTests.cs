@@ -88,6 +88,40 @@ public sealed class HostProgramTests : IDisposable
 }
 
 [Collection(ProcessWide.Name)]
+public sealed class StandardOutputTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("selvor-out").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_goes_to_its_file_and_to_standard_output_only_with_verbose(bool verbose)
+    {
+        var window = new FakeWindow
+        {
+            Frames = world =>
+            {
+                for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+                return new LoopResult(5, 0);
+            },
+        };
+        var args = new List<string> { "--frames", "5", "--data-dir", dir };
+        if (verbose) args.Add("--verbose");
+
+        var (code, stdout, _) = HostRun.Run(window, args.ToArray());
+
+        Assert.Equal(0, code);
+        string log = File.ReadAllText(Path.Combine(dir, "selvor.log"));
+        Assert.Contains("[Vintrak/AnalyticsManager] Initializing...", log);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("summary:", lines[^1]);
+        if (verbose) Assert.Contains(lines, l => l.StartsWith("[Vintrak/", StringComparison.Ordinal));
+        else Assert.Single(lines);
+    }
+}
+
+[Collection(ProcessWide.Name)]
 public sealed class UnwritableDataFolderTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-host").FullName;

@@ -88,9 +88,9 @@ public static class HudPrefab
         var encourageText = Text(encourage, "Text", "", 110, Gold, Vector2.Zero, new(900, 160));
         var encAnim = UiAnimations.Attach(encourage, UiAnimations.Banner);
 
-        // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre, low on
-        // the screen so the tree's floors and their scores stay in view above it.
-        var accuracyPanel = Rect(root, "AccuracyPanel", new(0.5f, 0.15f), new(0.5f, 0.15f), Vector2.Zero, new(620, 150));
+        // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre, at the
+        // bottom edge so the tree's floors and their scores, the bottom one too, stay in view above it.
+        var accuracyPanel = Rect(root, "AccuracyPanel", new(0.5f, 0.085f), new(0.5f, 0.085f), Vector2.Zero, new(620, 150));
         Image(accuracyPanel, PanelDark, 0.4f);
         var bar = Rect(accuracyPanel, "Bar", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(480, 44));
         Image(bar, Red, 0.5f);
@@ -101,12 +101,24 @@ public static class HudPrefab
         var indicatorNode = Rect(bar, "Indicator", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-200, 0), new(18, 90));
         Image(indicatorNode, Color.White, 0.5f);
         Text(accuracyPanel, "Title", "TAP!", 54, Color.White, new(0, 48), new(600, 60));
-        var maxPower = Rect(root, "MaxPower", new(0.5f, 0.62f), new(0.5f, 0.62f), Vector2.Zero, new(900, 150));
+        // High in the sky, above the tree's crown and its floor labels.
+        var maxPower = Rect(root, "MaxPower", new(0.5f, 0.78f), new(0.5f, 0.78f), Vector2.Zero, new(900, 150));
         Text(maxPower, "Text", "MAX POWER!", 110, Gold, Vector2.Zero, new(900, 150));
         var maxPowerAnim = UiAnimations.Attach(maxPower, UiAnimations.Banner);
 
-        var jumpLine = Rect(root, "JumpLine", new(0, 0.5f), new(1, 0.5f), Vector2.Zero, new(0, 10));
-        Image(jumpLine, Gold.WithAlpha(0.8f), 0f);
+        // The jump's speed lines: short gold streaks along both side edges, clear of the tree and its labels.
+        var jumpLine = Rect(root, "JumpLine", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
+        float[] streakHeights = { 0.34f, 0.42f, 0.5f, 0.58f, 0.66f };
+        float[] streakLengths = { 120f, 190f, 240f, 170f, 110f };
+        for (int i = 0; i < streakHeights.Length; i++)
+        {
+            foreach (var side in new[] { 0f, 1f })
+            {
+                var streak = Rect(jumpLine, side == 0f ? "Left" : "Right", new(side, streakHeights[i]), new(side, streakHeights[i]),
+                    new((side == 0f ? 1f : -1f) * (20f + streakLengths[i] / 2f), 0f), new(streakLengths[i], 14f));
+                Image(streak, Gold.WithAlpha(0.7f), 1f);
+            }
+        }
         jumpLine.SetActive(false);
 
         // Level complete panel.
