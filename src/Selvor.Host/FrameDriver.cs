@@ -78,7 +78,8 @@ internal sealed class FrameDriver
     public void RunFrame(float dt = FixedStep, bool lastFrame = false)
     {
         World.Frame(dt);
-        head.Draw(World, lastFrame);
+        // A quit asked for in this frame (the pause menu's QUIT) makes it the last one: its picture is the screenshot.
+        head.Draw(World, lastFrame || World.QuitRequested);
     }
 
     /// <summary>End of frame, the frame's sound, and saving the store and the settings if they changed.</summary>

@@ -40,6 +40,8 @@ public sealed class HostOptions
     public string? WriteIconPath { get; private set; }
     /// <summary>No frame-rate limit and no vsync, for measuring; the summary then carries fps=.</summary>
     public bool Uncapped { get; private set; }
+    /// <summary>The log's lines go to standard output too, not only to the log file.</summary>
+    public bool Verbose { get; private set; }
     /// <summary>The window's size at start, in pixels (null: the default portrait size).</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
     /// <summary>Scripted key presses for windowed automation ("60:p,100-160:d").</summary>
@@ -78,11 +80,12 @@ public sealed class HostOptions
         "  --map FILE --out PNG  draw a top-down plan of the level file FILE into PNG, then exit\n" +
         "  --write-schema PATH write the JSON Schema of level files to PATH, then exit\n" +
         "  --autoplay          let the bot play\n" +
-        "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
+        "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots, with --seed)\n" +
         "  --scene NAME        open the scene NAME instead of the boot scene (e.g. Prototype)\n" +
         "  --uncapped          no frame-rate limit and no vsync (for measuring; summary gets fps=)\n" +
         "  --window-size WxH   open the window at this size (it stays resizable)\n" +
         "  --keys LIST         scripted keys for automation: FRAME:KEY or FROM-TO:KEY, comma separated\n" +
+        "  --verbose           print the log's lines on standard output as well as into the log file\n" +
         "  --write-sounds DIR  write every synthesised sound and music loop as a WAV file, then exit\n" +
         "  --write-icon FILE   write the game's icon as a 256 x 256 PNG, then exit\n" +
         "  --version           print the version and the commit it was built from\n" +
@@ -96,7 +99,7 @@ public sealed class HostOptions
         "  --merge DIR...      join shares' results into one report in --out\n" +
         "  --jobs N            worlds played side by side in the playtest (default: every core)\n" +
         "  --help              show this text\n" +
-        "keys: A/D or arrows steer, Space/Enter tap, Esc/P pause, F11 full screen, F12 screenshot into the data folder";
+        "keys: A/D or arrows steer, Space/Enter tap, Up/Down (W/S) move the focus, Esc/P pause, F11 full screen, F12 screenshot into the data folder";
 
     /// <summary>Parses the arguments; on a bad command line returns null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -158,6 +161,7 @@ public sealed class HostOptions
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--host-demo": o.HostDemo = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--window-size":
                     if (!TakeValue(args, ref i, a, out var size, ref error)) return null;
                     var parts = size.Split('x');

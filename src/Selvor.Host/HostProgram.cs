@@ -135,9 +135,11 @@ internal static class HostProgram
                 ScreenWidth = window.Width,
                 ScreenHeight = window.Height,
             });
+            // The log belongs in its file; standard output gets it when asked, or when there is no file to hold it.
+            bool echo = options.Verbose || logFile == null;
             void Write(string line)
             {
-                Console.Out.WriteLine(line);
+                if (echo) Console.Out.WriteLine(line);
                 logFile?.WriteLine(line);
             }
             world.Log.LineWritten += Write;
