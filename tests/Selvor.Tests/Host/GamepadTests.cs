@@ -222,3 +222,32 @@ public class GamepadTests
         Assert.NotNull(error);
     }
 }
+
+/// <summary>The built game in a window under Xvfb, driven by a scripted pad.</summary>
+public sealed class ScriptedPadWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("selvor-pad").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [SkippableFact]
+    public async Task A_scripted_pad_starts_the_run_and_pulling_it_out_pauses_it()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run"), "needs xvfb-run");
+        var start = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 640x480x24", "dotnet", GameProcess.Dll(), "--fixed-step", "--frames", "150",
+                     "--seed", "1", "--data-dir", dir, "--keys", "0:pad_connect,40:pad_a,50-80:pad_stick_x=-1,100:pad_disconnect" })
+            start.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        await game.WaitForExitAsync(patience.Token);
+
+        string output = await stdout;
+        Assert.True(game.ExitCode == 0, "exit " + game.ExitCode + ": " + await stderr);
+        string summary = output.Split('\n').Last(l => l.StartsWith("summary: ", StringComparison.Ordinal));
+        // A started the run; from the frame the pad was pulled on, time stood still.
+        Assert.Contains(" state=Run ", summary);
+        Assert.Contains(" simulated_s=1.67 ", summary);
+    }
+}
