@@ -231,6 +231,7 @@ public sealed class Node
         if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
         bool wasActive = ActiveInHierarchy;
 
+        world?.HierarchyChanged();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);

@@ -131,6 +131,15 @@ public sealed class World
             return roots!;
         }
     }
+    /// <summary>
+    /// Changes whenever the scene's shape does: a node joins, moves to another parent or is
+    /// destroyed, a component is added or destroyed. Whoever keeps what a search of a subtree found
+    /// can keep it while this stands still.
+    /// </summary>
+    public long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     public IReadOnlyList<Animator> Animators => animators;
     public IReadOnlyList<ParticleEffect> Particles => particles;
     public bool QuitRequested { get; private set; }
@@ -318,6 +327,7 @@ public sealed class World
     /// <summary>Brings a detached subtree into the scene: creation and enable steps run at once.</summary>
     internal void SpawnSubtree(Node top)
     {
+        HierarchyVersion++;
         var list = RentComponents();
         MarkInWorld(top, list);
         if (top.Parent == null) AddRoot(top);
@@ -346,6 +356,7 @@ public sealed class World
 
     internal void ComponentAdded(Component c)
     {
+        HierarchyVersion++;
         c.creationIndex = nextCreationIndex++;
         Awaken(c);
         if (!c.destroyed && c.EnabledRaw && c.node.ActiveInHierarchy) Enable(c);
@@ -486,6 +497,7 @@ public sealed class World
     internal void DestroyNow(Node top)
     {
         if (top.destroyed) return;
+        HierarchyVersion++;
         var list = RentComponents();
         CollectAll(top, list);
         for (int i = 0; i < list.Count; i++)
@@ -505,6 +517,7 @@ public sealed class World
     private void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
+        HierarchyVersion++;
         if (c is Behaviour b) Scheduler.StopOwnedBy(b);
         Disable(c);
         FinishComponent(c);
