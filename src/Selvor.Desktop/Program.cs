@@ -4,5 +4,5 @@ namespace Selvor.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => HostProgram.Main(args, new WindowHost());
+    public static int Main(string[] args) => DisplayCheck.Refuse(args) ?? HostProgram.Main(args, new WindowHost());
 }

@@ -84,13 +84,12 @@ internal sealed class ScreenLayerRenderer
             DrawIcon(image.Icon, r, image.Color);
             return;
         }
-        switch (image.Sprite)
+        switch (image.Shape)
         {
-            case "round":
-            case "circle":
+            case SpriteShape.Round:
                 DrawRound(r, color, fill, image.FillDirection);
                 return;
-            case "arrow":
+            case SpriteShape.Arrow:
                 DrawArrow(r, color);
                 return;
         }

@@ -13,20 +13,18 @@ namespace Selvor.Desktop;
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>The programs: how ordinary surfaces take their light (per vertex, per face, per pixel), then wood and water.</summary>
-    public enum Kind { PerVertex, PerFace, PerPixel, Wood, Water, WaterPerFace, Count }
+    // One program for each way a draw item is lit.
+    public static string Vertex(Lighting kind) => "#version 330\n" + Define(kind) + Common + VertexBody;
 
-    public static string Vertex(Kind kind) => "#version 330\n" + Define(kind) + Common + VertexBody;
+    public static string Fragment(Lighting kind) => "#version 330\n" + Define(kind) + Common + FragmentBody;
 
-    public static string Fragment(Kind kind) => "#version 330\n" + Define(kind) + Common + FragmentBody;
-
-    private static string Define(Kind kind) => kind switch
+    private static string Define(Lighting kind) => kind switch
     {
-        Kind.PerVertex => "#define VERTEX_LIT\n",
-        Kind.PerFace => "#define FACE_LIT\n",
-        Kind.Wood => "#define WOOD\n",
-        Kind.Water => "#define WATER\n",
-        Kind.WaterPerFace => "#define FACE_LIT\n#define WATER\n",
+        Lighting.PerVertex => "#define VERTEX_LIT\n",
+        Lighting.PerFace => "#define FACE_LIT\n",
+        Lighting.Wood => "#define WOOD\n",
+        Lighting.Water => "#define WATER\n",
+        Lighting.WaterPerFace => "#define FACE_LIT\n#define WATER\n",
         _ => "",
     };
 

@@ -10,7 +10,7 @@ namespace Selvor.Desktop;
 /// The outline comes from a second copy of the glyph atlas with every glyph grown by the outline
 /// width, so an outlined text costs two passes over its pixels instead of nine.
 /// </summary>
-internal sealed unsafe class TextDrawer : IDisposable
+internal sealed unsafe class TextDrawer : ITextMeasure, IDisposable
 {
     private const int BaseSize = 96;
     // Outline width as a share of the text size, and room around each glyph in the atlas for it.

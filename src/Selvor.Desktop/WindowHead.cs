@@ -21,6 +21,7 @@ internal sealed class WindowHead : IHead
     private readonly ScreenLayerRenderer screen;
     private readonly Selvor.Host.Audio.AudioDirector audio;
     private readonly NoticeBanner notices = new();
+    private readonly LaunchMark launch = new();
     private readonly DeskControls controls;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private Letterbox box;
@@ -80,6 +81,7 @@ internal sealed class WindowHead : IHead
             Failed = true;
         }
         Raylib.EndDrawing();
+        launch.AfterDraw(world);
     }
 
     public void PlaySound(World world) => audio.Frame(world);

@@ -21,7 +21,7 @@ internal sealed class WindowHost : IWindowLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var size = options.WindowSize ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(size.Width, size.Height, "Selvor");
+        Raylib.InitWindow(size.Width, size.Height, WindowTitle.Text);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (no display? --headless runs without one)");
         WindowSystemWatch.Install();
@@ -29,6 +29,7 @@ internal sealed class WindowHost : IWindowLoop
         {
             // The window's close button quits; Escape should not end a run by accident.
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             Raylib.SetWindowMinSize(180, 320);
             // We pace frames ourselves so the summary can tell work time from waiting.
             Raylib.SetTargetFPS(0);

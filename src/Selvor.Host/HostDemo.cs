@@ -95,7 +95,7 @@ internal static class HostDemo
         sign.Position = new Vector3(0f, 2.2f, 6f);
         var sprite = sign.AddComponent<SpriteRenderer>();
         sprite.Color = EColor.Rgb(255, 90, 160);
-        sprite.Sprite = "arrow";
+        sprite.Shape = SpriteShape.Arrow;
         sprite.Size = new Vector2(0.9f, 0.9f);
 
         Label("RIGHT", new Vector3(2.2f, 1.8f, 3f), EColor.Rgb(255, 230, 230));
@@ -186,13 +186,13 @@ internal static class HostDemo
 
         var meter = Ui(canvas, "Meter", new Vector2(0.5f, 0f), new Vector2(-330f, 470f), new Vector2(160f, 160f));
         var mi = meter.AddComponent<UiImage>();
-        mi.Sprite = "round";
+        mi.Shape = SpriteShape.Round;
         mi.Color = EColor.Rgb(255, 200, 60);
         mi.FillDirection = FillDirection.Radial;
         mi.FillAmount = 0.7f;
         var arrow = Ui(canvas, "Arrow", new Vector2(0.5f, 0f), new Vector2(330f, 470f), new Vector2(110f, 150f));
         var ai = arrow.AddComponent<UiImage>();
-        ai.Sprite = "arrow";
+        ai.Shape = SpriteShape.Arrow;
         ai.Color = EColor.Rgb(255, 90, 160);
 
         var tap = Ui(canvas, "Start", new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(420f, 130f));

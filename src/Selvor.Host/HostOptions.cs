@@ -21,12 +21,23 @@ public sealed class HostOptions
     /// <summary>The host's own test scene instead of the game (for checking the drawing).</summary>
     public bool HostDemo { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Prints the version and the commit it was built from, then exits.</summary>
+    public bool Version { get; private set; }
     /// <summary>The scene to open instead of the boot scene; checked against the registered scenes once the world exists.</summary>
     public string? Scene { get; private set; }
+
+    // The level kit.
+    /// <summary>The level file to draw as a map (with <see cref="MapOut"/>).</summary>
+    public string? MapFile { get; private set; }
+    public string? MapOut { get; private set; }
+    /// <summary>Writes the level schema here and exits.</summary>
+    public string? WriteSchemaPath { get; private set; }
 
     // Sound and display options.
     /// <summary>Writes every synthesised sound as a WAV file into this folder and exits.</summary>
     public string? WriteSoundsDir { get; private set; }
+    /// <summary>Writes the game's icon as a PNG to this file and exits (for desktop entries).</summary>
+    public string? WriteIconPath { get; private set; }
     /// <summary>No frame-rate limit and no vsync, for measuring; the summary then carries fps=.</summary>
     public bool Uncapped { get; private set; }
     /// <summary>The window's size at start, in pixels (null: the default portrait size).</summary>
@@ -44,6 +55,8 @@ public sealed class HostOptions
         "  --phone             act as a phone platform\n" +
         "  --levels DIR        play the level files of DIR instead of the shipped ones\n" +
         "  --check-levels [DIR] validate the level files (the shipped ones by default) and exit\n" +
+        "  --map FILE --out PNG  draw a top-down plan of the level file FILE into PNG, then exit\n" +
+        "  --write-schema PATH write the JSON Schema of level files to PATH, then exit\n" +
         "  --autoplay          let the bot play\n" +
         "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots)\n" +
         "  --scene NAME        open the scene NAME instead of the boot scene (e.g. Prototype)\n" +
@@ -51,6 +64,8 @@ public sealed class HostOptions
         "  --window-size WxH   open the window at this size (it stays resizable)\n" +
         "  --keys LIST         scripted keys for automation: FRAME:KEY or FROM-TO:KEY, comma separated\n" +
         "  --write-sounds DIR  write every synthesised sound and music loop as a WAV file, then exit\n" +
+        "  --write-icon FILE   write the game's icon as a 256 x 256 PNG, then exit\n" +
+        "  --version           print the version and the commit it was built from\n" +
         "  --help              show this text\n" +
         "keys: A/D or arrows steer, Space/Enter tap, Esc/P pause, F11 full screen, F12 screenshot into the data folder";
 
@@ -91,6 +106,18 @@ public sealed class HostOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         o.CheckLevelsDir = args[++i];
                     break;
+                case "--map":
+                    if (!TakeValue(args, ref i, a, out var map, ref error)) return null;
+                    o.MapFile = map;
+                    break;
+                case "--out":
+                    if (!TakeValue(args, ref i, a, out var mapOut, ref error)) return null;
+                    o.MapOut = mapOut;
+                    break;
+                case "--write-schema":
+                    if (!TakeValue(args, ref i, a, out var schema, ref error)) return null;
+                    o.WriteSchemaPath = schema;
+                    break;
                 case "--scene":
                     if (!TakeValue(args, ref i, a, out var scene, ref error)) return null;
                     o.Scene = scene;
@@ -121,6 +148,11 @@ public sealed class HostOptions
                     if (!TakeValue(args, ref i, a, out var soundsDir, ref error)) return null;
                     o.WriteSoundsDir = soundsDir;
                     break;
+                case "--write-icon":
+                    if (!TakeValue(args, ref i, a, out var icon, ref error)) return null;
+                    o.WriteIconPath = icon;
+                    break;
+                case "--version": o.Version = true; break;
                 case "--help":
                 case "-h":
                     o.Help = true;
@@ -130,6 +162,11 @@ public sealed class HostOptions
                     return null;
             }
         }
+        if ((o.MapFile == null) != (o.MapOut == null))
+        {
+            error = "--map FILE and --out PNG go together";
+            return null;
+        }
         if (o.Headless && o.ScreenshotPath != null)
         {
             error = "--screenshot needs a window: it cannot be combined with --headless";
@@ -137,6 +174,9 @@ public sealed class HostOptions
         }
         return o;
     }
+
+    /// <summary>Whether this run opens a window (the others print, check or write something and exit, or run headless).</summary>
+    public bool OpensWindow => !Headless && !Help && !Version && !CheckLevels && WriteSoundsDir == null && WriteIconPath == null;
 
     /// <summary>The data folder: the option, else $XDG_DATA_HOME/selvor, else ~/.local/share/selvor.</summary>
     public string ResolveDataDir(Func<string, string?>? env = null)

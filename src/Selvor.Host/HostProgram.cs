@@ -30,6 +30,12 @@ internal static class HostProgram
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.Line);
+            return 0;
+        }
+        if (options.MapFile != null || options.WriteSchemaPath != null) return Selvor.Host.Maps.LevelKitCommands.Run(options);
         if (options.CheckLevels)
         {
             if (!LevelsPlayable(options.CheckLevelsDir)) return 1;
@@ -43,6 +49,7 @@ internal static class HostProgram
             return 1;
         }
         if (options.WriteSoundsDir != null) return WriteSounds(options.WriteSoundsDir);
+        if (options.WriteIconPath != null) return Selvor.Host.Icon.IconFile.Write(options.WriteIconPath);
         return Run(options, window, stop);
     }
 

@@ -5,6 +5,5 @@ public sealed class SpriteRenderer : Component
 {
     public Color Color { get; set; } = Color.White;
     public Vector2 Size { get; set; } = Vector2.One;
-    /// <summary>A sprite name the host knows how to draw ("round", "arrow", "square"…).</summary>
-    public string Sprite { get; set; } = "square";
+    public SpriteShape Shape { get; set; } = SpriteShape.Square;
 }

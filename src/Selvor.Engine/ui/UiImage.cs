@@ -10,8 +10,8 @@ public sealed class UiImage : Component
     public FillDirection FillDirection { get; set; } = FillDirection.Horizontal;
     /// <summary>Corner roundness 0..1 of the shorter side.</summary>
     public float Roundness { get; set; }
-    /// <summary>A plain shape the host knows how to draw ("round", "circle", "arrow"), or empty for the rectangle.</summary>
-    public string Sprite { get; set; } = "";
+    /// <summary>The plain shape drawn: the (rounded) rectangle, a disc or an arrow.</summary>
+    public SpriteShape Shape { get; set; } = SpriteShape.Square;
     /// <summary>A picture drawn in place of the rectangle, tinted by <see cref="Color"/>.</summary>
     public ScreenIcon? Icon { get; set; }
 }

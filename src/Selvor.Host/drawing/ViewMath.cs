@@ -1,37 +1,11 @@
 namespace Selvor.Host;
 
 /// <summary>
-/// The camera matrices for OpenGL, row-vector layout (System.Numerics); transpose them for raylib.
-/// The engine's world is left-handed (+x right, +y up, +z forward) and OpenGL's right-handed, so the
-/// projection mirrors x: a thing at +x in front of the camera lands right of the screen centre.
-/// The mirror turns the triangles' winding around on screen, so the host decides which triangles face
-/// away by testing them against the eye in world space, before the mirror, and the GL culls none.
+/// Drawing math around the camera's own view-projection (<see cref="Camera.ViewProjection"/>):
+/// the view volume's planes, bounding balls, and what of the land a box above it hides.
 /// </summary>
 public static class ViewMath
 {
-    /// <summary>Looks along the camera node's forward axis; positions stay in engine coordinates.</summary>
-    public static Matrix4x4 View(Vector3 eye, Vector3 forward, Vector3 up) =>
-        Matrix4x4.CreateLookAt(eye, eye + forward, up);
-
-    /// <summary>Perspective with a vertical field of view, depth to [-1, 1] as OpenGL wants, x mirrored.</summary>
-    public static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
-    {
-        float f = 1f / MathF.Tan(fovDegrees * 0.5f * MathX.Deg2Rad);
-        return new Matrix4x4(
-            -f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2f * far * near / (near - far), 0);
-    }
-
-    /// <summary>A world point in normalised device coordinates (x right, y up, z depth), or null behind the eye.</summary>
-    public static Vector3? ToNdc(Vector3 point, Matrix4x4 view, Matrix4x4 projection)
-    {
-        var clip = Vector4.Transform(new Vector4(point, 1f), view * projection);
-        if (clip.W <= 1e-6f) return null;
-        return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
-    }
-
     /// <summary>
     /// The six planes of the view volume of a row-vector view-projection matrix, each facing inwards
     /// with a unit normal: a point p is inside all of them when dot(plane.xyz, p) + plane.w >= 0.

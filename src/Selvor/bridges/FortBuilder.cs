@@ -1,3 +1,10 @@
+/// <summary>The highlight a fort blinks in and its pieces, as the fort builder made them.</summary>
+public sealed class FortBuilderRefs
+{
+    public required Material SecondaryMaterial;
+    public required List<FortBuilder.Part> Parts;
+}
+
 /// <summary>
 /// A structure that builds itself when it first appears: every piece is thrown to a random spot
 /// near its anchor, flies back to its place, and the whole blinks between a highlight and its own
@@ -72,6 +79,13 @@ public sealed class FortBuilder : Behaviour, IEnumerator
     internal Material? secondaryMaterial;
     internal List<Part> parts = new();
     internal float speed = 5f;
+
+    /// <summary>Takes the highlight and the pieces (the fort builder's designer values).</summary>
+    internal void Bind(FortBuilderRefs r)
+    {
+        secondaryMaterial = r.SecondaryMaterial;
+        parts = r.Parts;
+    }
 
     // Where the build is: the flight's clock, then how many blinks are done. The build steps itself
     // as its own sequence, so a fort that appears mid-run makes no garbage.

@@ -1,3 +1,9 @@
+/// <summary>The fort a site shows, as the fort builder made it.</summary>
+public sealed class FortSiteRefs
+{
+    public required Node Fort;
+}
+
 /// <summary>
 /// Shows its fort when the runner comes within <c>distance</c>, so the fort builds itself in view
 /// rather than at level start.
@@ -7,6 +13,8 @@ public sealed class FortSite : Behaviour
     internal Node? fort;
     internal float distance = 28f;
     private Node? runner;
+
+    internal void Bind(FortSiteRefs r) => fort = r.Fort;
 
     protected override void Start() => runner = Objects.FindFirst<Player>()?.Node;
 

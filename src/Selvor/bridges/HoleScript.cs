@@ -1,4 +1,20 @@
 /// <summary>
+/// A hole's root and plank count, and what a bare hole may lack: its number label and sign, the
+/// number's two colours, and the boards that break away with their materials. As the hole builder made them.
+/// </summary>
+public sealed class HoleScriptRefs
+{
+    public required Node Root;
+    public required int Lenght;
+    public TextLabel? NumberText;
+    public Node? TablePose;
+    public Color? Passive, Active;
+    public Node? BoardTrans;
+    public Renderer[]? Boards;
+    public Material[]? BoardMats;
+}
+
+/// <summary>
 /// A hole in the track. Its number counts the planks still needed and flashes with each plank;
 /// when the runner reaches the far ledge the boards break away and the hole's sign disappears.
 /// </summary>
@@ -13,6 +29,20 @@ public sealed class HoleScript : Behaviour
     internal Node? boardTrans;
     internal Renderer[] boards = Array.Empty<Renderer>();
     internal Material[] boardMats = Array.Empty<Material>();
+
+    /// <summary>Takes the hole's parts (the hole builder's designer values).</summary>
+    internal void Bind(HoleScriptRefs r)
+    {
+        root = r.Root;
+        lenght = r.Lenght;
+        numberText = r.NumberText;
+        tablePose = r.TablePose;
+        if (r.Passive is { } p) passive = p;
+        if (r.Active is { } a) active = a;
+        boardTrans = r.BoardTrans;
+        if (r.Boards != null) boards = r.Boards;
+        if (r.BoardMats != null) boardMats = r.BoardMats;
+    }
 
     public int Lenght => lenght;
     public Vector3 TablePose => tablePose.Alive() ? tablePose!.Position : Node.Position;

@@ -1,4 +1,25 @@
 /// <summary>
+/// A tree's designer life, its wood template, leaf burst and "+" label, and what only some trees
+/// have: the cut pieces of a one-hit tree; the wall, sinking trunk, life label and slash effect of
+/// a tree of several lives. As the tree builder made them.
+/// </summary>
+public sealed class TreeRefs
+{
+    public required int Life;
+    public required Node Wood;
+    public required ParticleEffect LeafEffects;
+    public required Node PlusText;
+    public required TextLabel PlusTextmp;
+    public Node[]? CuttedObjs;
+    public Collider? Wall;
+    public Node? ArtTrunk;
+    public TextLabel? LifeText;
+    public SpriteRenderer? TextBack;
+    public Gradient? TextColor;
+    public ParticleEffect? SlashEffects;
+}
+
+/// <summary>
 /// A tree on the track. Every hit takes one life; the contact routing hands out one wood piece per
 /// hit from <see cref="Woods"/>. A single-hit tree (life 1) falls at once into its cut pieces; a
 /// multi-hit tree draws its life from 4 to 12, shows it on a label and sinks its trunk with each hit.
@@ -20,6 +41,23 @@ public sealed class Tree : Behaviour
     internal Gradient textColor = new((0f, Color.White), (1f, Color.White));
     internal SpriteRenderer? textBack;
     internal Node? cam;
+
+    /// <summary>Takes the tree's parts (the tree builder's designer values).</summary>
+    internal void Bind(TreeRefs r)
+    {
+        life = r.Life;
+        wood = r.Wood;
+        leafEffects = r.LeafEffects;
+        plusText = r.PlusText;
+        plusTextmp = r.PlusTextmp;
+        if (r.CuttedObjs != null) cuttedObjs = r.CuttedObjs;
+        wall = r.Wall;
+        artTrunk = r.ArtTrunk;
+        lifeText = r.LifeText;
+        textBack = r.TextBack;
+        if (r.TextColor != null) textColor = r.TextColor;
+        slashEffects = r.SlashEffects;
+    }
 
     public List<Node> Woods => woods;
     public bool Alive => currentLife > 0;

@@ -16,16 +16,16 @@ public static class BootSceneBuilder
         var analyticsNode = new Node("AnalyticsManager");
         analyticsNode.SetParent(services, false);
         var analytics = analyticsNode.AddComponent<AnalyticsManager>();
-        analytics.Configure(verbose: true, name: "AnalyticsManager");
+        analytics.Bind(new SDKManagerRefs { VerboseLogging = true, ManagerName = "AnalyticsManager" });
 
         var vibrationNode = new Node("VibrationManager");
         vibrationNode.SetParent(services, false);
         var vibration = vibrationNode.AddComponent<VibrationManager>();
-        vibration.Configure(verbose: true, name: "VibrationManager");
+        vibration.Bind(new SDKManagerRefs { VerboseLogging = true, ManagerName = "VibrationManager" });
 
         var initNode = new Node("Initialize");
         initNode.SetParent(root, false);
-        initNode.AddComponent<Initialize>().SetManagers(analytics, vibration);
+        initNode.AddComponent<Initialize>().Bind(new InitializeRefs { Managers = new SDKManager[] { analytics, vibration } });
 
         Objects.Spawn(root);
     }

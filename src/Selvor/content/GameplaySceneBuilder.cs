@@ -38,7 +38,7 @@ public static class GameplaySceneBuilder
         var levelNode = Child(root, "LevelCreator");
         var levelCreator = levelNode.AddComponent<LevelCreator>();
         var stageHolder = Child(levelNode, "StageHolder");
-        levelCreator.Setup(levels, stageHolder);
+        levelCreator.Bind(new LevelCreatorRefs { AllGameLevels = levels, StageHolder = stageHolder });
 
         var controllerNode = Child(root, "GameManager");
         var gameManager = controllerNode.AddComponent<GameManager>();

@@ -21,6 +21,13 @@ public sealed class LevelSetup
     public int Maximum => normalWoods + 3 * rangeWoods;
 }
 
+/// <summary>A level's stages in run order and its wood targets, as the level builder made them.</summary>
+public sealed class GameLevelRefs
+{
+    public required List<Stage> Stages;
+    public required LevelSetup LevelSetup;
+}
+
 /// <summary>A level template: its stages placed end to end and its wood targets. The last stage is the end stage.</summary>
 public sealed class GameLevel : Behaviour
 {
@@ -30,10 +37,11 @@ public sealed class GameLevel : Behaviour
     public List<Stage> Stages => stages;
     public LevelSetup LevelSetup => levelSetup;
 
-    internal void Setup(List<Stage> stages, LevelSetup levelSetup)
+    /// <summary>Takes the level's stages and wood targets (the level builder's designer values).</summary>
+    internal void Bind(GameLevelRefs r)
     {
-        this.stages = stages;
-        this.levelSetup = levelSetup;
+        stages = r.Stages;
+        levelSetup = r.LevelSetup;
     }
 }
 
@@ -65,6 +73,13 @@ public sealed class LevelRecipe
     internal GameLevel Build() => build();
 }
 
+/// <summary>The playable levels and the node the played one is built under, as the scene builder made them.</summary>
+public sealed class LevelCreatorRefs
+{
+    public required List<LevelRecipe> AllGameLevels;
+    public required Node StageHolder;
+}
+
 /// <summary>
 /// Picks the level for the stored level index, builds it afresh under the stage holder,
 /// collects its stages for the runner and prepares the big tree on the last stage. Runs once per scene load.
@@ -72,7 +87,7 @@ public sealed class LevelRecipe
 public sealed class LevelCreator : Behaviour
 {
     private List<LevelRecipe> allGameLevels = new();
-    // Wired by Setup; the controller is handed over by CreateGameLevel, before a copy needs it.
+    // Wired by Bind; the controller is handed over by CreateGameLevel, before a copy needs it.
     private Node stageHolder = null!;
     private GameManager gameManager = null!;
     private List<Stage> stages = new();
@@ -81,10 +96,11 @@ public sealed class LevelCreator : Behaviour
 
     internal List<LevelRecipe> AllGameLevels => allGameLevels;
 
-    internal void Setup(List<LevelRecipe> levels, Node stageHolder)
+    /// <summary>Takes the playable levels and the node the played one goes under (the scene builder's designer values).</summary>
+    internal void Bind(LevelCreatorRefs r)
     {
-        allGameLevels = levels;
-        this.stageHolder = stageHolder;
+        allGameLevels = r.AllGameLevels;
+        stageHolder = r.StageHolder;
     }
 
     /// <summary>
@@ -122,7 +138,7 @@ public sealed class LevelCreator : Behaviour
         played.Node.Name = "Game_Level (" + played.Node.Name + ") Play in Level " + (level + 1);
         gameManager.SetLevelSetup(played.LevelSetup);
         stages.AddRange(played.Stages);
-        played.Node.AddComponent<NearbyStages>().Setup(stages, gameManager.playerScript?.Node);
+        played.Node.AddComponent<NearbyStages>().Bind(new NearbyStagesRefs { Stages = stages, Runner = gameManager.playerScript?.Node });
 
         var setup = gameManager.GameSetup;
         stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.LastFloorExtraScore, gameManager);

@@ -1,3 +1,10 @@
+/// <summary>The stages to look after, in run order (the last is the end stage, left alone), and the runner.</summary>
+public sealed class NearbyStagesRefs
+{
+    public required IReadOnlyList<Stage> Stages;
+    public Node? Runner;
+}
+
 /// <summary>
 /// Keeps a long level's frame as cheap as a short one's: the placed objects of a stage far from the
 /// runner and the main camera are switched off, so they neither update, touch nor draw, and are
@@ -27,10 +34,11 @@ public sealed class NearbyStages : Behaviour
         public Area(Node placed, Vector3 centre, float radius) { Placed = placed; Centre = centre; Radius = radius; }
     }
 
-    /// <summary>The stages to look after, in run order (the last is the end stage, left alone).</summary>
-    internal void Setup(IReadOnlyList<Stage> stages, Node? runner)
+    /// <summary>Takes the stages and works out the ground each one's placed objects cover.</summary>
+    internal void Bind(NearbyStagesRefs r)
     {
-        this.runner = runner;
+        runner = r.Runner;
+        var stages = r.Stages;
         areas.Clear();
         for (int i = 0; i < stages.Count - 1; i++)
         {

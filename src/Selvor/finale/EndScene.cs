@@ -1,3 +1,10 @@
+/// <summary>The hook's animator and the runner's spot in it; the level builder gives only the spot.</summary>
+public sealed class EndSceneRefs
+{
+    public Animator? EndSceneAnimator;
+    public Node? PlayerTrans;
+}
+
 /// <summary>End-of-level animation hook a stage can carry; scene animations drive it.</summary>
 public sealed class EndScene : Behaviour
 {
@@ -6,10 +13,10 @@ public sealed class EndScene : Behaviour
 
     public Node? PlayerTrans => playertrans;
 
-    internal void Setup(Animator? animator, Node? playerTrans)
+    internal void Bind(EndSceneRefs r)
     {
-        endSceneAnimator = animator;
-        playertrans = playerTrans;
+        endSceneAnimator = r.EndSceneAnimator;
+        playertrans = r.PlayerTrans;
     }
 
     public void SetAccuracy(float accuracy) => endSceneAnimator?.SetFloat(AnimatorParams.Accuracy, accuracy);

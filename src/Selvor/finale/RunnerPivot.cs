@@ -1,3 +1,10 @@
+/// <summary>The tree's floor height, the pose height below which the runner is down, and its spot there.</summary>
+public sealed class RunnerPivotRefs
+{
+    public required float FloorHeight, GroundBelow;
+    public required Vector3 GroundSpot;
+}
+
 /// <summary>
 /// The runner's anchor on the big tree, carried down by the pose. The pose sits at the blade, inside the
 /// floor being cut; the runner stands on top of that floor instead, over the opening cut, so the halves
@@ -11,11 +18,12 @@ public sealed class RunnerPivot : Behaviour
     private float groundBelow = 2.3f;
     private Vector3 groundSpot;
 
-    internal void Setup(float floorHeight, float groundBelow, Vector3 groundSpot)
+    /// <summary>Takes the tree's measures (the big tree builder's designer values).</summary>
+    internal void Bind(RunnerPivotRefs r)
     {
-        this.floorHeight = floorHeight;
-        this.groundBelow = groundBelow;
-        this.groundSpot = groundSpot;
+        floorHeight = r.FloorHeight;
+        groundBelow = r.GroundBelow;
+        groundSpot = r.GroundSpot;
     }
 
     /// <summary>Follows the pose; the tree calls it each time it sets the pose.</summary>

@@ -1,3 +1,10 @@
+/// <summary>The label and its animator, as the prefab builder made them; a pop may lack either.</summary>
+public sealed class ScorePopRefs
+{
+    public TextLabel? FinalScoreText;
+    public Animator? FinalScoreAnim;
+}
+
 /// <summary>
 /// A small floating score label that scene content can pop up: the number goes on the label and
 /// the label's animation plays its "show" move.
@@ -10,11 +17,11 @@ public sealed class ScorePop : Behaviour
     internal TextLabel? FinalScoreText => finalScoreText;
     internal Animator? FinalScoreAnim => finalScoreAnim;
 
-    /// <summary>Set by the prefab builder.</summary>
-    internal void Setup(TextLabel? finalScoreText, Animator? finalScoreAnim)
+    /// <summary>Takes the label and its animator (the prefab builder's designer values).</summary>
+    internal void Bind(ScorePopRefs r)
     {
-        this.finalScoreText = finalScoreText;
-        this.finalScoreAnim = finalScoreAnim;
+        finalScoreText = r.FinalScoreText;
+        finalScoreAnim = r.FinalScoreAnim;
     }
 
     public void SetScore(int score)

@@ -1,3 +1,13 @@
+/// <summary>The controller whose tuning sets the gauge's cap and step, and the HUD pieces a bare gauge may lack, as the gauge builder made them.</summary>
+public sealed class FillUiSystemRefs
+{
+    public required GameManager GameManager;
+    public Node? Back;
+    public UiText? Info;
+    public UiImage? FillBar;
+    public Gradient? Gradient;
+}
+
 /// <summary>
 /// The wood gauge: the runner's wood reserve as a fraction (1 = 100 %), raised by every collected
 /// wood up to a cap that grows with the power upgrade, spent by machines. The HUD shows a smoothed
@@ -10,6 +20,16 @@ public sealed class FillUiSystem : Behaviour
     internal UiText? info;
     internal UiImage? fillBar;
     internal Gradient gradient = new((0f, Color.White), (1f, Color.White));
+
+    /// <summary>Takes the controller and the HUD pieces (the gauge builder's designer values).</summary>
+    internal void Bind(FillUiSystemRefs r)
+    {
+        gameManager = r.GameManager;
+        back = r.Back;
+        info = r.Info;
+        fillBar = r.FillBar;
+        if (r.Gradient != null) gradient = r.Gradient;
+    }
     internal float amount;
     internal float amountIn_0_1;
     internal float amountLerper;

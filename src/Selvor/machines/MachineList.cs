@@ -1,3 +1,11 @@
+/// <summary>A group's machines in lane order, with each one's step count, cost and colour, as the group builder made them.</summary>
+public sealed class MachineListRefs
+{
+    public required List<MachineSystem> LevelMachines;
+    public required int[] Woods, Percentage;
+    public required Color[] Color;
+}
+
 /// <summary>
 /// A group of machines a level places side by side. Before the level's first frame it announces
 /// the group to the machines manager, gives every machine its step count, colour and cost, and
@@ -15,6 +23,15 @@ public sealed class MachineList : Behaviour
     internal int[] woods = new int[4];
     internal int[] percentage = new int[4];
     internal Color[] color = new Color[4];
+
+    /// <summary>Takes the group's machines and their values, in lane order (the group builder's designer values).</summary>
+    internal void Bind(MachineListRefs r)
+    {
+        levelMachines = r.LevelMachines;
+        woods = r.Woods;
+        percentage = r.Percentage;
+        color = r.Color;
+    }
 
     public float ScoreCenter => scoreCenter;
     public float CloseRange => closeRange;

@@ -1,3 +1,9 @@
+/// <summary>The shape of the fall back from a wall, as the runner's builder made it.</summary>
+public sealed class MachineStatesRefs
+{
+    public required Curve FallCurve;
+}
+
 /// <summary>
 /// The runner's moves at the end of a machine climb: a jump over the wall in three straight legs
 /// through the machine's jump points to its landing point, after which the path follower catches up
@@ -10,7 +16,11 @@ public sealed class MachineStates : Behaviour
     internal const int MaxCatchUpPasses = 20000;
 
     internal Curve fallCurve = Curve.Linear(0f, 0f, 1f, 1f);
+    // The runner hands itself over when it initialises.
     internal Player player = null!;
+
+    /// <summary>Takes the fall curve (the runner's builder's designer value).</summary>
+    internal void Bind(MachineStatesRefs r) => fallCurve = r.FallCurve;
 
     public void Init(Player player) => this.player = player;
 

@@ -1,5 +1,20 @@
 using System.Globalization;
 
+/// <summary>A machine's id in its group, its curves, and the nodes, renderers and materials of its wall, as the machine builder made them.</summary>
+public sealed class MachineRefs
+{
+    public required int MyId;
+    public required Curve StepCurve, WallHeightCurve;
+    public required TextLabel LimitText;
+    public required Node MachineHead, MachineStep, PiScaler, TextPivot, TextPoint1, TextPoint2;
+    public required Node JumpHigh, JumpSpot1, JumpSpot2, GroundSpot, FallBack, WallTrans;
+    public required MeshRenderer WallRenderer;
+    public required MeshRenderer[] AllRenderer;
+    public required Material WallMaterial, TransparentMaterial;
+    public required Rigidbody[] BreakablePlatform;
+    public required SpriteRenderer[] Sprites;
+}
+
 /// <summary>
 /// A wall machine across the track that the runner climbs by paying wood. Every fill step raises
 /// its head (where the runner is lifted to) by one step and counts the label down; the end of the
@@ -46,6 +61,33 @@ public sealed class MachineSystem : Behaviour
     internal SpriteRenderer[] sprites = Array.Empty<SpriteRenderer>();
     internal int percentage;
     internal float myAlpha = 1f;
+
+    /// <summary>Takes the machine's parts (the machine builder's designer values).</summary>
+    internal void Bind(MachineRefs r)
+    {
+        myId = r.MyId;
+        stepCurve = r.StepCurve;
+        wallHeightCurve = r.WallHeightCurve;
+        limitText = r.LimitText;
+        machineHead = r.MachineHead;
+        machineStep = r.MachineStep;
+        pi_scaler = r.PiScaler;
+        textPivot = r.TextPivot;
+        textPoint1 = r.TextPoint1;
+        textPoint2 = r.TextPoint2;
+        jumpHigh = r.JumpHigh;
+        jumpSpot1 = r.JumpSpot1;
+        jumpSpot2 = r.JumpSpot2;
+        groundSpot = r.GroundSpot;
+        fallBack = r.FallBack;
+        wallTrans = r.WallTrans;
+        wallRenderer = r.WallRenderer;
+        allRenderer = r.AllRenderer;
+        wallMaterial = r.WallMaterial;
+        transparentMaterial = r.TransparentMaterial;
+        breakablePlatform = r.BreakablePlatform;
+        sprites = r.Sprites;
+    }
 
     public int MaxFill => maxFill;
     public int FillAmount => fillAmount;

@@ -1,3 +1,10 @@
+/// <summary>The runner that climbs and the shape of each step up, as the runner's builder made them.</summary>
+public sealed class MachinesManagerRefs
+{
+    public required Player Player;
+    public required Curve Interpolation;
+}
+
 /// <summary>
 /// Drives the runner's climbs over wall machines. At contact it plans the climb from the gauge and
 /// the stack: what the machine costs, how many carried woods go into it and whether the runner gets
@@ -40,6 +47,13 @@ public sealed class MachinesManager : ListeningBehaviour
     public int MachinesCrossed => machinesCrossed;
     /// <summary>A climb is under way.</summary>
     public bool OnMachines => onMachines;
+
+    /// <summary>Takes the runner and the rise curve (the runner's builder's designer values).</summary>
+    internal void Bind(MachinesManagerRefs r)
+    {
+        player = r.Player;
+        interpolation = r.Interpolation;
+    }
 
     // Groups announce themselves before their first frame.
     protected override void Subscribe() => MachineList.AddMachines.Subscribe(AddMachines);

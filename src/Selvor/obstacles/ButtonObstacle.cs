@@ -2,6 +2,12 @@
 /// A press that rises and falls between two heights and pauses at each end. It starts at one end,
 /// chosen at random, heading for the other, with no pause.
 /// </summary>
+/// <summary>A press's travel (the heights its middle moves between) and its pause at each end, besides what every obstacle has.</summary>
+public sealed class ButtonObstacleRefs : ObstacleRefs
+{
+    public required float Down, Up, Delay;
+}
+
 public sealed class ButtonObstacle : Obstacle
 {
     internal float down = -2f;
@@ -11,6 +17,16 @@ public sealed class ButtonObstacle : Obstacle
     internal bool toUp;
     internal Vector3 target;
     internal float delayTimer;
+
+    /// <summary>Takes the press's values and block (the obstacle builder's designer values).</summary>
+    internal void Bind(ButtonObstacleRefs r)
+    {
+        BindMotion(r);
+        down = r.Down;
+        up = r.Up;
+        delay = r.Delay;
+        center = r.Center;
+    }
 
     public ButtonObstacle()
     {

@@ -1,3 +1,9 @@
+/// <summary>The arrows that light, in order, as the hint builder made them.</summary>
+public sealed class HighlighterRefs
+{
+    public required Node[] Arrows;
+}
+
 /// <summary>
 /// Hint arrows on the track: the first time the runner comes within 20 units they light one after
 /// another, a chase light stepping every 0.07 s for one second, then go dark for good.
@@ -14,6 +20,8 @@ public sealed class Highlighter : Behaviour
     internal bool deactived;
     internal Node[] arrows = Array.Empty<Node>();
     internal int current;
+
+    internal void Bind(HighlighterRefs r) => arrows = r.Arrows;
 
     public static void Subscribe(Action<Highlighter> handler) => AddHighlighter.Subscribe(handler);
     public static void Unsubscribe(Action<Highlighter> handler) => AddHighlighter.Unsubscribe(handler);

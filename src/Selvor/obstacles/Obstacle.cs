@@ -1,3 +1,10 @@
+/// <summary>What every moving obstacle is built with: its speed, the runner's distance it moves within, and its moving part.</summary>
+public class ObstacleRefs
+{
+    public required float Speed, ActiveRange;
+    public required Node Center;
+}
+
 /// <summary>
 /// A moving obstacle on the track. It moves only while the runner is within its range: the
 /// runner's obstacle system measures the distance every frame and calls <see cref="VirtualUpdate"/>.
@@ -15,6 +22,13 @@ public class Obstacle : Behaviour
     public bool Actived => actived;
     public float ActiveRange => activeRange;
     public float Speed => speed;
+
+    /// <summary>The part of the wiring every kind shares; each kind's own Bind calls it.</summary>
+    protected void BindMotion(ObstacleRefs r)
+    {
+        speed = r.Speed;
+        activeRange = r.ActiveRange;
+    }
 
     public static void Subscribe(Action<Obstacle> handler) => AddObstacle.Subscribe(handler);
     public static void Unsubscribe(Action<Obstacle> handler) => AddObstacle.Unsubscribe(handler);

@@ -1,3 +1,10 @@
+/// <summary>The body that flashes on a hit and its flash materials, as the runner's builder made them.</summary>
+public sealed class ObstacleSystemRefs
+{
+    public required Renderer PlayerRenderer;
+    public required Material[] Highlightmat;
+}
+
 /// <summary>
 /// The runner's side of obstacles and mud, on the runner's own node. A hit knocks up to five woods
 /// off the stack, one every 0.1 s, and flashes the body twice; each mud contact takes one wood and
@@ -41,6 +48,14 @@ public sealed class ObstacleSystem : ListeningBehaviour
     private void AddObstacles(Obstacle obstacle) => allObstacles.Add(obstacle);
     private void AddHighlighter(Highlighter h) => allHighlighters.Add(h);
 
+    /// <summary>Takes the body and its flash materials (the runner's builder's designer values).</summary>
+    internal void Bind(ObstacleSystemRefs r)
+    {
+        playerRenderer = r.PlayerRenderer;
+        highlightmat = r.Highlightmat;
+    }
+
+    /// <summary>Takes the runner and its helpers, from the runner's own initialisation.</summary>
     public void Init(Player playerScript, GameManager gameManager, ItemCollector itemCollector, BagSystem bagSystem, Animator animator)
     {
         this.playerScript = playerScript;

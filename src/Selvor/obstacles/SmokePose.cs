@@ -1,3 +1,11 @@
+/// <summary>The smoke pot's animator, pot, rope and smoke, as the smoke builder made them.</summary>
+public sealed class SmokePoseRefs
+{
+    public required Animator Animator;
+    public required Node Pot, Rope;
+    public required ParticleEffect Effect;
+}
+
 /// <summary>
 /// Shows the smoke pot's animation: it sways on its rope while hanging, falls to the ground while
 /// the "Drop" state plays, and puffs its smoke once when it lands.
@@ -11,6 +19,15 @@ public sealed class SmokePose : Behaviour
     internal Node? pot;
     internal Node? rope;
     internal ParticleEffect? effect;
+
+    /// <summary>Takes the pot's parts (the smoke builder's designer values).</summary>
+    internal void Bind(SmokePoseRefs r)
+    {
+        animator = r.Animator;
+        pot = r.Pot;
+        rope = r.Rope;
+        effect = r.Effect;
+    }
 
     private bool landed;
 

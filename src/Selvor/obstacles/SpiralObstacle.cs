@@ -8,6 +8,13 @@ public sealed class SpiralObstacle : Obstacle
     internal float direction = 1f;
     internal Node? helper;
 
+    /// <summary>Takes the obstacle's values and turning part (the obstacle builder's designer values); its sense of turn is drawn at Init.</summary>
+    internal void Bind(ObstacleRefs r)
+    {
+        BindMotion(r);
+        center = r.Center;
+    }
+
     public override void Init()
     {
         if (!center.Alive())

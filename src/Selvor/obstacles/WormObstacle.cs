@@ -4,6 +4,13 @@ public sealed class WormObstacle : Obstacle
     internal Node center = null!;
     internal float direction = 1f;
 
+    /// <summary>Takes the obstacle's values and turning part (the obstacle builder's designer values); its sense of turn is drawn at Init.</summary>
+    internal void Bind(ObstacleRefs r)
+    {
+        BindMotion(r);
+        center = r.Center;
+    }
+
     public override void Init()
     {
         if (!center.Alive())

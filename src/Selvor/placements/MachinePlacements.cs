@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using Selvor.Content;
 
 namespace Selvor.Placements;
@@ -15,14 +13,33 @@ public static class MachinePlacements
     /// <summary>Machine colours by place in the group when the file gives none.</summary>
     internal static readonly Color[] GroupColors = { Palette.Red, Palette.Blue, Palette.Gold, Palette.Green };
 
+    /// <summary>The values of one machine in a group.</summary>
+    internal static readonly PlacementField[] MachineFields =
+    {
+        new() { Name = "woods", Type = FieldType.Whole, Min = 1, Max = MachinePrefabs.MaxSteps, Required = true, Description = "its steps, also its score" },
+        new() { Name = "percentage", Type = FieldType.Whole, Min = 1, Max = MaxPercentage, Required = true, Description = "the share of the gauge it costs" },
+        PlacementField.Colour("color", "its colour (default red, blue, yellow, green by place in the list)"),
+    };
+
+    internal static readonly PlacementField[] GroupFields =
+    {
+        new()
+        {
+            Name = "machines", Type = FieldType.List, Min = 1, Max = MachinePrefabs.MaxGroupSize, Required = true,
+            Items = MachineFields, ItemNoun = "machine", CountNote = ", one per lane",
+            Description = "a list of 1 to " + MachinePrefabs.MaxGroupSize + " machines, each { \"woods\": steps, \"percentage\": cost }",
+        },
+    };
+
     public static IEnumerable<PlacementKind> Kinds()
     {
         yield return new PlacementKind
         {
             Name = MachinePrefabs.GroupKind,
+            Description = "a group of wall machines across the whole track, one lane each; x is not used",
             // A group spans the whole track, one lane a machine.
             Build = ctx => TrackPlacing.Put(ctx, MachinePrefabs.Group(ctx.TrackWidth, MachinesOf(ctx.Placement)), x: 0.5f),
-            Validate = CheckGroup,
+            Fields = GroupFields,
         };
     }
 
@@ -33,46 +50,10 @@ public static class MachinePlacements
         int i = 0;
         foreach (var m in p.Values["machines"].EnumerateArray())
         {
-            var color = m.TryGetProperty("color", out var c) ? ParseColor(c.GetString()!)!.Value : GroupColors[i % GroupColors.Length];
+            var color = m.TryGetProperty("color", out var c) ? PlacementField.ParseColour(c.GetString()!)!.Value : GroupColors[i % GroupColors.Length];
             list.Add(new MachineSpec(m.GetProperty("woods").GetInt32(), m.GetProperty("percentage").GetInt32(), color));
             i++;
         }
         return list;
-    }
-
-    /// <summary>Why a group placement is wrong, or null: every machine needs its steps and its cost, within range.</summary>
-    internal static string? CheckGroup(Placement p)
-    {
-        if (PlacementChecks.Unknown(p, "machines") is string unknown) return unknown;
-        if (!p.Values.TryGetValue("machines", out var list))
-            return "machines is missing: a list of 1 to " + MachinePrefabs.MaxGroupSize + " machines, each { \"woods\": steps, \"percentage\": cost }";
-        if (list.ValueKind != JsonValueKind.Array) return "machines must be a list of machines";
-        int n = list.GetArrayLength();
-        if (n < 1 || n > MachinePrefabs.MaxGroupSize) return "machines must list 1 to " + MachinePrefabs.MaxGroupSize + " machines, one per lane (it lists " + n + ")";
-        int i = 0;
-        foreach (var m in list.EnumerateArray())
-        {
-            string at = "machines[" + i + "]";
-            if (m.ValueKind != JsonValueKind.Object) return at + " must be an object with woods and percentage";
-            foreach (var prop in m.EnumerateObject())
-                if (prop.Name is not ("woods" or "percentage" or "color"))
-                    return at + ": \"" + prop.Name + "\" is not a value of a machine (it takes: woods, percentage, color)";
-            if (!m.TryGetProperty("woods", out var woods)) return at + ".woods is missing: its steps, also its score";
-            if (JsonFields.CheckWholeBetween(woods, at + ".woods", 1, MachinePrefabs.MaxSteps, out _) is string w) return w;
-            if (!m.TryGetProperty("percentage", out var cost)) return at + ".percentage is missing: the share of the gauge it costs";
-            if (JsonFields.CheckWholeBetween(cost, at + ".percentage", 1, MaxPercentage, out _) is string c) return c;
-            if (m.TryGetProperty("color", out var col) && (col.ValueKind != JsonValueKind.String || ParseColor(col.GetString()!) == null))
-                return at + ".color must be a colour written \"#RRGGBB\"";
-            i++;
-        }
-        return null;
-    }
-
-    /// <summary>"#RRGGBB" as a colour, or null when it is not one.</summary>
-    internal static Color? ParseColor(string text)
-    {
-        if (text.Length != 7 || text[0] != '#') return null;
-        if (!int.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int rgb)) return null;
-        return Color.Rgb((rgb >> 16) & 0xff, (rgb >> 8) & 0xff, rgb & 0xff);
     }
 }

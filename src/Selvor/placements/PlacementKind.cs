@@ -16,6 +16,18 @@ public sealed class PlacementKind
     public required string Name { get; init; }
     /// <summary>Builds the placed objects (detached template nodes under <see cref="PlacementContext.StageNode"/>).</summary>
     public required Action<PlacementContext> Build { get; init; }
-    /// <summary>Returns the reason a placement of this kind is wrong, or null when it is fine.</summary>
+    /// <summary>One line for the designer: what it places.</summary>
+    public string Description { get; init; } = "";
+    /// <summary>
+    /// The values the kind takes, described once: the loader refuses other names, wrong types and
+    /// values out of range from them, and the level schema is written from them. Null: the kind
+    /// checks its values itself in <see cref="Validate"/>, and the schema leaves them open.
+    /// </summary>
+    public IReadOnlyList<PlacementField>? Fields { get; init; }
+    /// <summary>Returns the reason a placement of this kind is wrong, or null when it is fine; runs once <see cref="Fields"/> found nothing.</summary>
     public Func<Placement, string?>? Validate { get; init; }
+
+    /// <summary>The reason a placement of this kind is wrong, or null when it is fine.</summary>
+    public string? Check(Placement p) =>
+        (Fields == null ? null : PlacementField.CheckValues(p.Values, Fields, "a \"" + Name + "\"", "")) ?? Validate?.Invoke(p);
 }

@@ -25,10 +25,11 @@ public static class TrackPlacing
     }
 
     /// <summary>A kind that takes no values of its own: one prefab where the placement says.</summary>
-    public static PlacementKind Plain(string name, Func<Node> build) => new()
+    public static PlacementKind Plain(string name, Func<Node> build, string description) => new()
     {
         Name = name,
+        Description = description,
         Build = ctx => Put(ctx, build()),
-        Validate = p => PlacementChecks.Unknown(p),
+        Fields = Array.Empty<PlacementField>(),
     };
 }

@@ -16,32 +16,43 @@ public static class WoodPlacements
     /// </summary>
     public static IEnumerable<PlacementKind> Kinds()
     {
-        yield return TrackPlacing.Plain("tree", () => TreePrefabs.SingleTree());
+        yield return TrackPlacing.Plain("tree", () => TreePrefabs.SingleTree(), "a tree cut with one hit, for one wood");
         yield return new PlacementKind
         {
             Name = "bigtree",
+            Description = "a big tree of 4 to 12 woods (drawn when the level starts), a wood a hit",
             Build = ctx =>
             {
                 bool repeat = ctx.Placement.GetBool("repeat", true);
                 TrackPlacing.Put(ctx, TreePrefabs.MultiTree(repeat, ctx.Placement.GetFloat("reach", 14f)));
             },
-            Validate = p => PlacementChecks.Unknown(p, "repeat", "reach") ?? PlacementChecks.Range(p, "reach", 2f, 40f) ?? PlacementChecks.Bool(p, "repeat"),
+            Fields = new[]
+            {
+                PlacementField.Flag("repeat", true, "true: cut again and again while the runner stays in its reach; false: one hit a pass"),
+                PlacementField.Number("reach", 2f, 40f, 14f, "how far along the track it is cut, when repeat"),
+            },
         };
         yield return new PlacementKind
         {
             Name = "trees",
+            Description = "a row of single trees along the track, one wood each",
             Build = ctx =>
             {
                 int count = ctx.Placement.GetInt("count", 5);
                 float spacing = ctx.Placement.GetFloat("spacing", 2.5f);
                 for (int i = 0; i < count; i++) TrackPlacing.Put(ctx, TreePrefabs.SingleTree("Tree" + i), ahead: i * spacing);
             },
-            Validate = p => PlacementChecks.Unknown(p, "count", "spacing") ?? PlacementChecks.IntRange(p, "count", 1, 40) ?? PlacementChecks.Range(p, "spacing", 1f, 20f),
+            Fields = new[]
+            {
+                PlacementField.Whole("count", 1, 40, 5, "how many trees"),
+                PlacementField.Number("spacing", 1f, 20f, 2.5f, "distance between trees"),
+            },
         };
-        yield return TrackPlacing.Plain("axe", PickupPrefabs.Axe);
+        yield return TrackPlacing.Plain("axe", PickupPrefabs.Axe, "an axe to pick up");
         yield return new PlacementKind
         {
             Name = "hole",
+            Description = "a gap across the whole track with water below, bridged with planks from the stack; x is not used",
             Build = ctx =>
             {
                 float length = ctx.Placement.GetFloat("length", 3f);
@@ -49,14 +60,19 @@ public static class WoodPlacements
                 // Across the whole track, whatever the file says: the gap spans it.
                 TrackPlacing.Put(ctx, HolePrefabs.Hole(length, ctx.TrackWidth, number), x: 0.5f);
             },
-            Validate = p => PlacementChecks.Unknown(p, "length", "number") ?? PlacementChecks.Range(p, "length", 0.5f, 30f) ?? PlacementChecks.IntRange(p, "number", 1, 999),
+            Fields = new[]
+            {
+                PlacementField.Number("length", 0.5f, 30f, 3f, "length of the gap along the stage"),
+                PlacementField.Whole("number", 1, 999, null, "planks it takes (default: enough to span the length)"),
+            },
         };
         yield return new PlacementKind
         {
             Name = "jewels",
+            Description = "a chest of jewels",
             Build = ctx => TrackPlacing.Put(ctx, PickupPrefabs.JewelChest(ctx.Placement.GetInt("count", 5))),
-            Validate = p => PlacementChecks.Unknown(p, "count") ?? PlacementChecks.IntRange(p, "count", 1, 12),
+            Fields = new[] { PlacementField.Whole("count", 1, 12, 5, "how many jewels") },
         };
-        yield return TrackPlacing.Plain("fort", FortPrefabs.FortTower);
+        yield return TrackPlacing.Plain("fort", FortPrefabs.FortTower, "a fort tower");
     }
 }

@@ -1,3 +1,9 @@
+/// <summary>The axe and the plank in the runner's hand, as the runner's builder made them.</summary>
+public sealed class AccessoryRefs
+{
+    public required Node Axe, Plan;
+}
+
 /// <summary>Switches the prop in the runner's hands between the axe and the plank.</summary>
 public sealed class AccessorySystem : Behaviour
 {
@@ -22,9 +28,10 @@ public sealed class AccessorySystem : Behaviour
         plan?.SetActive(false);
     }
 
-    internal void Setup(Node axe, Node plan)
+    /// <summary>Takes the two props (the runner's builder's designer values).</summary>
+    internal void Bind(AccessoryRefs r)
     {
-        this.axe = axe;
-        this.plan = plan;
+        axe = r.Axe;
+        plan = r.Plan;
     }
 }

@@ -1,3 +1,9 @@
+/// <summary>The runner's animator, as the runner's builder made it.</summary>
+public sealed class AnimationStatesRefs
+{
+    public required Animator Animator;
+}
+
 /// <summary>Reads which kind of animation the runner's controller is playing.</summary>
 public sealed class AnimationStates : Behaviour
 {
@@ -15,5 +21,6 @@ public sealed class AnimationStates : Behaviour
         return AnimState.Ground;
     }
 
-    internal void Setup(Animator animator) => this.animator = animator;
+    /// <summary>Takes the animator whose state it reads.</summary>
+    internal void Bind(AnimationStatesRefs r) => animator = r.Animator;
 }

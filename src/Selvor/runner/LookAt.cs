@@ -1,3 +1,9 @@
+/// <summary>The camera to face; left out, the main camera at the start step.</summary>
+public sealed class LookAtRefs
+{
+    public Node? Cam;
+}
+
 /// <summary>Keeps its node facing the camera (labels, icons over the track).</summary>
 public sealed class LookAt : Behaviour
 {
@@ -13,5 +19,8 @@ public sealed class LookAt : Behaviour
         if (cam.Alive()) Node.LookAt(cam.Position);
     }
 
-    internal void Setup(Node cam) => this.cam = cam;
+    internal void Bind(LookAtRefs r)
+    {
+        if (r.Cam != null) cam = r.Cam;
+    }
 }

@@ -1,3 +1,9 @@
+/// <summary>The runner whose trigger volume this is.</summary>
+public sealed class PlayerColliderRefs
+{
+    public required Player Player;
+}
+
 /// <summary>
 /// The runner's contact component: routes what its trigger volume touches by tag to the runner,
 /// the item stack, trees and the hole bookkeeping that drives plank laying.
@@ -139,5 +145,6 @@ public sealed class PlayerCollider : Behaviour
         mudReset = true;
     }
 
-    internal void Setup(Player player) => playerScript = player;
+    /// <summary>Takes the runner the contacts are routed to.</summary>
+    internal void Bind(PlayerColliderRefs r) => playerScript = r.Player;
 }

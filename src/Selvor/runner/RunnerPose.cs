@@ -1,3 +1,10 @@
+/// <summary>The runner's animator and the pivots of its figure, as the runner's builder made them.</summary>
+public sealed class RunnerPoseRefs
+{
+    public required Animator Animator;
+    public required Node Hips, Torso, Head, ArmL, ArmR, LegL, LegR;
+}
+
 /// <summary>
 /// Poses the runner's figure (hips, torso, head, arms, legs) from the animator's current state and
 /// its normalised time. The host draws primitives only, so the look of every animation lives here,
@@ -16,6 +23,19 @@ public sealed class RunnerPose : Behaviour
     internal Node? legL;
     internal Node? legR;
     internal float hipsHeight = 0.95f;
+
+    /// <summary>Takes the animator and the figure's pivots (the runner's builder's designer values).</summary>
+    internal void Bind(RunnerPoseRefs r)
+    {
+        animator = r.Animator;
+        hips = r.Hips;
+        torso = r.Torso;
+        head = r.Head;
+        armL = r.ArmL;
+        armR = r.ArmR;
+        legL = r.LegL;
+        legR = r.LegR;
+    }
 
     // Smoothed so a state change never snaps the figure.
     private readonly Pose current = new();

@@ -14,6 +14,19 @@ public sealed class StageLine
     public Node[] LinePoints => linePoints;
 }
 
+/// <summary>A stage's poses, lines and direction class, and the end stage's finale pieces, as the level builder made them.</summary>
+public sealed class StageRefs
+{
+    public required Node StartPoseObject, EndPoseObject;
+    public required IReadOnlyList<StageLine> StageLines;
+    public required float DirectionAbsolute;
+    public required bool Turning;
+    // Only the end stage has these: the jump spot, the big tree and the end-scene hook.
+    public Node? JumpSpot;
+    public TreeSliceManager? TreeSliceManager;
+    public EndScene? EndScene;
+}
+
 /// <summary>
 /// A piece of the track: its cross-section lines in running order, its start and end poses,
 /// whether it turns, and its absolute direction class for the camera. The last stage of a level
@@ -50,23 +63,17 @@ public sealed class Stage : Behaviour
     internal Node EndPoseObject => endPoseObject;
     internal Node? JumpSpot => jumpSpot;
 
-    /// <summary>Set by the level builder while it lays out the stage.</summary>
-    internal void Setup(Node startPose, Node endPose, float directionAbsolute, bool turning)
+    /// <summary>Takes the stage's layout (the level builder's designer values); a jump spot makes it the end stage.</summary>
+    internal void Bind(StageRefs r)
     {
-        startPoseObject = startPose;
-        endPoseObject = endPose;
-        this.directionAbsolute = directionAbsolute;
-        this.turning = turning;
-    }
-
-    internal void AddLine(StageLine line) => stageLines.Add(line);
-
-    /// <summary>Makes this the end stage of a level.</summary>
-    internal void SetEnd(Node jumpSpot, TreeSliceManager? tree, EndScene? endScene)
-    {
-        this.jumpSpot = jumpSpot;
-        treeSliceManager = tree;
-        this.endScene = endScene;
+        startPoseObject = r.StartPoseObject;
+        endPoseObject = r.EndPoseObject;
+        stageLines = new List<StageLine>(r.StageLines);
+        directionAbsolute = r.DirectionAbsolute;
+        turning = r.Turning;
+        jumpSpot = r.JumpSpot;
+        treeSliceManager = r.TreeSliceManager;
+        endScene = r.EndScene;
     }
 
     internal void SetColors(Color first, Color last) { ca = first; cb = last; }

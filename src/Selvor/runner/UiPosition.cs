@@ -1,3 +1,10 @@
+/// <summary>The scene point, the screen element kept over it and the camera (left out, the main one).</summary>
+public sealed class UiPositionRefs
+{
+    public required Node Target3d, TargetUi;
+    public Camera? Cam;
+}
+
 /// <summary>Keeps a screen element over a point of the 3D scene.</summary>
 public sealed class UiPosition : Behaviour
 {
@@ -20,10 +27,10 @@ public sealed class UiPosition : Behaviour
         else targetUi.Position = screen;
     }
 
-    internal void Setup(Node target3d, Node targetUi, Camera? cam = null)
+    internal void Bind(UiPositionRefs r)
     {
-        this.target3d = target3d;
-        this.targetUi = targetUi;
-        if (cam != null) this.cam = cam;
+        target3d = r.Target3d;
+        targetUi = r.TargetUi;
+        if (r.Cam != null) cam = r.Cam;
     }
 }

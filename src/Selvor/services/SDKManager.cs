@@ -1,5 +1,12 @@
 namespace Vintrak.Managers;
 
+/// <summary>Whether a service manager logs, and the name its log lines carry (left out, one made from its node).</summary>
+public sealed class SDKManagerRefs
+{
+    public required bool VerboseLogging;
+    public string? ManagerName;
+}
+
 /// <summary>Base of the service managers: an enabled flag and a verbose log with the manager's prefix.</summary>
 public abstract class SDKManager : Behaviour
 {
@@ -22,11 +29,11 @@ public abstract class SDKManager : Behaviour
         if (verboseLogging) Log.Write("[Vintrak/" + managerName + "] " + message);
     }
 
-    /// <summary>The boot scene's designer values.</summary>
-    internal void Configure(bool verbose, string? name)
+    /// <summary>Takes the boot scene's designer values.</summary>
+    internal void Bind(SDKManagerRefs r)
     {
-        verboseLogging = verbose;
-        managerName = name;
+        verboseLogging = r.VerboseLogging;
+        managerName = r.ManagerName;
     }
 
     protected void DefaultName()

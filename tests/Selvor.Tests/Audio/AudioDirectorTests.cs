@@ -43,14 +43,15 @@ public class AudioDirectorTests
 
     private static AudioDirector Director(FakeDevice device, World world)
     {
-        var d = new AudioDirector(device, world.Log, _ => new float[] { 0f, 0.5f, 0f }, Names);
+        var rendered = new CountdownEvent(Names.Length);
+        var d = new AudioDirector(device, world.Log, _ => { rendered.Signal(); return new float[] { 0f, 0.5f, 0f }; }, Names);
         d.Start();
-        // Wait for the background rendering, then let one frame load it.
-        for (int i = 0; i < 200 && device.Loaded.Count == 0; i++)
-        {
-            d.Frame(world);
-            if (device.Loaded.Count == 0) Thread.Sleep(5);
-        }
+        if (!d.Audible) return d;
+        // The bank is made in the background: wait until every sound is made, however slow the
+        // machine, then let the next frames take it in (the limits only end a test that hangs).
+        Assert.True(rendered.Wait(TimeSpan.FromMinutes(2)), "the sounds were never made");
+        Assert.True(SpinWait.SpinUntil(() => { d.Frame(world); return device.Loaded.Count > 0; }, TimeSpan.FromMinutes(2)),
+            "the made sounds never reached the device");
         return d;
     }
 

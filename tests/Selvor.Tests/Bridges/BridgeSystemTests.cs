@@ -10,11 +10,9 @@ public class BridgeSystemTests
         var root = new Node("Root");
         root.SetParent(n, false);
         var hole = n.AddComponent<HoleScript>();
-        hole.root = root;
-        hole.lenght = lenght;
         var label = new Node("Number");
         label.SetParent(root, false);
-        hole.numberText = label.AddComponent<TextLabel>();
+        hole.Bind(new HoleScriptRefs { Root = root, Lenght = lenght, NumberText = label.AddComponent<TextLabel>() });
         Objects.Spawn(n);
         return hole;
     }

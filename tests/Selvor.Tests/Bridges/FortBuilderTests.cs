@@ -66,4 +66,32 @@ public class FortBuilderTests
         for (int i = 1; i < switches.Count; i++)
             Assert.InRange(switches[i].at - switches[i - 1].at, 0.07 - 1e-4, 0.07 + TestWorld.Dt + 1e-4);
     }
+
+    [Fact]
+    public void A_watch_tower_stays_hidden_until_the_runner_comes_within_its_distance()
+    {
+        using var rig = Selvor.Tests.Runner.RunnerRig.Create(new Selvor.Tests.Runner.StageShape(10), new Selvor.Tests.Runner.StageShape(3));
+        var site = Objects.Spawn(Selvor.Content.FortPrefabs.FortTower());
+        site.Position = new Vector3(8f, 0f, 60f);
+        var tower = site.Find("Tower")!;
+        var runner = rig.Player.Node;
+        float Away() => Vector3.Distance(runner.Position, site.Position);
+        rig.W.Step(30);
+        Assert.False(tower.ActiveSelf);
+
+        rig.Start();
+        Assert.True(rig.W.StepUntil(() => tower.ActiveSelf, 10f), "the tower never showed");
+        // Shown in the first frame the runner is in range, not before.
+        Assert.InRange(Away(), 26.5f, 28f);
+        Assert.Equal(Vector3.Zero, tower.LocalPosition);
+    }
+
+    [Fact]
+    public void A_watch_tower_in_a_scene_without_a_runner_stays_hidden()
+    {
+        using var w = new TestWorld();
+        var site = Objects.Spawn(Selvor.Content.FortPrefabs.FortTower());
+        w.Step(5);
+        Assert.False(site.Find("Tower")!.ActiveSelf);
+    }
 }

@@ -55,8 +55,7 @@ public class TreeTests
         for (int seed = 1; seed <= 12; seed++)
         {
             using var w = new TestWorld(seed);
-            var spot = Selvor.Content.TreePrefabs.MultiTree(true, 10f);
-            spot.GetComponentInChildren<Tree>(true)!.life = designerLife;
+            var spot = Selvor.Content.TreePrefabs.MultiTree(true, 10f, life: designerLife);
             var tree = Spawn(spot);
             w.Step();
             if (drawn) Assert.InRange(tree.life, 4, 12);

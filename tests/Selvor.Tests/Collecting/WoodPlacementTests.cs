@@ -32,7 +32,7 @@ public class WoodPlacementTests
     {
         var k = LevelFixtures.Kinds.Find(kind);
         Assert.NotNull(k);
-        Assert.Equal(reason, k!.Validate!(P(kind, values)));
+        Assert.Equal(reason, k!.Check(P(kind, values)));
     }
 
     private static Node BuildOnStraight(string kind, string values, float at = 10f, float x = 0.5f)

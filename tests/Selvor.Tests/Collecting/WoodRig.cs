@@ -52,7 +52,7 @@ internal sealed class WoodRig
         var gaugeNode = new Node("Gauge");
         gaugeNode.SetParent(control, false);
         var gauge = gaugeNode.AddComponent<FillUiSystem>();
-        gauge.gameManager = gm;
+        gauge.Bind(new FillUiSystemRefs { GameManager = gm });
         gm.gameSetup = setup;
         gm.fillUiSystem = gauge;
         gm.playerScript = player;

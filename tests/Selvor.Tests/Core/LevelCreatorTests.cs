@@ -21,7 +21,7 @@ public class LevelCreatorTests
         SaveSystem.SetLevel(storedLevel);
         var holder = Objects.NewNode("StageHolder");
         var creator = new Node("LevelCreator").AddComponent<LevelCreator>();
-        creator.Setup(recipes.ToList(), holder);
+        creator.Bind(new LevelCreatorRefs { AllGameLevels = recipes.ToList(), StageHolder = holder });
         var manager = new Node("GameManager").AddComponent<GameManager>();
         manager.gameSetup = new Node("GameSetup").AddComponent<GameSetup>();
         return new Assembly { Creator = creator, Manager = manager, Holder = holder };
@@ -152,7 +152,7 @@ public class LevelCreatorTests
         var (bare, bareManager, bareHolder) = WithRecipes(LevelRecipe.FromBuilder("Treeless", () =>
         {
             treeless = new Node("Treeless").AddComponent<GameLevel>();
-            treeless.Setup(new List<Stage> { new Node("Stage").AddComponent<Stage>() }, new LevelSetup());
+            treeless.Bind(new GameLevelRefs { Stages = new List<Stage> { new Node("Stage").AddComponent<Stage>() }, LevelSetup = new LevelSetup() });
             return treeless;
         }));
         Assert.Contains("(Treeless) has no big tree on its last stage",

@@ -26,7 +26,7 @@ public class NearbyStagesTests
         ticks.Node.SetParent(far, keepWorldPose: false);
 
         var near = level.Node.AddComponent<NearbyStages>();
-        near.Setup(stages, runner);
+        near.Bind(new NearbyStagesRefs { Stages = stages, Runner = runner });
         w.Step(3);
 
         bool On(int i) => stages[i].Node.Find(NearbyStages.PlacedName)!.ActiveInHierarchy;

@@ -47,6 +47,41 @@ public class CameraAndScreenTests
         Assert.True(Vector2.Distance(new Vector2(x, y), new Vector2(onRay.X, onRay.Y)) < 1e-2f);
     }
 
+    [Fact]
+    public void A_turned_camera_sees_along_its_own_axes()
+    {
+        using var w = new TestWorld(); // 540 x 960 viewport
+        var cam = MainCamera(new Vector3(3f, 7f, -6f), MathX.Euler(25f, -40f, 10f)); // pitched, turned left and rolled
+        var n = cam.Node;
+        var ahead = cam.WorldToScreen(n.Position + n.Forward * 10f);
+        Assert.Equal(270f, ahead.X, 2);
+        Assert.Equal(480f, ahead.Y, 2);
+        Assert.Equal(10f, ahead.Z, 3);
+        var rightAndUp = cam.WorldToScreen(n.Position + n.Forward * 10f + n.Right * 2f + n.Up);
+        // At 10 ahead the view is 10 tan 30 high each way from the centre, and 9/16 of that wide.
+        float half = 10f * MathF.Tan(MathF.PI / 6f);
+        Assert.Equal(270f + 270f * 2f / (half * 9f / 16f), rightAndUp.X, 1);
+        Assert.Equal(480f + 480f / half, rightAndUp.Y, 1);
+    }
+
+    [Fact]
+    public void The_projection_maps_depth_from_near_to_far_for_the_drawing()
+    {
+        using var w = new TestWorld();
+        var cam = MainCamera(Vector3.Zero, Quaternion.Identity);
+        cam.NearClip = 0.3f;
+        cam.FarClip = 100f;
+        var m = cam.ViewProjection(9, 16);
+        float Ndc(float z) { var c = Vector4.Transform(new Vector4(0f, 0f, z, 1f), m); return c.Z / c.W; }
+        Assert.Equal(-1f, Ndc(0.3f), 3);
+        Assert.Equal(1f, Ndc(100f), 3);
+        Assert.True(Vector4.Transform(new Vector4(0f, 0f, -5f, 1f), m).W < 0f, "behind the eye");
+        // A clip plane at the eye itself would put all depth in one step; it is held off it.
+        cam.NearClip = 0f;
+        Assert.True(cam.NearLimit > 0f);
+        Assert.True(cam.FarLimit > cam.NearLimit);
+    }
+
     private static UiRect Rect(Node? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
     {
         var n = new Node("Rect");

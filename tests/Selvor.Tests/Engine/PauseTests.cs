@@ -59,7 +59,7 @@ public class PauseTests
         using var w = new TestWorld();
         var node = new Node("Analytics Object");
         var m = node.AddComponent<Vintrak.Managers.AnalyticsManager>();
-        m.Configure(true, "AnalyticsManager");
+        m.Bind(new Vintrak.Managers.SDKManagerRefs { VerboseLogging = true, ManagerName = "AnalyticsManager" });
         w.Spawn(node);
         m.Init();
         w.World.SetPaused(true);

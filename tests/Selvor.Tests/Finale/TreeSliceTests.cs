@@ -266,7 +266,7 @@ public class TreeSliceTests
         anim.Controller = AnimatorController.FromJson(
             """{ "name": "pop", "parameters": [ { "name": "show", "type": "trigger" } ], "defaultState": "Idle", "states": [ { "name": "Idle" } ], "transitions": [] }""", "pop");
         var pop = node.AddComponent<ScorePop>();
-        pop.Setup(text, anim);
+        pop.Bind(new ScorePopRefs { FinalScoreText = text, FinalScoreAnim = anim });
         w.Spawn(node);
 
         pop.SetScore(1250);

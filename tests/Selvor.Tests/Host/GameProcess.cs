@@ -28,6 +28,13 @@ internal sealed class GameProcess : IDisposable
         return dll;
     }
 
+    public static string Dll() => GameDll();
+
+    /// <summary>Whether a program is on the PATH (xvfb-run, say).</summary>
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(d => File.Exists(Path.Combine(d, program)));
+
     public static GameProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
 
     /// <summary>With environment variables set for it (the display, say).</summary>

@@ -33,9 +33,12 @@ internal static class HostRun
             Console.SetOut(oldOut);
             Console.SetError(oldErr);
             // The host leaves its scene to the end of the process; listeners must not outlive the test.
-            var world = World.Current;
-            world.ClearScene();
-            foreach (var r in world.Roots.ToArray()) world.DestroyNow(r);
+            // Commands that exit early (a map, a check) make none.
+            if (World.CurrentOrNull is World world)
+            {
+                world.ClearScene();
+                foreach (var r in world.Roots.ToArray()) world.DestroyNow(r);
+            }
         }
     }
 }
@@ -84,6 +87,38 @@ public sealed class HostProgramTests : IDisposable
             Assert.Equal(1, checkCode);
             Assert.Equal(checkOut, stdout);
         }
+    }
+}
+
+[Collection(ProcessWide.Name)]
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("selvor-headless").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void A_headless_run_keeps_the_progress_it_made_and_logs_to_standard_output_and_the_log_file()
+    {
+        string data = Path.Combine(dir, "data");
+        // A damaged save is reported while the world is made, before the run's own lines.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "progress.json"), "{ broken");
+        var (code, stdout, _) = HostRun.Run(new FakeWindow(), "--headless", "--autoplay", "--frames", "1500", "--seed", "1", "--data-dir", data);
+
+        Assert.Equal(0, code);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string summary = lines[^1];
+        Assert.StartsWith("summary: frames=1500 ", summary);
+        // The bot picked up axes on the way: what the summary counts is what is stored.
+        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(summary, @" axes=(\d+) ").Groups[1].Value);
+        Assert.True(axes > 0, "the run changed nothing: " + summary);
+        Assert.Equal(axes, new FileStore(Path.Combine(data, "progress.json")).GetInt("_axe"));
+
+        var logged = File.ReadAllLines(Path.Combine(data, "selvor.log"));
+        Assert.StartsWith("Saved progress could not be read", logged[0]);
+        Assert.Contains("[Vintrak/AnalyticsManager] Initializing...", logged);
+        // Every logged line is printed too, in the same order, before the summary.
+        Assert.Equal(logged, lines.Take(logged.Length));
     }
 }
 
@@ -153,18 +188,44 @@ public sealed class StopBySignalTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-signal").FullName;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    [Theory]
+    /// <summary>Set once the stored progress holds an axe: the run is under way and the bot has collected.</summary>
+    private ManualResetEventSlim AxeStored(out FileSystemWatcher watcher)
+    {
+        var stored = new ManualResetEventSlim();
+        string path = Path.Combine(dir, "progress.json");
+        watcher = new FileSystemWatcher(dir) { IncludeSubdirectories = false };
+        void Check()
+        {
+            // Read without a store: a store would set aside a file it cannot read.
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+                if (doc.RootElement.TryGetProperty("_axe", out var axe) && axe.GetInt32() > 0) stored.Set();
+            }
+            catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidOperationException) { }
+        }
+        watcher.Created += (_, _) => Check();
+        watcher.Renamed += (_, _) => Check();
+        watcher.Changed += (_, _) => Check();
+        watcher.EnableRaisingEvents = true;
+        Check();
+        return stored;
+    }
+
+    [PosixSignalTheory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT, as from the terminal
     public void A_signal_ends_the_run_like_its_last_frame_saved_with_the_summary_and_exit_0(int signal)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var stored = AxeStored(out var watcher);
+        using var _ = watcher;
         using var game = GameProcess.Start("--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data-dir", dir);
-        Assert.True(game.WaitForLine(_ => true, TimeSpan.FromSeconds(30)), "the game printed nothing");
-        Thread.Sleep(1500); // into the run, with the bot collecting
+        // Into the run, with the bot collecting: an axe it picked up is on disk. However slow the
+        // machine, that is what is waited for; the limit only ends a game that hangs.
+        Assert.True(stored.Wait(TimeSpan.FromMinutes(3)), "the game stored no axe");
         game.Signal(signal);
 
-        Assert.Equal(0, game.Finish(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, game.Finish(TimeSpan.FromMinutes(3)));
         string last = game.Lines[^1];
         Assert.StartsWith("summary: frames=", last);
         Assert.Contains("scene=Game Selvor", last);

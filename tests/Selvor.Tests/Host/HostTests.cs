@@ -98,48 +98,6 @@ public class LetterboxTests
     }
 }
 
-public class ViewMathTests
-{
-    [Fact]
-    public void Things_at_plus_x_are_drawn_right_of_centre_and_up_is_up()
-    {
-        var view = ViewMath.View(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
-        var proj = ViewMath.Projection(60f, 9f / 16f, 0.3f, 100f);
-        var right = ViewMath.ToNdc(new Vector3(1f, 0f, 5f), view, proj)!.Value;
-        var left = ViewMath.ToNdc(new Vector3(-1f, 0f, 5f), view, proj)!.Value;
-        var above = ViewMath.ToNdc(new Vector3(0f, 1f, 5f), view, proj)!.Value;
-        Assert.True(right.X > 0.1f, $"+x drawn at {right.X}");
-        Assert.True(left.X < -0.1f, $"-x drawn at {left.X}");
-        Assert.True(above.Y > 0.1f, $"+y drawn at {above.Y}");
-        Assert.Null(ViewMath.ToNdc(new Vector3(0f, 0f, -5f), view, proj));
-        Assert.Equal(-1f, ViewMath.ToNdc(new Vector3(0f, 0f, 0.3f), view, proj)!.Value.Z, 3);
-        Assert.Equal(1f, ViewMath.ToNdc(new Vector3(0f, 0f, 100f), view, proj)!.Value.Z, 3);
-    }
-
-    [Fact]
-    public void Drawing_lands_where_the_engine_camera_says_for_any_camera_pose()
-    {
-        using var w = new TestWorld();
-        var node = Objects.NewNode("Cam");
-        var cam = node.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        node.Position = new Vector3(3f, 7f, -6f);
-        node.Rotation = MathX.Euler(25f, -40f, 10f); // pitched, turned left and rolled
-        const int width = 540, height = 960;
-        var view = ViewMath.View(node.Position, node.Forward, node.Up);
-        var proj = ViewMath.Projection(cam.FieldOfView, width / (float)height, cam.NearClip, cam.FarClip);
-        var points = new[] { node.Position + node.Forward * 10f, node.Position + node.Forward * 8f + node.Right * 2f + node.Up, node.Position + node.Forward * 20f - node.Right * 5f - node.Up * 3f };
-        foreach (var p in points)
-        {
-            var ndc = ViewMath.ToNdc(p, view, proj)!.Value;
-            var drawn = new Vector2((ndc.X + 1f) * 0.5f * width, (ndc.Y + 1f) * 0.5f * height);
-            var engine = cam.WorldToScreen(p, width, height);
-            Assert.Equal(engine.X, drawn.X, 1);
-            Assert.Equal(engine.Y, drawn.Y, 1);
-        }
-    }
-}
-
 public class HeadlessLoopTests
 {
     private sealed class QuitAt : Behaviour
@@ -199,10 +157,15 @@ public class HeadlessLoopTests
 
 public class ViewCullingTests
 {
-    private static Vector4[] Planes(Vector3 eye, Vector3 forward, Vector3 up)
+    private static Vector4[] Planes(Vector3 eye, Quaternion rotation)
     {
+        var node = Objects.NewNode("Cam");
+        node.Position = eye;
+        node.Rotation = rotation;
+        var cam = node.AddComponent<Camera>();
+        cam.FarClip = 100f;
         var planes = new Vector4[6];
-        ViewMath.FrustumPlanes(ViewMath.View(eye, forward, up) * ViewMath.Projection(60f, 9f / 16f, 0.3f, 100f), planes);
+        ViewMath.FrustumPlanes(cam.ViewProjection(9, 16), planes);
         return planes;
     }
 
@@ -224,6 +187,7 @@ public class ViewCullingTests
     public void Balls_wholly_outside_the_view_are_culled_and_overlapping_ones_kept(float right, float up, float ahead, bool outside)
     {
         // The same answers for a camera looking straight ahead and for one turned, pitched and rolled.
+        using var w = new TestWorld();
         var turned = MathX.Euler(25f, -40f, 10f);
         foreach (var rotation in new[] { Quaternion.Identity, turned })
         {
@@ -232,7 +196,7 @@ public class ViewCullingTests
             var u = Vector3.Transform(Vector3.UnitY, rotation);
             var r = Vector3.Transform(Vector3.UnitX, rotation);
             var centre = eye + r * right + u * up + f * ahead;
-            Assert.Equal(outside, ViewMath.BallOutside(Planes(eye, f, u), centre, 0.5f));
+            Assert.Equal(outside, ViewMath.BallOutside(Planes(eye, rotation), centre, 0.5f));
         }
     }
 

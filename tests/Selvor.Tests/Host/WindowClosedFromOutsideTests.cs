@@ -38,7 +38,7 @@ public sealed class WindowClosedFromOutsideTests : IDisposable
             while (window.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(60))
             {
                 Thread.Sleep(200);
-                window = Output(xdotool!, display, "search", "--name", "^Selvor$").Trim();
+                window = Output(xdotool!, display, "search", "--name", "^Selvor( |$)").Trim();
             }
             Assert.NotEqual("", window);
             Assert.True(game.WaitForLine(l => l.Contains("Initializing"), TimeSpan.FromSeconds(60)));

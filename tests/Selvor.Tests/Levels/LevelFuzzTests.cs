@@ -71,7 +71,7 @@ public class LevelFuzzTests
     }
 
     /// <summary>One to three random changes: a value made odd, a key dropped, an element doubled, the text cut or a byte flipped.</summary>
-    private static string Mutate(string text, Random random)
+    internal static string Mutate(string text, Random random)
     {
         int changes = random.Next(1, 4);
         for (int c = 0; c < changes; c++)

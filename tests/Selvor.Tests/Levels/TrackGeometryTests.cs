@@ -148,4 +148,46 @@ public class TrackGeometryTests
         var open = copy.GetComponent<GameLevel>()!.Stages[4].StageLine[1].LinePoints[3].Position + Vector3.UnitY * 2f;
         Assert.False(Physics.Raycast(open, -copy.GetComponent<GameLevel>()!.Stages[4].StageLine[1].LinePoints[3].Parent!.Right, out _, 1f, 1 << TrackPrefabs.WallLayer));
     }
+
+    [Fact]
+    public void The_line_overlay_joins_each_point_to_the_next_lines_twice_raised_and_shaded_towards_the_last()
+    {
+        using var w = new TestWorld();
+        var stage = w.Add<Stage>("Stage");
+        Node P(float x, float z)
+        {
+            var n = Objects.NewNode("p");
+            n.Position = new Vector3(x, 0f, z);
+            return n;
+        }
+        var lines = new List<StageLine>();
+        void Wire() => stage.Bind(new StageRefs { StartPoseObject = P(0f, 0f), EndPoseObject = P(0f, 20f), StageLines = lines, DirectionAbsolute = 0f, Turning = false });
+        stage.SetColors(new Color(0f, 0f, 0f), new Color(0.9f, 0.6f, 0.3f));
+        Assert.Empty(stage.DebugSegments());
+        lines.Add(new StageLine(new[] { P(1f, 0f), P(-1f, 0f) }));
+        Wire();
+        Assert.Empty(stage.DebugSegments()); // one line joins nothing
+        lines.Add(new StageLine(new[] { P(1f, 10f), P(-1f, 10f) }));
+        lines.Add(new StageLine(new[] { P(1f, 20f), P(-1f, 20f), P(-3f, 20f) })); // a point with no partner stays loose
+        Wire();
+
+        var segments = stage.DebugSegments().ToList();
+        var black = new Color(0f, 0f, 0f);
+        var third = new Color(0.3f, 0.2f, 0.1f); // a third of the way, for the second of three lines
+        // Each point of a line to the same point of the next, once raised 0.01 and once 0.02.
+        var expected = new List<(Vector3, Vector3, Color)>();
+        foreach (var (z, color) in new[] { (0f, black), (10f, third) })
+            foreach (float x in new[] { 1f, -1f })
+                foreach (float up in new[] { 0.01f, 0.02f })
+                    expected.Add((new Vector3(x, up, z), new Vector3(x, up, z + 10f), color));
+        Assert.Equal(expected.Count, segments.Count);
+        for (int k = 0; k < expected.Count; k++)
+        {
+            var (from, to, color) = expected[k];
+            Assert.True(Vector3.Distance(from, segments[k].from) < 1e-5f && Vector3.Distance(to, segments[k].to) < 1e-5f, "segment " + k);
+            Assert.Equal(color.R, segments[k].color.R, 4);
+            Assert.Equal(color.G, segments[k].color.G, 4);
+            Assert.Equal(color.B, segments[k].color.B, 4);
+        }
+    }
 }

@@ -63,7 +63,17 @@ public class MachineClimbTests
         var ground = rig.Machine(0).GroundSpot.Position;
         Assert.True(rig.W.StepUntil(() => rig.Player.pState == PlayState.Run, 2f));
         Assert.Equal(ground, rig.Player.Node.Position);
-        rig.W.Step(60);
+        // The figure leaves the climb: it plays the machine landing, then runs, and does not climb again.
+        var anim = rig.Player.animator;
+        var shown = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            rig.W.Step();
+            shown.Add(anim.CurrentState.Name);
+        }
+        Assert.Contains("MachineLand", shown);
+        Assert.Equal("Run", anim.CurrentState.Name);
+        Assert.False(anim.GetBool("OnMachine"));
         Assert.Equal(PlayState.Run, rig.Player.pState);
         Assert.True(rig.Player.Node.Position.Z > ground.Z + 2f, "the runner ran on after landing");
         Assert.Equal(0f, rig.Player.Node.Position.Y);

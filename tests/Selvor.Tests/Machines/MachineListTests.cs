@@ -67,17 +67,42 @@ public class MachineListTests
     }
 
     [Theory]
-    [InlineData(0, 30)]
-    [InlineData(4, 0)]
-    public void A_machine_without_steps_or_cost_is_taken_out_of_play(int woods, int percent)
+    [InlineData(0, 30, false)]
+    [InlineData(4, 0, false)]
+    [InlineData(1, 1, true)] // the least a machine may ask
+    public void A_machine_without_steps_or_cost_is_taken_out_of_play_and_left_unset(int woods, int percent, bool inPlay)
     {
         using var w = new TestWorld();
         var group = MachinePrefabs.Group(6f, new[] { new MachineSpec(woods, percent, Three[0].Color), Three[1] });
         var list = group.GetComponent<MachineList>()!;
         Objects.Spawn(group);
         w.Step();
-        Assert.False(list.levelMachines[0].Node.ActiveSelf);
+        var m = list.levelMachines[0];
+        Assert.Equal(inPlay, m.Node.ActiveSelf);
         Assert.True(list.levelMachines[1].Node.ActiveSelf);
-        Assert.Contains(w.LogLines, l => l.Contains("machine 0 needs at least 1 step and 1 %"));
+        Assert.Equal(!inPlay, w.LogLines.Any(l => l.Contains("machine 0 needs at least 1 step and 1 %")));
+        Assert.Equal(inPlay ? (woods, percent, Three[0].Color) : (0, 0, default(Color)), (m.Limit, m.Percentage, m.myColor));
+    }
+
+    [Theory]
+    [InlineData("woods")]
+    [InlineData("percentage")]
+    [InlineData("color")]
+    public void A_hand_built_group_short_of_values_takes_the_extra_machine_out_of_play(string shortOf)
+    {
+        using var w = new TestWorld();
+        var group = MachinePrefabs.Group(6f, new[] { Three[0], Three[1] });
+        var list = group.GetComponent<MachineList>()!;
+        if (shortOf == "woods") list.Woods = new[] { Three[0].Woods };
+        if (shortOf == "percentage") list.Percentage = new[] { Three[0].Percentage };
+        if (shortOf == "color") list.Color = new[] { Three[0].Color };
+        Objects.Spawn(group);
+        w.Step();
+        Assert.True(list.levelMachines[0].Node.ActiveSelf);
+        Assert.Equal(Three[0].Woods, list.levelMachines[0].Limit);
+        var extra = list.levelMachines[1];
+        Assert.False(extra.Node.ActiveSelf);
+        Assert.Equal((0, default(Color)), (extra.Limit, extra.myColor));
+        Assert.Contains(w.LogLines, l => l.Contains("no values for machine 1"));
     }
 }

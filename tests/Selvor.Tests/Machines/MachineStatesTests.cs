@@ -57,10 +57,13 @@ public class MachineStatesTests
     {
         using var rig = OnTopOfAWall(new Vector3(0f, 3f, 20f));
         var p = rig.Player;
+        p.animator.SetBool("OnMachine", true); // climbing, as a climb leaves the runner
+        rig.W.Step();
         float timerBefore = p.lineTimer;
         var ground = Spot(new Vector3(0f, 0f, 27f));
         p.JumpOverWall(Spot(new Vector3(0f, 4f, 21f)), Spot(new Vector3(0f, 3f, 23f)), ground);
         Assert.True(rig.W.StepUntil(() => p.pState == PlayState.Run, 2f));
+        Assert.False(p.animator.GetBool("OnMachine"), "the figure would climb again once it lands");
         var end = p.CurrentStage!.EndPotision;
         float dBody = Vector3.Distance(p.Node.Position, end);
         float dMover = Vector3.Distance(p.PlayerMover.Position, end);
@@ -122,7 +125,9 @@ public class MachineStatesTests
         p.animator.SetBool("OnMachine", true); // climbing, as a climb leaves the runner
         rig.W.Step();
         // A curve that is done at half a second.
-        p.machineStates.fallCurve = Curve.Linear(0f, 0f, 0.5f, 1f);
+        p.machineStates.Bind(new MachineStatesRefs { FallCurve = Curve.Linear(0f, 0f, 0.5f, 1f) });
+        // The fall's own second ends the run, not the figure's dying animation, which is slowed here.
+        p.animator.Speed = 0.25f;
         var back = Spot(new Vector3(0f, 0f, 16f));
         p.FallBackFromWall(back);
         rig.W.StepSeconds(0.6f);

@@ -8,12 +8,15 @@ public class HighlighterTests
     {
         var n = new Node("Hint") { Position = at };
         var h = n.AddComponent<Highlighter>();
-        h.arrows = Enumerable.Range(0, arrows).Select(i =>
+        h.Bind(new HighlighterRefs
         {
-            var a = new Node("Arrow " + i);
-            a.SetParent(n, false);
-            return a;
-        }).ToArray();
+            Arrows = Enumerable.Range(0, arrows).Select(i =>
+            {
+                var a = new Node("Arrow " + i);
+                a.SetParent(n, false);
+                return a;
+            }).ToArray(),
+        });
         Objects.Spawn(n);
         return h;
     }
@@ -113,8 +116,9 @@ public class RoamingHazardTests
     {
         var n = new Node("Smoke") { Position = at };
         var s = n.AddComponent<GerenageSmoke>();
-        s.animator = n.AddComponent<Animator>();
-        s.animator.Controller = GameAnimators.Load("smoke");
+        var animator = n.AddComponent<Animator>();
+        animator.Controller = GameAnimators.Load("smoke");
+        s.Bind(new GerenageSmokeRefs { ActiveDistance = 7f, Animator = animator });
         Objects.Spawn(n);
         return s;
     }

@@ -44,7 +44,7 @@ public class ObstacleContentTests
     [InlineData("smoke", "{\"distance\": \"near\"}", "distance must be a number")]
     public void Hazard_values_are_checked_with_a_reason(string kind, string values, string? reason)
     {
-        Assert.Equal(reason, LevelFixtures.Kinds.Find(kind)!.Validate!(P(kind, values)));
+        Assert.Equal(reason, LevelFixtures.Kinds.Find(kind)!.Check(P(kind, values)));
     }
 
     [Fact]

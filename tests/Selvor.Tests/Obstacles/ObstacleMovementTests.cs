@@ -31,7 +31,7 @@ public class ObstacleMovementTests
         return o;
     }
 
-    private static ButtonObstacle Button(Vector3 at) => Place<ButtonObstacle>(at, (o, c) => o.center = c);
+    private static ButtonObstacle Button(Vector3 at) => Place<ButtonObstacle>(at, (o, c) => o.Bind(new ButtonObstacleRefs { Speed = 1f, ActiveRange = 10f, Down = -2f, Up = 2f, Delay = 2f, Center = c }));
 
     [Fact]
     public void A_button_from_the_bottom_passes_the_top_after_just_over_four_seconds_then_pauses_two()
@@ -99,8 +99,7 @@ public class ObstacleMovementTests
     {
         using var w = new TestWorld();
         Runner(Vector3.Zero);
-        var spiral = Place<SpiralObstacle>(new Vector3(0f, 0f, 4f), (o, c) => o.center = c);
-        spiral.speed = 90f;
+        var spiral = Place<SpiralObstacle>(new Vector3(0f, 0f, 4f), (o, c) => o.Bind(new ObstacleRefs { Speed = 90f, ActiveRange = 10f, Center = c }));
         w.Step();
         Assert.NotNull(spiral.helper);
         Assert.Same(spiral.helper, spiral.center.Parent);
@@ -124,8 +123,11 @@ public class ObstacleMovementTests
     {
         using var w = new TestWorld();
         Runner(Vector3.Zero);
-        var worm = Place<WormObstacle>(new Vector3(0f, 0f, 4f), (o, c) => { o.center = c; c.LocalRotation = MathX.Euler(0f, 30f, 0f); });
-        worm.speed = 90f;
+        var worm = Place<WormObstacle>(new Vector3(0f, 0f, 4f), (o, c) =>
+        {
+            o.Bind(new ObstacleRefs { Speed = 90f, ActiveRange = 10f, Center = c });
+            c.LocalRotation = MathX.Euler(0f, 30f, 0f);
+        });
         w.Step();
         Assert.True(MathX.Angle(MathX.Euler(0f, 30f, 180f), worm.center.LocalRotation) < 1.5f, "half a turn at the start");
         worm.direction = direction;
@@ -145,8 +147,8 @@ public class ObstacleMovementTests
     {
         using var w = new TestWorld();
         Runner(new Vector3(0f, 0f, -100f));
-        var worms = Enumerable.Range(0, 60).Select(i => Place<WormObstacle>(new Vector3(i * 2f, 0f, 0f), (o, c) => o.center = c)).ToList();
-        var spirals = Enumerable.Range(0, 60).Select(i => Place<SpiralObstacle>(new Vector3(i * 2f, 0f, 8f), (o, c) => o.center = c)).ToList();
+        var worms = Enumerable.Range(0, 60).Select(i => Place<WormObstacle>(new Vector3(i * 2f, 0f, 0f), (o, c) => o.Bind(new ObstacleRefs { Speed = 1f, ActiveRange = 10f, Center = c }))).ToList();
+        var spirals = Enumerable.Range(0, 60).Select(i => Place<SpiralObstacle>(new Vector3(i * 2f, 0f, 8f), (o, c) => o.Bind(new ObstacleRefs { Speed = 1f, ActiveRange = 10f, Center = c }))).ToList();
         w.Step();
         Assert.InRange(worms.Count(o => o.direction > 0f), 15, 45);
         Assert.InRange(spirals.Count(o => o.direction > 0f), 15, 45);
@@ -158,8 +160,7 @@ public class ObstacleMovementTests
     {
         using var w = new TestWorld();
         Runner(new Vector3(0f, 0f, -100f));
-        var worm = Place<WormObstacle>(new Vector3(0f, 0f, 0f), (o, c) => o.center = c);
-        worm.speed = 90f;
+        var worm = Place<WormObstacle>(new Vector3(0f, 0f, 0f), (o, c) => o.Bind(new ObstacleRefs { Speed = 90f, ActiveRange = 10f, Center = c }));
         w.Step();
         var before = worm.center.LocalRotation;
         worm.Active();

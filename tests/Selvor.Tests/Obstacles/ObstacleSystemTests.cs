@@ -20,8 +20,7 @@ public class ObstacleSystemTests
             b.SetParent(r.Root, false);
             body = b.AddComponent<MeshRenderer>();
             body.SharedMaterial = Own;
-            sys.playerRenderer = body;
-            sys.highlightmat = new[] { Flash };
+            sys.Bind(new ObstacleSystemRefs { PlayerRenderer = body, Highlightmat = new[] { Flash } });
         });
         sys.Init(rig.Player, rig.Gm, rig.Stack, rig.Bag, rig.Cues_);
         w.Step();
@@ -162,7 +161,8 @@ public class ObstacleSystemTests
         var runner = ObstacleMovementTests.Runner(Vector3.Zero);
         var a = new Node("A") { Position = new Vector3(0f, 0f, 3f) };
         var ca = new Node("C"); ca.SetParent(a, false);
-        var wa = a.AddComponent<WormObstacle>(); wa.center = ca; wa.speed = 90f;
+        var wa = a.AddComponent<WormObstacle>();
+        wa.Bind(new ObstacleRefs { Speed = 90f, ActiveRange = 10f, Center = ca });
         var h = new Node("H").AddComponent<Highlighter>();
         Objects.Spawn(a);
         Objects.Spawn(h.Node);
@@ -192,7 +192,7 @@ public class ObstacleSystemTests
 
         var a = new Node("A");
         var c = new Node("C"); c.SetParent(a, false);
-        a.AddComponent<WormObstacle>().center = c;
+        a.AddComponent<WormObstacle>().Bind(new ObstacleRefs { Speed = 1f, ActiveRange = 10f, Center = c });
         Objects.Spawn(a);
         w.Step();
         Assert.Single(runner.allObstacles);

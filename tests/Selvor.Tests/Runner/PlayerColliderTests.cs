@@ -82,7 +82,7 @@ public class PlayerColliderTests
 
         var ledge = rig.Volume("Ledge", Away);
         var end = ledge.AddComponent<HoleEnd>();
-        end.holeScript = holeScript;
+        end.Bind(new HoleEndRefs { HoleScript = holeScript });
         var told = new List<HoleScript?>();
         void Listen(HoleScript? h) => told.Add(h);
         PlayerCollider.EnterHoleEnd.Subscribe(Listen);

@@ -217,8 +217,7 @@ public class PlayerStateTests
         var ledgeTrans = new Node("LedgeTrans") { Position = new Vector3(1f, -1f, 7f) };
         var look = new Node("LedgeLook") { Position = new Vector3(1f, 0f, 9f) };
         var holeEnd = ledge.AddComponent<HoleEnd>();
-        holeEnd.ledgeTrans = ledgeTrans;
-        holeEnd.ledgeLookTrans = look;
+        holeEnd.Bind(new HoleEndRefs { LedgeTrans = ledgeTrans, LedgeLookTrans = look });
         Objects.Spawn(ledge);
         Objects.Spawn(ledgeTrans);
         Objects.Spawn(look);

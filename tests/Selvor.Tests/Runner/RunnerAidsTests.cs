@@ -31,7 +31,7 @@ public class RunnerAidsTests
         var animator = w.Add<Animator>("Figure");
         animator.Controller = AnimatorController.FromJson(TagController, "tags.json");
         var states = animator.Node.AddComponent<AnimationStates>();
-        states.Setup(animator);
+        states.Bind(new AnimationStatesRefs { Animator = animator });
         w.Step(1);
         animator.Play(state);
         Assert.Equal(kind, states.GetState());
@@ -43,8 +43,13 @@ public class RunnerAidsTests
         using var rig = RunnerRig.Create();
         var p = rig.Player;
         var scaler = p.avatarScaler!;
-        scaler.sizeCurve = Curve.Linear(0f, 1f, 2f, 2f);
-        scaler.sizeCurveY = Curve.Linear(0f, 1f, 2f, 3f);
+        scaler.Bind(new AvatarScalerRefs
+        {
+            Player = p,
+            Avatar = scaler.avatar!,
+            SizeCurve = Curve.Linear(0f, 1f, 2f, 2f),
+            SizeCurveY = Curve.Linear(0f, 1f, 2f, 3f),
+        });
         // The absolute amount, not the fraction of the gauge: 1.5 of a larger maximum.
         rig.Gm.fillUiSystem.amount = 1.5f;
         rig.W.Step(1);
@@ -63,7 +68,7 @@ public class RunnerAidsTests
         var cam = Objects.NewNode("Cam");
         cam.Position = new Vector3(10f, 0f, 0f);
         var look = w.Add<LookAt>("Label");
-        look.Setup(cam);
+        look.Bind(new LookAtRefs { Cam = cam });
         w.Step(1);
         Assert.True(Vector3.Distance(Vector3.UnitX, look.Node.Forward) < 1e-4f, "forward " + look.Node.Forward);
         cam.Position = new Vector3(0f, 0f, -10f);
@@ -88,7 +93,7 @@ public class RunnerAidsTests
         var point = Objects.NewNode("Point");
         var marker = Objects.NewNode("Marker");
         var ui = w.Add<UiPosition>("UiPosition");
-        ui.Setup(point, marker, cam);
+        ui.Bind(new UiPositionRefs { Target3d = point, TargetUi = marker, Cam = cam });
         var mover = w.Add<LateMover>("Mover");
         mover.Target = point;
 

@@ -72,25 +72,33 @@ public sealed class RunnerRig : IDisposable
             float length = (shape.Lines - 1) * shape.Spacing;
             var start = Point(node, "Start", new Vector3(0f, 0f, z));
             var finish = Point(node, "End", new Vector3(0f, 0f, z + length));
-            stage.Setup(start, finish, shape.DirectionAbsolute, shape.Turning);
+            var lines = new List<StageLine>();
             for (int k = 0; k < shape.Lines; k++)
             {
                 float lz = z + k * shape.Spacing;
                 var pts = new Node[4];
                 for (int p = 0; p < 4; p++)
                     pts[p] = Point(node, "L" + k + "P" + p, new Vector3(HalfWidth - p * (2f * HalfWidth / 3f), 0f, lz));
-                stage.AddLine(new StageLine(pts));
+                lines.Add(new StageLine(pts));
             }
+            var refs = new StageRefs
+            {
+                StartPoseObject = start,
+                EndPoseObject = finish,
+                StageLines = lines,
+                DirectionAbsolute = shape.DirectionAbsolute,
+                Turning = shape.Turning,
+            };
             if (end)
             {
-                var jump = Point(node, "JumpSpot", new Vector3(0f, 0f, z + length));
-                var tree = BigTreePrefab.Build(node, new TrackPose(new Vector3(0f, 0f, z + length + 12f), 0f));
-                stage.SetEnd(jump, tree, null);
+                refs.JumpSpot = Point(node, "JumpSpot", new Vector3(0f, 0f, z + length));
+                refs.TreeSliceManager = BigTreePrefab.Build(node, new TrackPose(new Vector3(0f, 0f, z + length + 12f), 0f));
             }
+            stage.Bind(refs);
             stages.Add(stage);
             z += length;
         }
-        level.Setup(stages, new LevelSetup());
+        level.Bind(new GameLevelRefs { Stages = stages, LevelSetup = new LevelSetup() });
         return level;
     }
 

@@ -8,7 +8,7 @@ public class ServicesTests
     {
         var node = new Node("Analytics Object");
         var m = node.AddComponent<AnalyticsManager>();
-        m.Configure(verbose, name);
+        m.Bind(new SDKManagerRefs { VerboseLogging = verbose, ManagerName = name });
         w.Spawn(node);
         m.Init();
         return m;
@@ -32,7 +32,7 @@ public class ServicesTests
         var m = NewAnalytics(w, verbose: false, name: null);
         m.SendLevelStartEvent(3);
         Assert.Empty(w.LogLines);
-        m.Configure(true, null);
+        m.Bind(new SDKManagerRefs { VerboseLogging = true });
         m.Init();
         Assert.Contains("[Vintrak/Unknown Manager (Analytics Object)] Initializing...", w.LogLines);
     }
@@ -102,7 +102,7 @@ public class ServicesTests
         using var w = new TestWorld();
         var node = new Node("Vibration");
         var v = node.AddComponent<VibrationManager>();
-        v.Configure(true, "VibrationManager");
+        v.Bind(new SDKManagerRefs { VerboseLogging = true, ManagerName = "VibrationManager" });
         w.Spawn(node);
         v.Init();
         v.Impact(VibrationManager.ImpactType.Heavy);

@@ -263,4 +263,49 @@ public class HudTests
         Assert.Equal(steps, shown.Count(s => s.StartsWith("REWARD: ")) - 1);
         Assert.Equal("0", shown.Where(s => s.StartsWith("REWARD: ")).Last()["REWARD: ".Length..]);
     }
+
+    [Fact]
+    public void The_tally_counts_each_score_across_and_rewards_their_sum_with_a_spaced_tick()
+    {
+        using var h = new Hud();
+        h.Ui.ShowScoreOnFinalScene(40, null);
+        h.Ui.ShowMachineScore(25);
+        h.Ui.ShowRestartButton(true);
+        var tree = new List<(int Down, int Up)>();
+        var machine = new List<(int Down, int Up)>();
+        var ticks = new List<double>();
+        for (int i = 0; i < 600 && !h.Ui.CollectButton.ActiveSelf; i++)
+        {
+            h.W.Step();
+            Note(tree, h.Ui.FinalScoreTotalText, h.Ui.FinalScoreTotalBText);
+            Note(machine, h.Ui.MachineScoreText, h.Ui.MachineScoreBText);
+            if (h.W.World.Audio.WasRaised(SoundCues.TallyTick)) ticks.Add(h.W.World.TimeSinceStart);
+        }
+        Assert.True(h.Ui.CollectButton.ActiveSelf);
+        Assert.Equal("REWARD: 65", h.Ui.LevelRewardText.Text);
+        CountedAcross(tree, 40);
+        CountedAcross(machine, 25);
+        Assert.True(ticks.Count > 5, "the count ticks");
+        for (int i = 1; i < ticks.Count; i++)
+            Assert.True(ticks[i] - ticks[i - 1] >= 0.07 - 1e-4, "ticks " + (ticks[i] - ticks[i - 1]) + " s apart");
+    }
+
+    /// <summary>Notes a frame's pair of counters while both show a figure.</summary>
+    private static void Note(List<(int, int)> seen, UiText down, UiText up)
+    {
+        if (int.TryParse(down.Text, out int d) && int.TryParse(up.Text, out int u) && (seen.Count == 0 || seen[^1] != (d, u)))
+            seen.Add((d, u));
+    }
+
+    /// <summary>One figure runs from the score to 0 as the other runs from 0 to the score, over several frames.</summary>
+    private static void CountedAcross(List<(int Down, int Up)> seen, int score)
+    {
+        Assert.True(seen.Count > 10, "counted over " + seen.Count + " frames");
+        Assert.Equal((0, score), seen[^1]);
+        for (int i = 0; i < seen.Count; i++)
+        {
+            Assert.InRange(seen[i].Down + seen[i].Up, score - 1, score);
+            if (i > 0) Assert.True(seen[i].Down <= seen[i - 1].Down && seen[i].Up >= seen[i - 1].Up);
+        }
+    }
 }

@@ -96,15 +96,24 @@ public class PauseMenuTests
         using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
         var w = rig.W;
         var menu = Menu();
+        var s = w.World.Settings;
+        s.Volume = 0.5f;
         var start = Centre(menu.StartSettingsButton!);
         w.Tap(start.X, start.Y);
         Assert.True(menu.SettingsShowing && w.World.Paused);
 
-        var s = w.World.Settings;
         float volume = s.Volume;
         var panel = menu.SettingsPanel;
+        UiText Shown(string row) =>
+            (row == "Volume" ? Child(Child(panel, row), "Value") : Child(Child(Child(panel, row), "Switch"), "Value")).GetComponent<UiText>()!;
+        Assert.Equal(("50%", "ON"), (Shown("Volume").Text, Shown("Effects").Text));
+        // Opening the panel puts the keyboard on Back, and on nothing else.
+        var focused = panel.GetComponentsInChildren<UiButton>().Where(b => b.KeyDefault).Select(b => b.Node.Name);
+        Assert.Equal(new[] { "Back" }, focused);
+
         var down = Centre(Child(Child(panel, "Volume"), "Down"));
         w.Tap(down.X, down.Y);
+        Assert.Equal("40%", Shown("Volume").Text);
         var music = Centre(Child(Child(panel, "Music"), "Switch"));
         w.Tap(music.X, music.Y);
         Assert.Equal(volume - PlayerSettings.VolumeStep, s.Volume, 4);

@@ -39,8 +39,8 @@ internal static class LevelBuilder
             var endPose = NodeKit.Child(stageNode, "EndPose");
             endPose.Position = g.End.Position;
             endPose.Rotation = g.End.Rotation;
-            stage.Setup(startPose, endPose, g.DirectionAbsolute, g.Turning);
 
+            var stageLines = new List<StageLine>();
             var lines = NodeKit.Child(stageNode, "Lines");
             float half = TrackLayout.SteerHalfWidth(level.Width);
             for (int k = 0; k < g.LineDistances.Length; k++)
@@ -58,21 +58,23 @@ internal static class LevelBuilder
                     min = Vector3.Min(min, points[p].Position);
                     max = Vector3.Max(max, points[p].Position);
                 }
-                stage.AddLine(new StageLine(points));
+                stageLines.Add(new StageLine(points));
             }
 
             var onStage = byStage[i];
+            Node? jumpSpot = null;
+            TreeSliceManager? tree = null;
+            EndScene? endScene = null;
             if (i == last)
             {
                 float jumpAt = g.Piece.JumpAt ?? LevelDefinition.DefaultJumpAt;
                 TrackPrefabs.BuildEndTrack(stageNode, g, level.Width, i, jumpAt);
-                var jumpSpot = TrackPrefabs.JumpSpot(stageNode, g.At(jumpAt), level.Width);
-                var tree = BigTreePrefab.Build(stageNode, g.End);
+                jumpSpot = TrackPrefabs.JumpSpot(stageNode, g.At(jumpAt), level.Width);
+                tree = BigTreePrefab.Build(stageNode, g.End);
                 var endSceneNode = NodeKit.Child(stageNode, "EndScene");
                 endSceneNode.Position = g.End.Position;
-                var endScene = endSceneNode.AddComponent<EndScene>();
-                endScene.Setup(null, jumpSpot);
-                stage.SetEnd(jumpSpot, tree, endScene);
+                endScene = endSceneNode.AddComponent<EndScene>();
+                endScene.Bind(new EndSceneRefs { PlayerTrans = jumpSpot });
                 min = Vector3.Min(min, g.End.Position - new Vector3(10f));
                 max = Vector3.Max(max, g.End.Position + new Vector3(10f));
             }
@@ -82,6 +84,17 @@ internal static class LevelBuilder
                     .Select(p => (p.At, p.At + LevelParser.HoleLength(p))).ToList();
                 TrackPrefabs.BuildStageTrack(stageNode, g, level.Width, i, gaps);
             }
+            stage.Bind(new StageRefs
+            {
+                StartPoseObject = startPose,
+                EndPoseObject = endPose,
+                StageLines = stageLines,
+                DirectionAbsolute = g.DirectionAbsolute,
+                Turning = g.Turning,
+                JumpSpot = jumpSpot,
+                TreeSliceManager = tree,
+                EndScene = endScene,
+            });
 
             // Under a node of their own, so a stage far from the runner can switch them off as one.
             var placed = onStage.Count > 0 ? NodeKit.Child(stageNode, NearbyStages.PlacedName) : null;
@@ -118,7 +131,7 @@ internal static class LevelBuilder
         // whole track is moved back to put line 1 under its feet: no dash to catch up on the first tap.
         if (stages.Count > 0 && stages[0].StageLine.Count > 1)
             root.Position = -StartPoint(stages[0].StageLine[1]);
-        gameLevel.Setup(stages, new LevelSetup(level.NormalWoods, level.RangeWoods));
+        gameLevel.Bind(new GameLevelRefs { Stages = stages, LevelSetup = new LevelSetup(level.NormalWoods, level.RangeWoods) });
         return gameLevel;
     }
 

@@ -48,11 +48,12 @@ internal sealed class LevelDefinition
 /// </summary>
 internal static class LevelParser
 {
-    private static readonly string[] LevelProps = { "name", "width", "setup", "pieces", "placements" };
-    private static readonly string[] SetupProps = { "normalWoods", "rangeWoods" };
-    private static readonly string[] StraightProps = { "type", "length", "walls", "edges", "direction", "jumpAt" };
-    private static readonly string[] TurnProps = { "type", "side", "angle", "radius", "edges", "direction" };
-    private static readonly string[] PlacementProps = { "kind", "stage", "at", "x" };
+    // "$schema" names the level schema for an editor; the game reads nothing from it.
+    internal static readonly string[] LevelProps = { "$schema", "name", "width", "setup", "pieces", "placements" };
+    internal static readonly string[] SetupProps = { "normalWoods", "rangeWoods" };
+    internal static readonly string[] StraightProps = { "type", "length", "walls", "edges", "direction", "jumpAt" };
+    internal static readonly string[] TurnProps = { "type", "side", "angle", "radius", "edges", "direction" };
+    internal static readonly string[] PlacementProps = { "kind", "stage", "at", "x" };
 
     /// <summary>The level, or null when the file's faults leave nothing to build; placements may be of the <paramref name="kinds"/> only.</summary>
     public static LevelDefinition? Parse(string file, string json, PlacementRegistry kinds, List<LevelFault> faults)
@@ -95,7 +96,7 @@ internal static class LevelParser
                 var w = f.Number(widthEl, "width");
                 if (w is float wv)
                 {
-                    if (wv < 4f || wv > 30f) f.Fault("width", "must be between 4 and 30 (got " + Fmt(wv) + ")");
+                    if (wv < MinWidth || wv > MaxWidth) f.Fault("width", "must be between " + Fmt(MinWidth) + " and " + Fmt(MaxWidth) + " (got " + Fmt(wv) + ")");
                     else width = wv;
                 }
             }
@@ -189,7 +190,7 @@ internal static class LevelParser
             else if (f.Number(lenEl, where + ".length") is float len)
             {
                 if (len <= 0f) f.Fault(where + ".length", "must be positive (got " + Fmt(len) + ")");
-                else if (len > 500f) f.Fault(where + ".length", "must be at most 500 (got " + Fmt(len) + ")");
+                else if (len > MaxStraightLength) f.Fault(where + ".length", "must be at most " + Fmt(MaxStraightLength) + " (got " + Fmt(len) + ")");
                 else length = len;
             }
             var walls = WallSides.None;
@@ -211,7 +212,7 @@ internal static class LevelParser
                 if (!last) f.Fault(where + ".jumpAt", "only the last piece (the end stage) has a jump spot");
                 else if (f.Number(jumpEl, where + ".jumpAt") is float j)
                 {
-                    if (j < 2f) f.Fault(where + ".jumpAt", "must be at least 2 (got " + Fmt(j) + ")");
+                    if (j < MinJumpAt) f.Fault(where + ".jumpAt", "must be at least " + Fmt(MinJumpAt) + " (got " + Fmt(j) + ")");
                     else jumpAt = j;
                 }
             }
@@ -244,14 +245,14 @@ internal static class LevelParser
             if (!p.TryGetProperty("angle", out var angleEl)) f.Fault(where + ".angle", "missing: a turn needs an angle in degrees");
             else if (f.Number(angleEl, where + ".angle") is float a)
             {
-                if (a <= 0f || a > 180f) f.Fault(where + ".angle", "must be more than 0 and at most 180 degrees (got " + Fmt(a) + ")");
+                if (a <= 0f || a > MaxAngle) f.Fault(where + ".angle", "must be more than 0 and at most " + Fmt(MaxAngle) + " degrees (got " + Fmt(a) + ")");
                 else angle = a;
             }
             if (!p.TryGetProperty("radius", out var radiusEl)) f.Fault(where + ".radius", "missing: a turn needs a radius");
             else if (f.Number(radiusEl, where + ".radius") is float r)
             {
                 if (r <= 0f) f.Fault(where + ".radius", "must be positive (got " + Fmt(r) + ")");
-                else if (r > 200f) f.Fault(where + ".radius", "must be at most 200 (got " + Fmt(r) + ")");
+                else if (r > MaxRadius) f.Fault(where + ".radius", "must be at most " + Fmt(MaxRadius) + " (got " + Fmt(r) + ")");
                 else radius = r;
             }
             return new PieceDefinition
@@ -264,6 +265,9 @@ internal static class LevelParser
             : "must be \"straight\" or \"turn\"");
         return null;
     }
+
+    // The bounds of the level's own values, shared with the level schema.
+    internal const float MinWidth = 4f, MaxWidth = 30f, MaxStraightLength = 500f, MaxAngle = 180f, MaxRadius = 200f, MinJumpAt = 2f;
 
     /// <summary>Room the end stage needs past its jump spot: the water gap and the big tree's island.</summary>
     internal const float EndStageGap = 10f;
@@ -315,7 +319,7 @@ internal static class LevelParser
                 f.Fault(where + ".kind", "unknown kind \"" + kind + "\" (known: " + string.Join(", ", kinds.Names.Select(n => "\"" + n + "\"")) + ")");
                 ok = false;
             }
-            else if (known.Validate?.Invoke(placement) is string reason)
+            else if (known.Check(placement) is string reason)
             {
                 f.Fault(where, reason);
                 ok = false;

@@ -92,7 +92,7 @@ public sealed class LevelLibrary
         var sb = new System.Text.StringBuilder();
         try
         {
-            foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+            foreach (var path in LevelFiles(dir))
             {
                 var info = new FileInfo(path);
                 sb.Append(info.Name).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
@@ -177,7 +177,7 @@ public sealed class LevelLibrary
             faults.Add(new LevelFault(dir, "", "the level folder does not exist"));
             return list;
         }
-        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal))
+        foreach (var path in LevelFiles(dir))
         {
             string p = path;
             list.Add((Path.GetFileName(p), () =>
@@ -191,6 +191,15 @@ public sealed class LevelLibrary
         if (list.Count == 0) faults.Add(new LevelFault(dir, "", "the level folder holds no *.json level files"));
         return list;
     }
+
+    /// <summary>
+    /// A folder's level files by file name: its *.json files but a schema (a copy of the level
+    /// schema beside them lets an editor check them while typing).
+    /// </summary>
+    private static IEnumerable<string> LevelFiles(string dir) =>
+        Directory.GetFiles(dir, "*.json")
+            .Where(p => !p.EndsWith(".schema.json", StringComparison.OrdinalIgnoreCase))
+            .OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal);
 
     private const string ResourcePrefix = "levels/";
 }

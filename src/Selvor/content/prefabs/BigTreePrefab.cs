@@ -51,9 +51,14 @@ public static class BigTreePrefab
 
         var playerPose = Child(root, "PlayerPose");
         var pivot = Child(playerPose, "PlayerPivot");
-        pivot.AddComponent<RunnerPivot>().Setup(FloorHeight, EndBridgeSystem.GroundHeight, CelebrationSpot);
+        pivot.AddComponent<RunnerPivot>().Bind(new RunnerPivotRefs
+        {
+            FloorHeight = FloorHeight,
+            GroundBelow = EndBridgeSystem.GroundHeight,
+            GroundSpot = CelebrationSpot,
+        });
         // The crown tops the trunk and flies off with the top floor's left half once that is cut.
-        Crown(root).AddComponent<CrownOnTopFloor>().Setup(tree);
+        Crown(root).AddComponent<CrownOnTopFloor>().Bind(new CrownRefs { Tree = tree });
 
         // The slicing camera rides down with the runner, off to its right and in front of the trunk,
         // aimed a little above the blade: the runner stands up to a floor higher, on top of the cut.
@@ -205,11 +210,17 @@ public static class BigTreePrefab
             Size = 0.22f, EndSize = 0.18f, Gravity = 2.5f, MaxParticles = 180,
             StartColor = JumpStripe, EndColor = Shirt.WithAlpha(0f),
         }));
-        celebration.AddComponent<PlayEffectsOnShow>().Setup(effects.ToArray());
+        celebration.AddComponent<PlayEffectsOnShow>().Bind(new PlayEffectsRefs { Effects = effects.ToArray() });
         // Hidden from the start, so building the level sets nothing off.
         celebration.SetActive(false);
         return celebration;
     }
+}
+
+/// <summary>The tree whose top floor the crown rides.</summary>
+public sealed class CrownRefs
+{
+    public required TreeSliceManager Tree;
 }
 
 /// <summary>
@@ -220,7 +231,8 @@ public sealed class CrownOnTopFloor : Behaviour
 {
     private TreeSliceManager? tree;
 
-    internal void Setup(TreeSliceManager tree) => this.tree = tree;
+    // Dropped once the crown sits on the top floor.
+    internal void Bind(CrownRefs r) => tree = r.Tree;
 
     protected override void Start() => Attach();
 
@@ -244,6 +256,12 @@ public sealed class CrownOnTopFloor : Behaviour
     }
 }
 
+/// <summary>The effects to play, as the celebration's builder made them.</summary>
+public sealed class PlayEffectsRefs
+{
+    public required ParticleEffect[] Effects;
+}
+
 /// <summary>Plays its particle effects each time its node is shown (the celebration of a won level).</summary>
 public sealed class PlayEffectsOnShow : Behaviour
 {
@@ -251,7 +269,7 @@ public sealed class PlayEffectsOnShow : Behaviour
 
     internal IReadOnlyList<ParticleEffect> Effects => effects;
 
-    internal void Setup(ParticleEffect[] effects) => this.effects = effects;
+    internal void Bind(PlayEffectsRefs r) => effects = r.Effects;
 
     protected override void OnEnable()
     {

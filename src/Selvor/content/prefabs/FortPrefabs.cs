@@ -14,16 +14,18 @@ public static class FortPrefabs
     {
         var root = new Node("FortPiece");
         var fort = root.AddComponent<FortBuilder>();
-        fort.secondaryMaterial = Mat("FortHighlight", FortHighlight, ShaderKind.Unlit);
+        var highlight = Mat("FortHighlight", FortHighlight, ShaderKind.Unlit);
+        var parts = new List<FortBuilder.Part>();
         var post = Mat("FortPost", BarkDark);
         var rail = Mat("FortRail", Bark);
         foreach (float side in new[] { -0.75f, 0.75f })
         {
             var p = Shape(root, side < 0 ? "PostLeft" : "PostRight", PrimitiveShape.Cylinder, post, new Vector3(side, 0.45f, 0f), new Vector3(0.1f, 0.5f, 0.1f));
             var r = Shape(root, side < 0 ? "RailLeft" : "RailRight", PrimitiveShape.Cube, rail, new Vector3(side, 0.85f, 0f), new Vector3(0.08f, 0.08f, 1.0f));
-            fort.parts.Add(new FortBuilder.Part(p.Node, root));
-            fort.parts.Add(new FortBuilder.Part(r.Node, root));
+            parts.Add(new FortBuilder.Part(p.Node, root));
+            parts.Add(new FortBuilder.Part(r.Node, root));
         }
+        fort.Bind(new FortBuilderRefs { SecondaryMaterial = highlight, Parts = parts });
         return root;
     }
 
@@ -34,14 +36,15 @@ public static class FortPrefabs
         var watch = site.AddComponent<FortSite>();
         var tower = Child(site, "Tower", Vector3.Zero);
         var fort = tower.AddComponent<FortBuilder>();
-        fort.secondaryMaterial = Mat("FortHighlight", FortHighlight, ShaderKind.Unlit);
+        var highlight = Mat("FortHighlight", FortHighlight, ShaderKind.Unlit);
+        var parts = new List<FortBuilder.Part>();
         var post = Mat("Post", BarkDark);
         var plank = WoodMat("Plank", Bark);
         var roof = Mat("Roof", Roof);
         void Piece(string name, PrimitiveShape shape, Material m, Vector3 pos, Vector3 scale, Quaternion? rot = null)
         {
             var r = Shape(tower, name, shape, m, pos, scale, rot);
-            fort.parts.Add(new FortBuilder.Part(r.Node, tower));
+            parts.Add(new FortBuilder.Part(r.Node, tower));
         }
         for (int i = 0; i < 4; i++)
         {
@@ -54,8 +57,9 @@ public static class FortPrefabs
         Piece("RailLeft", PrimitiveShape.Cube, plank, new Vector3(-0.85f, 3.45f, 0f), new Vector3(0.1f, 0.5f, 1.8f));
         Piece("RailRight", PrimitiveShape.Cube, plank, new Vector3(0.85f, 3.45f, 0f), new Vector3(0.1f, 0.5f, 1.8f));
         Piece("Roof", PrimitiveShape.Cone, roof, new Vector3(0f, 4.6f, 0f), new Vector3(2.4f, 1.2f, 2.4f));
+        fort.Bind(new FortBuilderRefs { SecondaryMaterial = highlight, Parts = parts });
         tower.SetActive(false);
-        watch.fort = tower;
+        watch.Bind(new FortSiteRefs { Fort = tower });
         return site;
     }
 }

@@ -28,11 +28,14 @@ public static class GaugePrefab
         var info = Text(track, "Percent", "0%", 44, Color.White, Vector2.Zero, new(500f, 50f));
 
         var gauge = holder.AddComponent<FillUiSystem>();
-        gauge.gameManager = gm;
-        gauge.back = back;
-        gauge.info = info;
-        gauge.fillBar = bar;
-        gauge.gradient = new Gradient((0f, GaugeLow), (1f, GaugeHigh));
+        gauge.Bind(new FillUiSystemRefs
+        {
+            GameManager = gm,
+            Back = back,
+            Info = info,
+            FillBar = bar,
+            Gradient = new Gradient((0f, GaugeLow), (1f, GaugeHigh)),
+        });
         return gauge;
     }
 }

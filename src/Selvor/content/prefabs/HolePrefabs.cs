@@ -27,25 +27,19 @@ public static class HolePrefabs
         box.Size = new Vector3(width, 3f, length);
         box.Center = new Vector3(0f, 0.5f, 0f);
         var script = volume.AddComponent<HoleScript>();
-        script.root = root;
-        script.lenght = number;
-        script.passive = Color.White;
-        script.active = Gold;
 
         // The number stands high over the far edge on a wooden sign, facing back along the track,
         // so it reads on the approach and never hides the runner while it builds.
         var sign = Child(root, "Sign", new Vector3(0f, 3.4f, length + 0.4f), MathX.Yaw(180f));
         var board = Child(sign, "Board", new Vector3(0f, 0f, -0.08f));
         var sprite = board.AddComponent<SpriteRenderer>();
-        sprite.Sprite = "round";
+        sprite.Shape = SpriteShape.Round;
         sprite.Size = new Vector2(1.8f, 1.3f);
         sprite.Color = Bark.WithAlpha(0.9f);
         var text = sign.AddComponent<TextLabel>();
         text.Size = 1.1f;
         text.Bold = true;
         text.Color = Color.White;
-        script.numberText = text;
-        script.tablePose = sign;
 
         // Boards that fall into the water when the runner reaches the far side.
         var boards = Child(hole, "Boards", new Vector3(0f, -0.1f, 0f));
@@ -61,14 +55,23 @@ public static class HolePrefabs
             body.AngularVelocity = new Vector3(i % 2 == 0 ? 1.5f : -1.5f, 0f, 0.8f);
             renderers[i] = r;
         }
-        script.boardTrans = boards;
-        script.boards = renderers;
-        script.boardMats = new[]
+        script.Bind(new HoleScriptRefs
         {
-            Mat("BoardLong", Color.Rgb(104, 62, 34)),
-            Mat("BoardMid", Color.Rgb(140, 90, 50)),
-            Mat("BoardShort", Color.Rgb(178, 124, 72)),
-        };
+            Root = root,
+            Lenght = number,
+            NumberText = text,
+            TablePose = sign,
+            Passive = Color.White,
+            Active = Gold,
+            BoardTrans = boards,
+            Boards = renderers,
+            BoardMats = new[]
+            {
+                Mat("BoardLong", Color.Rgb(104, 62, 34)),
+                Mat("BoardMid", Color.Rgb(140, 90, 50)),
+                Mat("BoardShort", Color.Rgb(178, 124, 72)),
+            },
+        });
 
         // The end marker plays the landing cue, during which the runner stands still: it lies on
         // the far ground, past the ledge, so the runner never stops over the gap.
@@ -83,9 +86,12 @@ public static class HolePrefabs
         ledgeBox.Size = new Vector3(width, 4.5f, 0.4f);
         ledgeBox.Center = new Vector3(0f, -0.75f, 0f);
         var holeEnd = ledge.AddComponent<HoleEnd>();
-        holeEnd.holeScript = script;
-        holeEnd.ledgeTrans = Child(ledge, "LedgeTrans", new Vector3(0f, -0.6f, -0.35f));
-        holeEnd.ledgeLookTrans = Child(ledge, "LedgeLookTrans", new Vector3(0f, 0f, 2.5f));
+        holeEnd.Bind(new HoleEndRefs
+        {
+            HoleScript = script,
+            LedgeTrans = Child(ledge, "LedgeTrans", new Vector3(0f, -0.6f, -0.35f)),
+            LedgeLookTrans = Child(ledge, "LedgeLookTrans", new Vector3(0f, 0f, 2.5f)),
+        });
         return hole;
     }
 }

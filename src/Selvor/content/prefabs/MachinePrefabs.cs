@@ -56,9 +56,10 @@ public static class MachinePrefabs
         var list = root.AddComponent<MachineList>();
         int n = machines.Count;
         float lane = trackWidth / Math.Max(1, n);
-        list.woods = new int[n];
-        list.percentage = new int[n];
-        list.color = new Color[n];
+        var levelMachines = new List<MachineSystem>(n);
+        var woods = new int[n];
+        var percentage = new int[n];
+        var color = new Color[n];
         for (int i = 0; i < n; i++)
         {
             var m = Machine(lane, i);
@@ -68,11 +69,12 @@ public static class MachinePrefabs
             m.jumpHigh!.LocalPosition = new Vector3(0f, m.stepCurve.Evaluate(machines[i].Woods), 0f);
             // What crossing costs, against the gauge's percentage on the HUD: the player chooses by it.
             m.Node.FindDeep("Cost")!.GetComponent<TextLabel>()!.Text = machines[i].Percentage.ToString(CultureInfo.InvariantCulture) + "%";
-            list.levelMachines.Add(m);
-            list.woods[i] = machines[i].Woods;
-            list.percentage[i] = machines[i].Percentage;
-            list.color[i] = machines[i].Color;
+            levelMachines.Add(m);
+            woods[i] = machines[i].Woods;
+            percentage[i] = machines[i].Percentage;
+            color[i] = machines[i].Color;
         }
+        list.Bind(new MachineListRefs { LevelMachines = levelMachines, Woods = woods, Percentage = percentage, Color = color });
         return root;
     }
 
@@ -81,9 +83,6 @@ public static class MachinePrefabs
     {
         var root = new Node("Machine " + id) { Tag = NodeTags.Machine };
         var machine = root.AddComponent<MachineSystem>();
-        machine.myId = id;
-        machine.stepCurve = StepCurve();
-        machine.wallHeightCurve = WallHeightCurve();
 
         // The runner touches this just before the wall; it is low, so the jump and the fall never touch it again.
         var touch = Trigger<BoxCollider>(root, NodeTags.Machine);
@@ -149,25 +148,31 @@ public static class MachinePrefabs
         var swatch = marker.AddComponent<SpriteRenderer>();
         swatch.Size = new Vector2(laneWidth * 0.6f, 0.4f);
 
-        machine.limitText = label;
-        machine.machineHead = head;
-        machine.machineStep = step.Node;
-        machine.pi_scaler = column;
-        machine.textPivot = textPivot;
-        machine.textPoint1 = textPoint1;
-        machine.textPoint2 = textPoint2;
-        machine.jumpHigh = jumpHigh;
-        machine.jumpSpot1 = jumpSpot1;
-        machine.jumpSpot2 = jumpSpot2;
-        machine.groundSpot = groundSpot;
-        machine.fallBack = fallBack;
-        machine.wallTrans = wallTrans;
-        machine.wallRenderer = wallBody;
-        machine.allRenderer = new[] { postL, postR, rim };
-        machine.wallMaterial = wallMaterial;
-        machine.transparentMaterial = seeThrough;
-        machine.breakablePlatform = boards.ToArray();
-        machine.sprites = new[] { swatch };
+        machine.Bind(new MachineRefs
+        {
+            MyId = id,
+            StepCurve = StepCurve(),
+            WallHeightCurve = WallHeightCurve(),
+            LimitText = label,
+            MachineHead = head,
+            MachineStep = step.Node,
+            PiScaler = column,
+            TextPivot = textPivot,
+            TextPoint1 = textPoint1,
+            TextPoint2 = textPoint2,
+            JumpHigh = jumpHigh,
+            JumpSpot1 = jumpSpot1,
+            JumpSpot2 = jumpSpot2,
+            GroundSpot = groundSpot,
+            FallBack = fallBack,
+            WallTrans = wallTrans,
+            WallRenderer = wallBody,
+            AllRenderer = new[] { postL, postR, rim },
+            WallMaterial = wallMaterial,
+            TransparentMaterial = seeThrough,
+            BreakablePlatform = boards.ToArray(),
+            Sprites = new[] { swatch },
+        });
         return machine;
     }
 

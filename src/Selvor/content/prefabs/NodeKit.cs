@@ -90,12 +90,12 @@ internal static class NodeKit
         return n;
     }
 
-    internal static UiImage Image(Node node, Color color, float roundness, string sprite = "")
+    internal static UiImage Image(Node node, Color color, float roundness, SpriteShape shape = SpriteShape.Square)
     {
         var img = node.AddComponent<UiImage>();
         img.Color = color;
         img.Roundness = roundness;
-        img.Sprite = sprite;
+        img.Shape = shape;
         return img;
     }
 

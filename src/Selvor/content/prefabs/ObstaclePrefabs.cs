@@ -45,10 +45,7 @@ public static class ObstaclePrefabs
     /// </summary>
     public static Node ButtonObstacle(float width = 2f, float speed = 1f, float down = -2f, float up = 2f, float delay = 2f, float range = 10f)
     {
-        var (root, o) = Moving<ButtonObstacle>(speed, range);
-        o.down = down;
-        o.up = up;
-        o.delay = delay;
+        var (root, o) = Moving<ButtonObstacle>();
 
         // The slot on the track shows where the press comes up.
         Shape(root, "Slot", PrimitiveShape.Cube, Slot, new Vector3(0f, 0.01f, 0f), new Vector3(width + 0.3f, 0.02f, 1.3f));
@@ -63,7 +60,7 @@ public static class ObstaclePrefabs
         Shape(block, "Cap", PrimitiveShape.Cube, Steel, new Vector3(0f, PressHeight / 2f + 0.06f, 0f), new Vector3(width + 0.1f, 0.12f, 1.2f));
         // A little shorter than the block, so the runner may cross the lid of a sunk press.
         Hurting(block, new Vector3(width, PressHeight - 0.4f, 1.1f));
-        o.center = block;
+        o.Bind(new ButtonObstacleRefs { Speed = speed, ActiveRange = range, Down = down, Up = up, Delay = delay, Center = block });
         Lane(root, HazardKind.Obstacle, width / 2f, 0.6f);
         return root;
     }
@@ -74,7 +71,7 @@ public static class ObstaclePrefabs
     /// </summary>
     public static Node SpiralObstacle(float radius = 2.2f, int arms = 2, float speed = 90f, float range = 10f)
     {
-        var (root, o) = Moving<SpiralObstacle>(speed, range);
+        var (root, o) = Moving<SpiralObstacle>();
 
         Shape(root, "Base", PrimitiveShape.Cylinder, HazardDark, new Vector3(0f, 0.06f, 0f), new Vector3(0.9f, 0.12f, 0.9f));
         var post = Child(root, "Post", Vector3.Zero);
@@ -95,7 +92,7 @@ public static class ObstaclePrefabs
             var hurt = Child(arm, "Hurt", new Vector3(radius / 2f, 0f, 0f));
             Hurting(hurt, new Vector3(radius, 0.6f, 0.5f));
         }
-        o.center = armsNode;
+        o.Bind(new ObstacleRefs { Speed = speed, ActiveRange = range, Center = armsNode });
         // The arms sweep a whole disc: the strip to keep out of is its full width.
         Lane(root, HazardKind.Obstacle, radius, radius);
         return root;
@@ -107,7 +104,7 @@ public static class ObstaclePrefabs
     /// </summary>
     public static Node WormObstacle(float length = 3f, float height = 1.6f, float speed = 90f, float range = 10f)
     {
-        var (root, o) = Moving<WormObstacle>(speed, range);
+        var (root, o) = Moving<WormObstacle>();
 
         var post = Child(root, "Post", new Vector3(0f, 0f, 0.35f));
         Shape(post, "Pillar", PrimitiveShape.Cylinder, Steel, new Vector3(0f, height / 2f, 0f), new Vector3(0.3f, height, 0.3f));
@@ -123,7 +120,7 @@ public static class ObstaclePrefabs
             Shape(bar, "Piece" + i, PrimitiveShape.Cube, i % 2 == 0 ? Hazard : HazardDark,
                 new Vector3(-length / 2f + piece * (i + 0.5f), 0f, 0f), new Vector3(piece, 0.28f, 0.2f));
         Hurting(bar, new Vector3(length, 0.4f, 0.4f));
-        o.center = hub;
+        o.Bind(new ObstacleRefs { Speed = speed, ActiveRange = range, Center = hub });
         Lane(root, HazardKind.Obstacle, length / 2f, 0.5f);
         return root;
     }
@@ -165,7 +162,7 @@ public static class ObstaclePrefabs
             Chevron(root, "Paint" + i, at + new Vector3(0f, 0.015f, 0f), ArrowPaint);
             lit[i] = Chevron(root, "Arrow" + i, at + new Vector3(0f, 0.03f, 0f), ArrowLit);
         }
-        h.arrows = lit;
+        h.Bind(new HighlighterRefs { Arrows = lit });
         return root;
     }
 
@@ -210,10 +207,9 @@ public static class ObstaclePrefabs
     {
         var root = new Node("GerenageSmoke");
         var smoke = root.AddComponent<GerenageSmoke>();
-        smoke.activeDistance = distance;
         var animator = root.AddComponent<Animator>();
         animator.Controller = GameAnimators.Load("smoke");
-        smoke.animator = animator;
+        smoke.Bind(new GerenageSmokeRefs { ActiveDistance = distance, Animator = animator });
 
         // The pole stands beside the pot's spot, on the side of the nearer track edge (local +x is
         // the runner's right), and reaches over it.
@@ -237,22 +233,17 @@ public static class ObstaclePrefabs
         });
 
         var pose = root.AddComponent<SmokePose>();
-        pose.animator = animator;
-        pose.pot = pot;
-        pose.rope = rope.Node;
-        pose.effect = effect;
+        pose.Bind(new SmokePoseRefs { Animator = animator, Pot = pot, Rope = rope.Node, Effect = effect });
         return root;
     }
 
     // ------------------------------------------------------------ parts
 
-    /// <summary>The root of a moving obstacle, named after its kind, moving at its speed while the runner is within its range.</summary>
-    private static (Node root, T obstacle) Moving<T>(float speed, float range) where T : Obstacle, new()
+    /// <summary>The root of a moving obstacle, named after its kind; the kind's builder binds its values once its parts stand.</summary>
+    private static (Node root, T obstacle) Moving<T>() where T : Obstacle, new()
     {
         var root = new Node(typeof(T).Name);
         var o = root.AddComponent<T>();
-        o.speed = speed;
-        o.activeRange = range;
         return (root, o);
     }
 

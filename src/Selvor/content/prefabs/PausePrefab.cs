@@ -60,6 +60,8 @@ public static class PausePrefab
         var (fpsText, fpsButton) = Toggle(settings, "FrameRate", "FRAME RATE", -310, menu.ToggleFrameRate);
 
         var back = MenuButton(settings, "Back", "BACK", new(0, -490), Palette.Green, menu.Back);
+        // Which build this is, for a player's bug report.
+        NodeKit.Text(settings, "Version", GameVersion.Line, 32, new Color(1f, 1f, 1f, 0.55f), new(0, -600), new(860, 44));
         menu.BindKeyOrder(menuButtons, new[] { downButton, upButton, effectsButton, musicButton, fullButton, fpsButton, back });
 
         overlay.SetActive(true);

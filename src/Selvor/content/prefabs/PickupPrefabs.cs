@@ -41,7 +41,7 @@ public static class PickupPrefabs
                 new Vector3(MathF.Cos(a) * 0.25f, 0.66f + 0.05f * (i % 3), MathF.Sin(a) * 0.15f), new Vector3(0.16f, 0.16f, 0.16f));
             jewels[i] = gem.Node.AddComponent<Jewel>();
         }
-        chest.jewels = jewels;
+        chest.Bind(new CountainerRefs { Jewels = jewels });
         return n;
     }
 }

@@ -23,7 +23,7 @@ public static class RunnerPrefab
         var animator = runner.AddComponent<Animator>();
         animator.Controller = GameAnimators.Load("runner");
         var states = runner.AddComponent<AnimationStates>();
-        states.Setup(animator);
+        states.Bind(new AnimationStatesRefs { Animator = animator });
         runner.AddComponent<CustomCollider>();
         var body = runner.AddComponent<Rigidbody>();
         // Moved by the path follower only; the body is there so trigger volumes report contacts.
@@ -32,24 +32,25 @@ public static class RunnerPrefab
 
         var obstacles = runner.AddComponent<ObstacleSystem>();
         var machines = runner.AddComponent<MachinesManager>();
-        machines.player = player;
-        machines.interpolation = MachinePrefabs.RiseCurve();
+        machines.Bind(new MachinesManagerRefs { Player = player, Interpolation = MachinePrefabs.RiseCurve() });
+        // The wall moves learn of the runner when it initialises.
         var wallMoves = runner.AddComponent<MachineStates>();
-        wallMoves.player = player;
-        wallMoves.fallCurve = MachinePrefabs.FallBackCurve();
+        wallMoves.Bind(new MachineStatesRefs { FallCurve = MachinePrefabs.FallBackCurve() });
         var finale = runner.AddComponent<EndBridgeSystem>();
         var slowMotion = runner.AddComponent<SlowMotion>();
         var accessories = runner.AddComponent<AccessorySystem>();
         var scaler = runner.AddComponent<AvatarScaler>();
 
         // The figure.
-        var figure = BuildFigure(runner, out var pose, out var torsoRenderer, out var axe, out var plank);
-        pose.animator = animator;
-        accessories.Setup(axe, plank);
-        scaler.player = player;
-        scaler.avatar = figure;
-        scaler.sizeCurve = WoodItemPrefabs.BodySizeCurve();
-        scaler.sizeCurveY = WoodItemPrefabs.BodySizeCurveY();
+        var figure = BuildFigure(runner, animator, out var torsoRenderer, out var axe, out var plank);
+        accessories.Bind(new AccessoryRefs { Axe = axe, Plan = plank });
+        scaler.Bind(new AvatarScalerRefs
+        {
+            Player = player,
+            Avatar = figure,
+            SizeCurve = WoodItemPrefabs.BodySizeCurve(),
+            SizeCurveY = WoodItemPrefabs.BodySizeCurveY(),
+        });
 
         // The trigger volume at the feet: its height tells a ledge caught from below from one run onto.
         var volume = Child(runner, "PlayerCollider", Vector3.Zero);
@@ -58,7 +59,7 @@ public static class RunnerPrefab
         box.Size = new Vector3(0.8f, 1.8f, 0.8f);
         box.Center = new Vector3(0f, 0.9f, 0f);
         var contacts = volume.AddComponent<PlayerCollider>();
-        contacts.Setup(player);
+        contacts.Bind(new PlayerColliderRefs { Player = player });
 
         var splashNode = Child(runner, "Splash", Vector3.Zero);
         var splash = splashNode.AddComponent<ParticleEffect>();
@@ -102,18 +103,21 @@ public static class RunnerPrefab
             CameraLookat = cameraLookat,
             PlayerMover = mover,
         });
-        obstacles.playerScript = player;
-        obstacles.playerRenderer = torsoRenderer;
-        // A hit flashes the shirt white: one flash material per material slot of the body.
-        obstacles.highlightmat = new[] { Mat("Hit Flash", HitFlash, ShaderKind.Unlit) };
+        // The obstacle system learns of the runner when it initialises. A hit flashes the shirt
+        // white: one flash material per material slot of the body.
+        obstacles.Bind(new ObstacleSystemRefs
+        {
+            PlayerRenderer = torsoRenderer,
+            Highlightmat = new[] { Mat("Hit Flash", HitFlash, ShaderKind.Unlit) },
+        });
         accessories.ShowAxe();
         return new RunnerParts(root, player, wood);
     }
 
-    private static Node BuildFigure(Node runner, out RunnerPose pose, out MeshRenderer torsoRenderer, out Node axe, out Node plank)
+    private static Node BuildFigure(Node runner, Animator animator, out MeshRenderer torsoRenderer, out Node axe, out Node plank)
     {
         var figure = Child(runner, "Body", Vector3.Zero);
-        pose = runner.AddComponent<RunnerPose>();
+        var pose = runner.AddComponent<RunnerPose>();
         var shirt = Mat("Shirt", Shirt);
         var shirtDark = Mat("ShirtDark", ShirtDark);
         var jeans = Mat("Jeans", Jeans);
@@ -158,13 +162,17 @@ public static class RunnerPrefab
         plank.LocalRotation = MathX.Euler(-90f, 0f, 0f);
         Shape(plank, "Board", PrimitiveShape.Cube, WoodMat("Plank", PlankWood), new Vector3(-0.3f, 0.05f, 0f), new Vector3(0.9f, 0.06f, 0.26f));
 
-        pose.hips = hips;
-        pose.torso = torso;
-        pose.head = head;
-        pose.armL = armL;
-        pose.armR = armR;
-        pose.legL = legL;
-        pose.legR = legR;
+        pose.Bind(new RunnerPoseRefs
+        {
+            Animator = animator,
+            Hips = hips,
+            Torso = torso,
+            Head = head,
+            ArmL = armL,
+            ArmR = armR,
+            LegL = legL,
+            LegR = legR,
+        });
         return figure;
     }
 

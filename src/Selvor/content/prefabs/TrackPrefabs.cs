@@ -22,7 +22,7 @@ public static class TrackPrefabs
     private const float WallHeight = 3.5f;
     /// <summary>How tall the side walls look: enough to read as a wall at a glance, low enough to see over.</summary>
     private const float StoneWallHeight = 1.1f;
-    private const float IslandRadius = 5f;
+    internal const float IslandRadius = 5f;
 
     internal static readonly Material GroundA = new("Track", Sand);
     internal static readonly Material GroundB = new("Track Alt", SandAlt);

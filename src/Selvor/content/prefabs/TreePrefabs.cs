@@ -28,7 +28,6 @@ public static class TreePrefabs
         var spot = new Node(name);
         var treeNode = Child(spot, "TreeBody", Vector3.Zero);
         var tree = treeNode.AddComponent<Tree>();
-        tree.life = 1;
         var box = Trigger<BoxCollider>(treeNode, NodeTags.Tree);
         box.Size = new Vector3(1.3f, 3f, 1f);
         box.Center = new Vector3(0f, 1.5f, 0f);
@@ -40,7 +39,7 @@ public static class TreePrefabs
         Shape(treeNode, "Crown", PrimitiveShape.Sphere, leaf, new Vector3(0f, 2.35f, 0f), new Vector3(1.5f, 1.3f, 1.5f));
         Shape(treeNode, "CrownTop", PrimitiveShape.Sphere, leafLight, new Vector3(0.15f, 2.95f, -0.1f), new Vector3(0.95f, 0.85f, 0.95f));
         Shape(treeNode, "CrownSide", PrimitiveShape.Sphere, leafLight, new Vector3(-0.45f, 2.2f, 0.15f), new Vector3(0.8f, 0.7f, 0.8f));
-        AddTreeCommon(tree, treeNode, 2.4f);
+        var common = AddTreeCommon(treeNode, 2.4f);
 
         // Cut pieces live beside the tree (not under it): the tree hides itself when it falls.
         var stump = Child(spot, "Stump", Vector3.Zero);
@@ -51,7 +50,15 @@ public static class TreePrefabs
         Shape(felled, "Log", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0f, 0.8f), new Vector3(0.3f, 0.8f, 0.3f), MathX.Euler(90f, 0f, 0f));
         Shape(felled, "Leaves", PrimitiveShape.Sphere, leaf, new Vector3(0f, 0.35f, 2.0f), new Vector3(1.2f, 0.8f, 1.1f));
         felled.SetActive(false);
-        tree.cuttedObjs = new[] { stump, felled };
+        tree.Bind(new TreeRefs
+        {
+            Life = 1,
+            Wood = common.Wood,
+            LeafEffects = common.LeafEffects,
+            PlusText = common.PlusText,
+            PlusTextmp = common.PlusTextmp,
+            CuttedObjs = new[] { stump, felled },
+        });
         return spot;
     }
 
@@ -61,12 +68,12 @@ public static class TreePrefabs
     /// again every third of a second while the runner stays in its long volume; tag "Tree" takes one
     /// hit per pass.
     /// </summary>
-    public static Node MultiTree(bool repeatedCuts, float reach, string name = "BigTree")
+    /// <param name="life">The designer life: above 1 the tree draws its own at start.</param>
+    public static Node MultiTree(bool repeatedCuts, float reach, string name = "BigTree", int life = 12)
     {
         var spot = new Node(name);
         var treeNode = Child(spot, "TreeBody", Vector3.Zero);
         var tree = treeNode.AddComponent<Tree>();
-        tree.life = 12;
         var box = Trigger<BoxCollider>(treeNode, repeatedCuts ? NodeTags.BigTree : NodeTags.Tree);
         box.Size = new Vector3(1.6f, 3f, repeatedCuts ? reach : 1.2f);
         box.Center = new Vector3(0f, 1.5f, 0f);
@@ -74,7 +81,6 @@ public static class TreePrefabs
         var wall = treeNode.AddComponent<BoxCollider>();
         wall.Size = new Vector3(0.6f, 3f, 0.6f);
         wall.Center = new Vector3(0f, 1.5f, 0f);
-        tree.wall = wall;
 
         // The trunk art moves along its local z with the life: the pivot turns local z to world
         // up, so losing life sinks the tree into the ground (0 at life 12, 4 down at life 4).
@@ -89,7 +95,6 @@ public static class TreePrefabs
         Shape(upright, "Crown", PrimitiveShape.Sphere, LeafMat, new Vector3(0f, 7.2f, 0f), new Vector3(2.4f, 2.0f, 2.4f));
         Shape(upright, "CrownTop", PrimitiveShape.Sphere, LeafLightMat, new Vector3(0.3f, 8.1f, -0.2f), new Vector3(1.5f, 1.3f, 1.5f));
         Shape(upright, "CrownSide", PrimitiveShape.Sphere, LeafLightMat, new Vector3(-0.8f, 6.9f, 0.3f), new Vector3(1.3f, 1.1f, 1.3f));
-        tree.artTrunk = art;
 
         // The life label faces back towards the camera, over a round backing in the life colour.
         var label = Child(treeNode, "Life", new Vector3(0f, 3.4f, -0.6f), MathX.Yaw(180f));
@@ -97,34 +102,46 @@ public static class TreePrefabs
         text.Size = 0.9f;
         text.Color = Color.White;
         text.Bold = true;
-        tree.lifeText = text;
         var backing = Child(label, "Back", new Vector3(0f, 0f, -0.05f));
         var sprite = backing.AddComponent<SpriteRenderer>();
-        sprite.Sprite = "round";
+        sprite.Shape = SpriteShape.Round;
         sprite.Size = new Vector2(1.3f, 1.1f);
-        tree.textBack = sprite;
-        tree.textColor = LifeColors();
 
-        tree.slashEffects = Effect(treeNode, "SlashEffect", new Vector3(0f, 1.1f, -0.4f), new Emission
+        var slash = Effect(treeNode, "SlashEffect", new Vector3(0f, 1.1f, -0.4f), new Emission
         {
             Burst = 12, Lifetime = 0.6f, Speed = 4f, Spread = 80f, Size = 0.1f, EndSize = 0.03f, Gravity = 10f,
             StartColor = Heartwood, EndColor = Bark.WithAlpha(0f), MaxParticles = 24,
         });
-        AddTreeCommon(tree, treeNode, 3.6f);
+        var common = AddTreeCommon(treeNode, 3.6f);
+        tree.Bind(new TreeRefs
+        {
+            Life = life,
+            Wood = common.Wood,
+            LeafEffects = common.LeafEffects,
+            PlusText = common.PlusText,
+            PlusTextmp = common.PlusTextmp,
+            Wall = wall,
+            ArtTrunk = art,
+            LifeText = text,
+            TextBack = sprite,
+            TextColor = LifeColors(),
+            SlashEffects = slash,
+        });
         return spot;
     }
 
+    private readonly record struct TreeCommon(Node Wood, ParticleEffect LeafEffects, Node PlusText, TextLabel PlusTextmp);
+
     // The wood template, the leaf burst and the "+" label, shared by both kinds.
-    private static void AddTreeCommon(Tree tree, Node treeNode, float burstHeight)
+    private static TreeCommon AddTreeCommon(Node treeNode, float burstHeight)
     {
         var wood = WoodItemPrefabs.WoodPiece();
         wood.SetParent(treeNode, keepWorldPose: false);
         wood.LocalPosition = new Vector3(0f, 1.2f, 0f);
         wood.LocalRotation = MathX.Euler(0f, 0f, 90f);
         wood.SetActive(false);
-        tree.wood = wood;
 
-        tree.leafEffects = Effect(treeNode, "LeafBurst", new Vector3(0f, burstHeight, 0f), new Emission
+        var leafEffects = Effect(treeNode, "LeafBurst", new Vector3(0f, burstHeight, 0f), new Emission
         {
             Burst = 28, Lifetime = 1.1f, Speed = 4.5f, Spread = 180f, Size = 0.2f, EndSize = 0.06f, Gravity = 4f,
             StartColor = LeafLight, EndColor = Leaf.WithAlpha(0f), MaxParticles = 40,
@@ -139,7 +156,6 @@ public static class TreePrefabs
         plusText.AlongTheWay = true;
         plus.AddComponent<PlusFloat>();
         plus.SetActive(false);
-        tree.plusText = plus;
-        tree.plusTextmp = plusText;
+        return new TreeCommon(wood, leafEffects, plus, plusText);
     }
 }
