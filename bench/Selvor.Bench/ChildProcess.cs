@@ -24,7 +24,7 @@ internal static class ChildProcess
     }
 
     /// <summary>Under "dotnet x.dll" the dll goes first.</summary>
-    private static ProcessStartInfo StartInfo(string flag)
+    public static ProcessStartInfo StartInfo(string flag)
     {
         string exe = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         var info = new ProcessStartInfo(exe)
