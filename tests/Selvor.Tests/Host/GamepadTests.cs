@@ -56,6 +56,14 @@ public class GamepadTests
             Frames(Pad());
         }
 
+        /// <summary>From the open pause menu to the settings by the d-pad: Resume, Restart, Settings, then A.</summary>
+        public void ToSettings()
+        {
+            Press(PadButtons.Down);
+            Press(PadButtons.Down);
+            Press(PadButtons.A);
+        }
+
         public void Dispose() => Rig.Dispose();
     }
 
@@ -127,10 +135,7 @@ public class GamepadTests
         pr.Frames(Pad());
         pr.Press(PadButtons.Start);
         Assert.True(menu.IsOpen && w.Paused);
-        // Resume, Restart, Settings.
-        pr.Press(PadButtons.Down);
-        pr.Press(PadButtons.Down);
-        pr.Press(PadButtons.A);
+        pr.ToSettings();
         Assert.True(menu.SettingsShowing);
         pr.Press(PadButtons.Up);
         Assert.True(menu.SettingsPanel.Find("FrameRate")!.Find("Switch")!.GetComponent<UiButton>()!.KeyDefault);
@@ -163,9 +168,7 @@ public class GamepadTests
         // Back in, the menu stays open (it was never the pad's to close) and the settings name it.
         pr.Frames(Pad());
         Assert.True(menu.IsOpen);
-        pr.Press(PadButtons.Down);
-        pr.Press(PadButtons.Down);
-        pr.Press(PadButtons.A);
+        pr.ToSettings();
         Assert.Equal("Gamepad: " + Name, PadLine(menu));
         // Pulled out while the settings show: the line follows at once, the settings stay.
         pr.Frames(PadState.None);
