@@ -366,8 +366,10 @@ public sealed partial class Player : ListeningBehaviour
         animator?.SetTrigger(AnimatorParams.FallFromMachine);
     }
 
+    /// <summary>The gauge did not cover the wall: the run is lost from here, whatever ends it on the way down.</summary>
     public void FallBackFromWall(Node jumpBackTransform)
     {
+        NoteFailCause(FailCause.MachineFallBack);
         Sound.Play(SoundCues.FallBack);
         machineStates?.JumpBackFromWall(jumpBackTransform);
     }
