@@ -132,8 +132,12 @@ internal sealed class WindowHead : IHead
         return due;
     }
 
-    /// <summary>Writes the whole framebuffer as drawn so far this frame to a PNG.</summary>
-    private static bool Capture(string path)
+    /// <summary>
+    /// Writes the whole framebuffer as drawn so far this frame to a PNG. Read at the framebuffer's own
+    /// size: the window library's screen size can lag behind it (after going full screen it still
+    /// held the window's old size, and the picture was only its top-left corner).
+    /// </summary>
+    private static unsafe bool Capture(string path)
     {
         try
         {
@@ -142,9 +146,12 @@ internal sealed class WindowHead : IHead
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Pending batched 2D must reach the framebuffer before it is read back.
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            byte* pixels = Rlgl.ReadScreenPixels(w, h);
+            if (pixels == null) return false;
+            var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             try { return Raylib.ExportImage(image, full); }
-            finally { Raylib.UnloadImage(image); }
+            finally { Raylib.MemFree(pixels); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
