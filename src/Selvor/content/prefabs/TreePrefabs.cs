@@ -96,8 +96,9 @@ public static class TreePrefabs
         Shape(upright, "CrownTop", PrimitiveShape.Sphere, LeafLightMat, new Vector3(0.3f, 8.1f, -0.2f), new Vector3(1.5f, 1.3f, 1.5f));
         Shape(upright, "CrownSide", PrimitiveShape.Sphere, LeafLightMat, new Vector3(-0.8f, 6.9f, 0.3f), new Vector3(1.3f, 1.1f, 1.3f));
 
-        // The life label faces back towards the camera, over a round backing in the life colour.
-        var label = Child(treeNode, "Life", new Vector3(0f, 3.4f, -0.6f), MathX.Yaw(180f));
+        // The life label faces back towards the camera, over a round backing in the life colour. It
+        // stands before the crown and under it at every life, so the sinking crown never swallows it.
+        var label = Child(treeNode, "Life", new Vector3(0f, 2.3f, -1.5f), MathX.Yaw(180f));
         var text = label.AddComponent<TextLabel>();
         text.Size = 0.9f;
         text.Color = Color.White;
