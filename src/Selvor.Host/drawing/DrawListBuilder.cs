@@ -15,7 +15,7 @@ public sealed class DrawListBuilder
     // Things the camera is about to pass through (a crown over the track, a felled trunk) fade out
     // over this many units of gap between the eye and their bounding ball, instead of sweeping
     // through the picture; only things up to a size, so the land and the long walls stay solid.
-    internal const float NearFadeSpan = 2.5f;
+    internal const float NearFadeSpan = 4.5f;
     internal const float NearFadeMaxRadius = 3f;
     // A backing (a disc behind a counter) is a little taller than the letters written on it: it
     // fades with them when its letters fade as they swell past the camera.
@@ -147,7 +147,8 @@ public sealed class DrawListBuilder
             if (near < 1f)
             {
                 if (near <= 0.01f) return;
-                item.Color.W *= near;
+                // Gone well before the eye reaches it: half faded, a crown would still veil the runner.
+                item.Color.W *= near * near;
                 transparentKind = true;
             }
         }

@@ -154,7 +154,7 @@ public class DrawListTests
             var seeThrough = list.Transparent.Where(d => d.Transform.Translation == at).ToList();
             return seeThrough.Count == 0 ? 0f : seeThrough[0].Color.W;
         }
-        float far = Opacity(new Vector3(0f, 0f, 8f)), close = Opacity(new Vector3(0f, 0f, 2.5f)), touching = Opacity(new Vector3(0f, 0f, 0.8f));
+        float far = Opacity(new Vector3(0f, 0f, 8f)), close = Opacity(new Vector3(0f, 0f, 3f)), touching = Opacity(new Vector3(0f, 0f, 0.8f));
         Assert.Equal(1f, far);
         Assert.InRange(close, 0.05f, 0.95f);
         Assert.Equal(0f, touching);

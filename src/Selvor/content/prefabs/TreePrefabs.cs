@@ -100,13 +100,13 @@ public static class TreePrefabs
         // stands before the crown and under it at every life, so the sinking crown never swallows it.
         var label = Child(treeNode, "Life", new Vector3(0f, 2.3f, -1.5f), MathX.Yaw(180f));
         var text = label.AddComponent<TextLabel>();
-        text.Size = 0.9f;
+        text.Size = 0.7f;
         text.Color = Color.White;
         text.Bold = true;
         var backing = Child(label, "Back", new Vector3(0f, 0f, -0.05f));
         var sprite = backing.AddComponent<SpriteRenderer>();
         sprite.Shape = SpriteShape.Round;
-        sprite.Size = new Vector2(1.3f, 1.1f);
+        sprite.Size = new Vector2(1.0f, 0.85f);
 
         var slash = Effect(treeNode, "SlashEffect", new Vector3(0f, 1.1f, -0.4f), new Emission
         {
