@@ -41,7 +41,7 @@ public static class PausePrefab
 
         var settings = NodeKit.Rect(overlay, "SettingsPanel", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(900, 1420));
         NodeKit.Image(settings, Panel, 0.1f);
-        NodeKit.Text(settings, "Title", "SETTINGS", 100, Palette.Gold, new(0, 600), new(860, 130));
+        NodeKit.Text(settings, "Title", "SETTINGS", 100, Palette.Gold, new(0, 620), new(860, 130));
 
         var (volumeText, downButton, upButton) = Level(settings, "Volume", "VOLUME", 410, menu.VolumeDown, menu.VolumeUp);
         var (musicVolumeText, musicDownButton, musicUpButton) = Level(settings, "MusicVolume", "MUSIC LEVEL", 250, menu.MusicVolumeDown, menu.MusicVolumeUp);
@@ -53,6 +53,8 @@ public static class PausePrefab
         var back = MenuButton(settings, "Back", "BACK", new(0, -570), Palette.Green, menu.Back);
         // Which build this is, for a player's bug report.
         NodeKit.Text(settings, "Version", GameVersion.Line, 32, new Color(1f, 1f, 1f, 0.55f), new(0, -680), new(860, 44));
+        // Which gamepad the game hears, if any, between the title and the first row.
+        var gamepadText = NodeKit.Text(settings, "Gamepad", "", 36, new Color(1f, 1f, 1f, 0.7f), new(0, 510), new(860, 50));
         menu.BindKeyOrder(menuButtons, new[] { downButton, upButton, musicDownButton, musicUpButton, effectsButton, musicButton, fullButton, fpsButton, back });
 
         overlay.SetActive(true);
@@ -69,6 +71,7 @@ public static class PausePrefab
             MusicText = musicText,
             FullScreenText = fullText,
             FrameRateText = fpsText,
+            GamepadText = gamepadText,
             GameManager = gameManager,
         });
         return root;
