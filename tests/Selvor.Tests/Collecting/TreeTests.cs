@@ -8,13 +8,18 @@ public class TreeTests
         return spot.GetComponentInChildren<Tree>()!;
     }
 
+    private static Node MainCamera(Vector3 at)
+    {
+        var camNode = new Node("Camera") { Tag = "MainCamera", Position = at };
+        camNode.AddComponent<Camera>();
+        return Objects.Spawn(camNode);
+    }
+
     [Fact]
     public void A_single_hit_tree_falls_into_its_cut_pieces_with_leaves_and_a_plus_one()
     {
         using var w = new TestWorld();
-        var camNode = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(3f, 6f, -8f) };
-        camNode.AddComponent<Camera>();
-        Objects.Spawn(camNode);
+        var camNode = MainCamera(new Vector3(3f, 6f, -8f));
         var tree = Spawn(Selvor.Content.TreePrefabs.SingleTree());
         w.Step();
         Assert.True(tree.Alive);
@@ -50,9 +55,7 @@ public class TreeTests
     public void The_plus_one_travels_with_the_camera_rises_and_fades_out_instead_of_swelling_past_it()
     {
         using var w = new TestWorld();
-        var camNode = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(0f, 6f, -8f) };
-        camNode.AddComponent<Camera>();
-        Objects.Spawn(camNode);
+        var camNode = MainCamera(new Vector3(0f, 6f, -8f));
         var tree = Spawn(Selvor.Content.TreePrefabs.SingleTree());
         w.Step();
         tree.Cut(Vector3.Zero, 1);
