@@ -13,16 +13,23 @@ public static class UiAnimations
     {
         var animator = node.AddComponent<Animator>();
         animator.Controller = GameAnimators.Load(controller);
-        var pose = node.AddComponent<UiAnimatorPose>();
-        pose.animator = animator;
+        node.AddComponent<UiAnimatorPose>().Bind(new UiAnimatorPoseRefs { Animator = animator });
         return animator;
     }
+}
+
+/// <summary>The animator a screen element's pose follows.</summary>
+public sealed class UiAnimatorPoseRefs
+{
+    public required Animator Animator;
 }
 
 /// <summary>Poses a screen element's children from its animator: hidden banners are off, shown ones pop, shakes bounce.</summary>
 public sealed class UiAnimatorPose : Behaviour
 {
     internal Animator animator = null!;
+
+    internal void Bind(UiAnimatorPoseRefs r) => animator = r.Animator;
 
     protected override void LateUpdate()
     {
