@@ -26,8 +26,8 @@ public readonly record struct PhaseResult(string Label, string Unit, int Iterati
     double MaxMs = 0, int AllocatingIterations = 0)
 {
     public override string ToString() =>
-        $"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000}), {BytesPerIteration:0} B/{Unit} over {Iterations}"
-        + (AllocatingIterations > 0 ? $" ({AllocatingIterations} allocating)" : "");
+        FormattableString.Invariant($"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000}), {BytesPerIteration:0} B/{Unit} over {Iterations}")
+        + (AllocatingIterations > 0 ? FormattableString.Invariant($" ({AllocatingIterations} allocating)") : "");
 }
 
 public static class Measure

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>The floor template, poses, cameras and finale pieces of a big tree.</summary>
 public sealed class TreeSliceRefs
 {
@@ -80,7 +82,7 @@ public sealed partial class TreeSliceManager : Behaviour
             int floorScore = baseScore * (sliceCount - index) + (index == 0 ? lastFloorExtraScore : 0);
             if (index == 0 && finalFloorScoreText != null)
             {
-                finalFloorScoreText.Text = floorScore.ToString();
+                finalFloorScoreText.Text = floorScore.ToString(CultureInfo.InvariantCulture);
                 gameManager?.SetBigScoreTextTrans(finalFloorScoreText.Node);
             }
             var floor = copy.GetComponent<TreeSlicesSystem>()!;
@@ -167,7 +169,7 @@ public sealed class TreeSlicesSystem : Behaviour
     {
         if (scoreText == null) return;
         scoreText.Color = textColor.Evaluate(colorStep);
-        scoreText.Text = score.ToString();
+        scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
     }
 
     public void Slice(float sliceAmount, Curve moveX, Curve moveY, Curve rotate)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 
 namespace Selvor.Tests.Host;
@@ -50,7 +51,7 @@ public sealed class WindowClosedFromOutsideTests : IDisposable
             string last = game.Lines[^1];
             Assert.StartsWith("summary: frames=", last);
             Assert.Contains(game.Lines, l => l.Contains("destroyed by the window system"));
-            int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+)").Groups[1].Value);
+            int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
             Assert.Equal(axes, new FileStore(Path.Combine(dir, "progress.json")).GetInt("_axe"));
         }
         finally
