@@ -227,6 +227,7 @@ public class GamepadTests
 }
 
 /// <summary>The built game in a window under Xvfb, driven by a scripted pad.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class ScriptedPadWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-pad").FullName;

@@ -3,6 +3,8 @@ using System.Diagnostics;
 namespace Selvor.Tests.Host;
 
 /// <summary>The built game asked for a window where none can be had: one clear line, exit 1, the data folder untouched.</summary>
+// Each starts its own X server; run beside other window tests they race for display numbers.
+[Collection(ProcessWide.Name)]
 public sealed class NoScreenTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-noscreen").FullName;

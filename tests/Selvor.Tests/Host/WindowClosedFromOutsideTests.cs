@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Diagnostics;
 
 namespace Selvor.Tests.Host;
 
 /// <summary>The window destroyed by the window system, as a window manager or a tool does it.</summary>
+// Each starts its own X server; run beside other window tests they race for display numbers.
+[Collection(ProcessWide.Name)]
 public sealed class WindowClosedFromOutsideTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-window").FullName;
@@ -50,7 +53,7 @@ public sealed class WindowClosedFromOutsideTests : IDisposable
             string last = game.Lines[^1];
             Assert.StartsWith("summary: frames=", last);
             Assert.Contains(game.Lines, l => l.Contains("destroyed by the window system"));
-            int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+)").Groups[1].Value);
+            int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
             Assert.Equal(axes, new FileStore(Path.Combine(dir, "progress.json")).GetInt("_axe"));
         }
         finally
