@@ -64,7 +64,9 @@ public sealed class CopyDeclarationsGenerator : IIncrementalGenerator
             int steps = isPlain || !DerivesFrom(t, behaviour) ? 0 : StepMask(t, behaviour);
             string fieldsMethod = fields.Count == 0 ? "null" : "Fields" + i;
             register.Append("            global::Selvor.Engine.CopyDeclarations.Add(").Append(TypeOf(t, asm)).Append(", ")
-                .Append(isPlain ? "true" : "false").Append(", ").Append(steps).Append(", ").Append(fieldsMethod).Append(");\n");
+                .Append(isPlain ? "true" : "false").Append(", ").Append(steps).Append(", ").Append(fieldsMethod);
+            foreach (var f in fields) register.Append(", \"").Append(f.MetadataName).Append('"');
+            register.Append(");\n");
             if (fields.Count == 0) continue;
 
             bool reachable = Accessible(t);

@@ -16,7 +16,7 @@ public delegate void CopyFields(object clone, CopyContext context);
 [EditorBrowsable(EditorBrowsableState.Never)]
 public static class CopyDeclarations
 {
-    private sealed record Declaration(bool PlainData, int Steps, CopyFields? Fields);
+    private sealed record Declaration(bool PlainData, int Steps, CopyFields? Fields, string[] FieldNames);
 
     private static readonly ConcurrentDictionary<Type, Declaration> declared = new();
     private static readonly ConcurrentDictionary<Type, Func<int, IList>> lists = new();
@@ -24,9 +24,10 @@ public static class CopyDeclarations
     private static readonly ConcurrentDictionary<Type, BehaviourSteps> steps = new();
 
     /// <summary>Declares a component or plain data class: its own overridden steps (bits in the
-    /// order start, fixed, update, late) and the remapping of the reference fields it declares.</summary>
-    public static void Add(Type type, bool plainData, int steps, CopyFields? fields) =>
-        declared[type] = new Declaration(plainData, steps, fields);
+    /// order start, fixed, update, late) and the remapping of the reference fields it declares,
+    /// named so a test can hold them against the class.</summary>
+    public static void Add(Type type, bool plainData, int steps, CopyFields? fields, params string[] fieldNames) =>
+        declared[type] = new Declaration(plainData, steps, fields, fieldNames);
 
     /// <summary>Declares a list type some copied field may hold, so a copy can make its own.</summary>
     public static void AddList<T>() => lists.TryAdd(typeof(List<T>), static n => new List<T>(n));
@@ -59,6 +60,7 @@ public static class CopyDeclarations
     });
 
     internal static bool IsDeclared(Type t) => declared.ContainsKey(t);
+    internal static string[] FieldNamesOf(Type t) => Of(t).FieldNames;
 
     private static Declaration Of(Type t) => declared.TryGetValue(t, out var d) ? d
         : throw new InvalidOperationException($"'{t.FullName}' has no copy declaration: its assembly must be built with the engine's code generator (Selvor.Generators as an analyzer).");
