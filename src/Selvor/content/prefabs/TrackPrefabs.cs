@@ -118,13 +118,26 @@ public static class TrackPrefabs
             box.AddComponent<BoxCollider>();
             // A darker skirt under the surface so the track reads as a raised road over the water.
             Box(track, "Side", centre + Vector3.UnitY * (-GroundThickness - 0.3f), mid.Heading, new Vector3(width + 0.2f, 0.6f, len), Side);
-            if (!edges) continue;
+            if (!edges || g.Turning) continue;
             foreach (float side in new[] { 1f, -1f })
             {
                 var p = centre + mid.Right * (side * (width / 2f - EdgeWidth / 2f)) + Vector3.UnitY * 0.05f;
                 Box(track, "Edge", p, mid.Heading, new Vector3(EdgeWidth, 0.2f, len), Edge);
             }
         }
+        if (edges && g.Turning)
+            foreach (float side in new[] { 1f, -1f })
+                CurvedEdge(track, g, a, b, side * (width / 2f - EdgeWidth / 2f));
+    }
+
+    /// <summary>An edge strip along a turn as one band on the arc, so it shows no steps at the ground's joints.</summary>
+    private static void CurvedEdge(Node track, PieceGeometry g, float a, float b, float offset)
+    {
+        var n = Child(track, "Edge");
+        n.Position = g.At((a + b) / 2f).Position;
+        var r = n.AddComponent<MeshRenderer>();
+        r.Mesh = EdgeStripMesh.Build(g, a, b, offset, EdgeWidth, -0.05f, 0.15f);
+        r.SharedMaterial = Edge;
     }
 
     private static void GapWater(Node track, PieceGeometry g, float width, float a, float b)
