@@ -79,7 +79,7 @@ public static class ObstaclePlacements
         yield return new PlacementKind
         {
             Name = "arrows",
-            Description = "a row of hint arrows painted on the track from at forward; they light one after another when the runner comes within 20",
+            Description = "a row of hint arrows painted on the track from at forward; they light one after another for a second once the runner comes within 9 of the first",
             Build = ctx => Place(ctx, ObstaclePrefabs.Arrows(ctx.Placement.GetInt("count", 5), ctx.Placement.GetFloat("spacing", 1.8f))),
             Fields = new[]
             {
