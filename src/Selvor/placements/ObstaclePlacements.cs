@@ -116,8 +116,8 @@ public static class ObstaclePlacements
         {
             Name = "smoke",
             Description = "a smoke pot hanging from a pole over the track; it drops and puffs smoke once the runner is within distance; harmless",
-            Build = ctx => Place(ctx, ObstaclePrefabs.Smoke(ctx.Placement.GetFloat("distance", 7f), poleOnLeft: ctx.Placement.X > 0.5f)),
-            Fields = new[] { PlacementField.Number("distance", 1f, 30f, 7f, "how near the runner comes before it drops") },
+            Build = ctx => Place(ctx, ObstaclePrefabs.Smoke(ctx.Placement.GetFloat("distance", ObstaclePrefabs.SmokeDropDistance), poleOnLeft: ctx.Placement.X > 0.5f)),
+            Fields = new[] { PlacementField.Number("distance", 1f, 30f, ObstaclePrefabs.SmokeDropDistance, "how near the runner comes before it drops") },
         };
     }
 

@@ -210,10 +210,17 @@ public static class ObstaclePrefabs
     }
 
     /// <summary>
+    /// How near the runner comes before a pot drops, unless the level says otherwise: far enough that
+    /// the fall and the puff happen well ahead, inside the narrow upright view, not beside the runner
+    /// where a pot at the track's edge has already left the picture.
+    /// </summary>
+    internal const float SmokeDropDistance = 14f;
+
+    /// <summary>
     /// A smoke pot hanging from a bent pole beside the track, over its edge. Its animator's "drop"
     /// lets it fall to the ground, where it puffs grey smoke (see <see cref="SmokePose"/>).
     /// </summary>
-    public static Node Smoke(float distance = 7f, bool poleOnLeft = false, float reach = 1.6f)
+    public static Node Smoke(float distance = SmokeDropDistance, bool poleOnLeft = false, float reach = 1.6f)
     {
         var root = new Node("GerenageSmoke");
         var smoke = root.AddComponent<GerenageSmoke>();
@@ -237,8 +244,9 @@ public static class ObstaclePrefabs
 
         var effect = Effect(root, "SmokeEffect", new Vector3(0f, 0.3f, 0f), new Emission
         {
-            Burst = 20, RatePerSecond = 10f, Duration = 3f, Lifetime = 2f, Speed = 1.2f, Spread = 70f,
-            Size = 0.4f, EndSize = 1.1f, Gravity = -0.5f, Shape = PrimitiveShape.Sphere, MaxParticles = 90,
+            // A thick burst that climbs and spreads, so the puff stands up into the view as a column.
+            Burst = 30, RatePerSecond = 14f, Duration = 3f, Lifetime = 2.4f, Speed = 1.6f, Spread = 55f,
+            Size = 0.6f, EndSize = 1.8f, Gravity = -1.2f, Shape = PrimitiveShape.Sphere, MaxParticles = 140,
             StartColor = Palette.SmokeGrey, EndColor = Palette.SmokeFade,
         });
 
