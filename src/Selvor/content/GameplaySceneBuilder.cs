@@ -49,6 +49,7 @@ public static class GameplaySceneBuilder
         Child(root, "AiManager").AddComponent<AiManager>();
 
         var hud = HudPrefab.Build(gameManager, camera.cameraTrans);
+        CampaignHudPrefab.Build(hud, gameManager);
 
         gameManager.Bind(new GameManagerRefs
         {
