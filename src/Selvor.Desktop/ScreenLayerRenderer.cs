@@ -15,6 +15,8 @@ internal sealed class ScreenLayerRenderer
         (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.index.CompareTo(b.index);
     private readonly Vector2[] fan = new Vector2[66];
     private readonly Vector2[] outline = new Vector2[48];
+    // The button a confirm presses: marked with a ring so the keyboard player sees where the focus is.
+    private UiButton? focused;
 
     public void Draw(World world, Letterbox box, TextDrawer text)
     {
@@ -29,6 +31,7 @@ internal sealed class ScreenLayerRenderer
         }
         if (canvases.Count == 0) return;
         canvases.Sort(ByOrder);
+        focused = ScreenActions.Focused(world);
         // The screen layer stays inside the game's viewport, never over the bars.
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         foreach (var (node, _, _) in canvases) DrawNode(node, box, text);
@@ -52,6 +55,20 @@ internal sealed class ScreenLayerRenderer
         var children = n.Children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) DrawNode(children[i], box, text);
+        if (focused != null && focused.Node == n) DrawFocusRing(focused, box);
+    }
+
+    /// <summary>A bright ring just outside the focused control (or the frame it names), over its own drawing.</summary>
+    private static void DrawFocusRing(UiButton button, Letterbox box)
+    {
+        var frame = button.FocusFrame ?? button.Node.GetComponent<UiRect>();
+        if (frame == null || !frame.Node.ActiveInHierarchy) return;
+        var r = ToWindow(frame.ScreenRect, box);
+        float pad = 10f * Canvas.Scale, thick = MathF.Max(2f, 9f * Canvas.Scale);
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float shorter = MathF.Min(ring.Width, ring.Height);
+        if (shorter <= 0f) return;
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, CornerSegments(shorter * 0.2f), thick, new RColor(255, 255, 255, 235));
     }
 
     /// <summary>A slider: the track, its filled part up to the value, and a round knob with a dark rim.</summary>

@@ -81,7 +81,8 @@ internal sealed class NoticeBanner
             fittedSize = size;
         }
         int lines = 1 + fitted.Count(c => c == '\n');
-        var r = new Rectangle(box.X + box.Width * 0.04f, box.Y + box.Height * 0.015f, width, size * 1.05f * lines + pad * 2f);
+        // Below the top bar and the gauge, so the counters and the level stay readable under it.
+        var r = new Rectangle(box.X + box.Width * 0.04f, box.Y + box.Height * 0.2f, width, size * 1.05f * lines + pad * 2f);
         float fade = (float)Math.Clamp((until - now) / 0.5, 0.0, 1.0);
         Raylib.DrawRectangleRounded(r, 0.35f / lines, 8, new RColor((byte)150, (byte)36, (byte)30, (byte)(230 * fade)));
         text.DrawInRect(fitted, r, size, TextAlign.Center, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * fade)), outline: false);

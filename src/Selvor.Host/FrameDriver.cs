@@ -4,8 +4,18 @@ using Selvor.Host.Settings;
 
 namespace Selvor.Host;
 
-/// <summary>The frame's input as the world will see it: the actions pressed and the pointer after the head or the bot wrote it.</summary>
-internal readonly record struct FrameInput(long Frame, InputActions Actions, bool Held, Vector2 Position, bool SteerOnly);
+/// <summary>
+/// The frame's input as the world will see it: the actions pressed, the pointer after the head, the
+/// actions and the bot wrote it (its edges too), and the screen it is measured on.
+/// </summary>
+internal readonly record struct FrameInput(long Frame, InputActions Actions, bool Held, Vector2 Position, bool SteerOnly,
+    bool Down = false, bool Up = false, int ScreenWidth = 0, int ScreenHeight = 0);
+
+/// <summary>Writes the pointer of a frame once its actions are routed, in place of the bot: a replay.</summary>
+internal interface IInputPlayback
+{
+    void WritePointer(World world, long frame);
+}
 
 /// <summary>
 /// The one place the order of a frame is written, for every way the game runs (window, headless,
@@ -21,12 +31,15 @@ internal sealed class FrameDriver
     private readonly Autopilot? pilot;
     private readonly SettingsKeeper? settings;
 
-    public FrameDriver(World world, IHead? head = null, Autopilot? pilot = null, SettingsKeeper? settings = null)
+    private readonly IInputPlayback? playback;
+
+    public FrameDriver(World world, IHead? head = null, Autopilot? pilot = null, SettingsKeeper? settings = null, IInputPlayback? playback = null)
     {
         World = world;
         this.head = head ?? NullHead.Instance;
         this.pilot = pilot;
         this.settings = settings;
+        this.playback = playback;
     }
 
     public World World { get; }
@@ -48,22 +61,25 @@ internal sealed class FrameDriver
     /// <summary>The input step: the head's keys and pointer, their actions routed, then the bot (which rests while paused).</summary>
     public void TakeInput(float dt = FixedStep)
     {
-        var actions = head.Poll(World, Frames, dt, botPlays: pilot != null);
+        var actions = head.Poll(World, Frames, dt, botPlays: pilot != null || playback != null);
         ScreenActions.Route(World, actions);
-        if (pilot != null)
+        if (playback != null) playback.WritePointer(World, Frames);
+        else if (pilot != null)
         {
             if (!World.Paused) pilot.Drive();
             else World.Input.Repeat();
         }
+        if (InputTaken == null) return;
         var p = World.Input;
-        InputTaken?.Invoke(new FrameInput(Frames, actions, p.Held, p.Position, p.SteerOnly));
+        InputTaken(new FrameInput(Frames, actions, p.Held, p.Position, p.SteerOnly, p.Down, p.Up, World.Screen.Width, World.Screen.Height));
     }
 
     /// <summary>The world's frame and its picture.</summary>
     public void RunFrame(float dt = FixedStep, bool lastFrame = false)
     {
         World.Frame(dt);
-        head.Draw(World, lastFrame);
+        // A quit asked for in this frame (the pause menu's QUIT) makes it the last one: its picture is the screenshot.
+        head.Draw(World, lastFrame || World.QuitRequested);
     }
 
     /// <summary>End of frame, the frame's sound, and saving the store and the settings if they changed.</summary>

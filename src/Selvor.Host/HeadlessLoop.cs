@@ -11,7 +11,7 @@ internal static class HeadlessLoop
 {
     public const float Step = FrameDriver.FixedStep;
 
-    /// <summary>"summary: frames=N simulated_s=S wall_s=W scene=NAME [game fields] avg_frame_ms=X".</summary>
+    /// <summary>"summary: frames=N simulated_s=S wall_s=W scene=NAME [game fields] avg_frame_ms=X [fps=F] hash=H" (the state's hash always last).</summary>
     public static string SummaryLine(World world, LoopResult result, double wallSeconds, bool demo, bool frameRate = false)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -27,6 +27,8 @@ internal static class HeadlessLoop
         // Frames shown per second of the loop; measured runs (--uncapped) ask for it.
         if (frameRate && result.LoopSeconds > 0)
             line += " fps=" + (result.Frames / result.LoopSeconds).ToString("F1", inv);
+        world.MakeCurrent();
+        line += " hash=" + StateHash.Text(world);
         return line;
     }
 

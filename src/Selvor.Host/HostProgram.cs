@@ -50,7 +50,32 @@ internal static class HostProgram
         }
         if (options.WriteSoundsDir != null) return WriteSounds(options.WriteSoundsDir);
         if (options.WriteIconPath != null) return Selvor.Host.Icon.IconFile.Write(options.WriteIconPath);
-        return Run(options, window, stop);
+        if (options.MergeDirs != null) return Selvor.Host.Playtest.PlaytestCommand.Merge(options);
+        if (options.Playtest)
+        {
+            if (!LevelsPlayable(options.PlaytestDir))
+            {
+                Console.Error.WriteLine("selvor: the levels in '" + (options.PlaytestDir ?? "the game") + "' cannot be played (the lines above say why)");
+                return 1;
+            }
+            return Selvor.Host.Playtest.PlaytestCommand.Run(options, stop);
+        }
+        Replay.Recording? replay = null;
+        if (options.ReplayPath != null)
+        {
+            try
+            {
+                replay = Replay.ReplayFile.Load(options.ReplayPath);
+                Replay.ReplaySession.CheckPlayable(replay.Start, options.LevelsDir ?? replay.Start.LevelsDir);
+            }
+            catch (Replay.ReplayRefused e)
+            {
+                Console.Error.WriteLine("selvor: cannot replay '" + options.ReplayPath + "': " + e.Message);
+                return 1;
+            }
+            options.DefaultWindowSize(replay.Start.ScreenWidth, replay.Start.ScreenHeight);
+        }
+        return Run(options, window, stop, replay);
     }
 
     /// <summary>Checks the level files, printing one line per fault; false on any fault.</summary>
@@ -83,31 +108,38 @@ internal static class HostProgram
         }
     }
 
-    private static int Run(HostOptions options, IWindowLoop window, StopRequest stop)
+    private static int Run(HostOptions options, IWindowLoop window, StopRequest stop, Replay.Recording? replay)
     {
         string dataDir = options.ResolveDataDir();
+        // A replay keeps its hands off the data folder: its progress lives in memory, its log on the console.
         // A second copy on the same folder leaves its files, the log included, to the first.
-        using var folder = options.HostDemo ? null : DataFolderLock.Take(dataDir);
+        using var folder = options.HostDemo || replay != null ? null : DataFolderLock.Take(dataDir);
         bool inUse = folder?.InUse == true;
         string? unwritable = null;
-        LogFile? logFile = inUse ? null : OpenLog(dataDir, out unwritable);
+        LogFile? logFile = inUse || replay != null ? null : OpenLog(dataDir, out unwritable);
+        // A recorded run needs a seed to be the same run again: one is picked when none was given.
+        int? seed = options.Seed ?? (options.RecordPath != null ? Random.Shared.Next() : null);
+        string? levelsDir = replay != null ? options.LevelsDir ?? replay.Start.LevelsDir : options.LevelsDir;
         World? world = null;
         try
         {
-            world = options.HostDemo ? HostDemo.CreateWorld(options.Seed, window.Width, window.Height) : GameApp.CreateWorld(new GameOptions
+            world = replay != null ? Replay.ReplaySession.CreateWorld(replay.Start, levelsDir)
+                : options.HostDemo ? HostDemo.CreateWorld(options.Seed, window.Width, window.Height) : GameApp.CreateWorld(new GameOptions
             {
                 Files = DataFolder.GameFiles(dataDir),
                 DataDirUnwritable = unwritable,
                 DataDirInUse = inUse,
-                Seed = options.Seed,
+                Seed = seed,
                 IsPhone = options.Phone,
                 LevelsDir = options.LevelsDir,
                 ScreenWidth = window.Width,
                 ScreenHeight = window.Height,
             });
+            // The log belongs in its file; standard output gets it when asked, or when there is no file to hold it.
+            bool echo = options.Verbose || logFile == null;
             void Write(string line)
             {
-                Console.Out.WriteLine(line);
+                if (echo) Console.Out.WriteLine(line);
                 logFile?.WriteLine(line);
             }
             world.Log.LineWritten += Write;
@@ -122,25 +154,40 @@ internal static class HostProgram
             }
 
             // The player's settings (volume, music, full screen…) live beside the progress file.
-            var settings = options.HostDemo ? null : Selvor.Host.Settings.SettingsKeeper.Attach(world, dataDir, saves: !inUse && unwritable == null);
+            var settings = options.HostDemo || replay != null ? null : Selvor.Host.Settings.SettingsKeeper.Attach(world, dataDir, saves: !inUse && unwritable == null);
+            var start = options.RecordPath != null
+                ? Replay.ReplaySession.Describe(world, options.LevelsDir, seed, options.Phone, options.Autoplay ? BotSkill.Careful.Name : "player")
+                : null;
 
             var clock = Stopwatch.StartNew();
             if (options.Scene != null) world.Scenes.LoadNow(options.Scene);
             else if (options.HostDemo) HostDemo.Start(world);
             else GameApp.Start(world);
 
-            Autopilot? pilot = options.Autoplay ? new Autopilot(world, options.Seed) : null;
+            Autopilot? pilot = options.Autoplay ? new Autopilot(world, seed) : null;
+            var playback = replay != null ? new Replay.ReplayPlayback(replay.Frames) : null;
+            int? frames = replay != null ? Math.Min(options.Frames ?? replay.Frames.Count, replay.Frames.Count) : options.Frames;
+            Replay.InputRecorder? recorder = null;
+            FrameDriver Driver(IHead head)
+            {
+                var driver = playback != null
+                    ? new FrameDriver(world, new Replay.ReplayHead(head, playback), null, settings, playback)
+                    : new FrameDriver(world, head, pilot, settings);
+                if (start != null) recorder = new Replay.InputRecorder(driver);
+                return driver;
+            }
             LoopResult result = options.Headless
-                ? HeadlessLoop.Run(world, options.Frames, pilot, stop, settings)
-                : window.Run(world, options, dataDir,
-                    head => new FrameDriver(world, head, pilot, settings).Run(options.Frames, stop, fixedStep: options.FixedStep));
+                ? Driver(NullHead.Instance).Run(frames, stop)
+                : window.Run(world, options, dataDir, head => Driver(head).Run(frames, stop, fixedStep: options.FixedStep));
             clock.Stop();
 
             settings?.Frame();
             SaveStore(world);
+            if (start != null && recorder != null && !SaveRecording(recorder.Finish(start, world), options.RecordPath!)) return 1;
             if (result.Failed) return 1;
-            if (options.Frames.HasValue)
+            if (frames.HasValue)
                 Console.Out.WriteLine(HeadlessLoop.SummaryLine(world, result, clock.Elapsed.TotalSeconds, options.HostDemo, options.Uncapped));
+            if (replay != null) return ReplayVerdict(replay, world, result.Frames);
             return 0;
         }
         catch (Exception e)
@@ -195,6 +242,40 @@ internal static class HostProgram
         {
             return false;
         }
+    }
+
+    private static bool SaveRecording(Replay.Recording recording, string path)
+    {
+        try
+        {
+            Replay.ReplayFile.Save(recording, path);
+            Console.Out.WriteLine("recorded " + recording.Frames.Count + " frames to " + path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("selvor: writing the recording failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>A whole replay must end in the recorded state: anything else means the game is not deterministic.</summary>
+    private static int ReplayVerdict(Replay.Recording replay, World world, long framesRun)
+    {
+        if (framesRun < replay.Frames.Count)
+        {
+            Console.Out.WriteLine("replay: stopped after " + framesRun + " of " + replay.Frames.Count + " recorded frames");
+            return 0;
+        }
+        world.MakeCurrent();
+        string hash = Selvor.Content.StateHash.Text(world);
+        if (hash == replay.EndHash)
+        {
+            Console.Out.WriteLine("replay: the run ended as recorded (hash=" + hash + ")");
+            return 0;
+        }
+        Console.Error.WriteLine("selvor: the replay ended in another state than the recording (recorded hash=" + replay.EndHash + ", replayed hash=" + hash + ")");
+        return 1;
     }
 
     /// <summary>The last save, and the wait for it: the process does not end before it is on disk.</summary>

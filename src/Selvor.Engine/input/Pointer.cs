@@ -53,6 +53,21 @@ public sealed class PointerState
         Position = position;
     }
 
+    /// <summary>
+    /// Puts the pointer exactly into a state it had before, edges included (a replay writes what a
+    /// recorded frame saw); a tap's pending release is dropped, the recording holds the release too.
+    /// </summary>
+    public void Restore(bool isHeld, bool down, bool up, Vector2 position, bool steerOnly)
+    {
+        tapRelease = null;
+        wasHeld = held;
+        held = isHeld;
+        Down = down;
+        Up = up;
+        Position = position;
+        SteerOnly = steerOnly;
+    }
+
     /// <summary>Same state as the last frame, so the edges clear.</summary>
     public void Repeat() => Set(held, Position, SteerOnly);
 }

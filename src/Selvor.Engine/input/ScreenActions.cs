@@ -5,6 +5,7 @@ namespace Selvor.Engine;
 /// showing listeners, the last drawn (topmost) first, until one uses it. A confirm nobody used is
 /// a one-frame tap on the focused control (the showing button marked as the keyboard's default),
 /// or a plain tap in the middle of the screen where there is none, so the game hears it as a tap.
+/// Up and down that no listener took walk that focus through the showing buttons.
 /// </summary>
 public static class ScreenActions
 {
@@ -18,8 +19,17 @@ public static class ScreenActions
         if (pressed == InputActions.None) return;
         world.MakeCurrent();
         foreach (var action in Order)
-            if ((pressed & action) != 0 && !Offer(world, action) && action == InputActions.Confirm) TapFocused(world);
+        {
+            if ((pressed & action) == 0 || Offer(world, action)) continue;
+            // What no menu took: up and down walk the showing buttons, a confirm presses the focused one.
+            if (action == InputActions.Confirm) TapFocused(world);
+            else if (action == InputActions.MenuUp) Ui.MoveFocus(world, -1);
+            else if (action == InputActions.MenuDown) Ui.MoveFocus(world, 1);
+        }
     }
+
+    /// <summary>The button a confirm would press now, for the head to mark as focused; null when none.</summary>
+    public static UiButton? Focused(World world) => Ui.FocusedButton(world);
 
     private static bool Offer(World world, InputActions action)
     {

@@ -1,7 +1,7 @@
 namespace Selvor.Engine;
 
 /// <summary>
-/// The player's choices that outlive a run: loudness, effects and music on or off, full screen and
+/// The player's choices that outlive a run: loudness, mute, effects and music on or off, full screen and
 /// the frame-rate readout. The game's settings panel changes them; the host stores them and puts
 /// them into effect. Every change bumps <see cref="Revision"/> so the host sees it.
 /// </summary>
@@ -26,8 +26,10 @@ public sealed class PlayerSettings
     public bool Music { get => music; set => Set(ref music, value); }
     public bool FullScreen { get => fullScreen; set => Set(ref fullScreen, value); }
     public bool ShowFrameRate { get => showFrameRate; set => Set(ref showFrameRate, value); }
+    /// <summary>All sound off at once (the playing screen's mute control), keeping the volume for later.</summary>
+    public bool Muted { get => muted; set => Set(ref muted, value); }
 
-    private bool effects = true, music = true, fullScreen, showFrameRate;
+    private bool effects = true, music = true, fullScreen, showFrameRate, muted;
 
     /// <summary>Counts changes; a host compares it with the revision it last applied.</summary>
     public int Revision { get; private set; }
@@ -35,7 +37,7 @@ public sealed class PlayerSettings
     /// <summary>Puts the sound choices into the world's audio.</summary>
     public void ApplyTo(AudioState audio)
     {
-        audio.Volume = volume;
+        audio.Volume = muted ? 0f : volume;
         audio.EffectsOn = effects;
         audio.MusicOn = music;
     }

@@ -60,6 +60,8 @@ public sealed class FileStore : MemoryStore
 
     /// <summary>Set when the file on disk was damaged: the report to show the player once.</summary>
     public string? DamageReport { get; private set; }
+    /// <summary>The same in the player's words, for the screen: what happened and where the old file is; the details stay in the log.</summary>
+    public string? DamageNotice { get; private set; }
 
     /// <summary>What was mended while reading (a clamped counter, dropped keys): lines for the log.</summary>
     public IReadOnlyList<string> LoadNotes => loadNotes;
@@ -94,11 +96,13 @@ public sealed class FileStore : MemoryStore
                 var aside = SafeFiles.MoveAside(path);
                 // What the player needs comes first: the banner may cut off the parser's details.
                 DamageReport = $"Saved progress could not be read, so a new game starts; the old file was kept as {Path.GetFileName(aside)} ({e.Message})";
+                DamageNotice = $"Your saved progress was damaged, so a new game starts. The old file is kept in the data folder as {Path.GetFileName(aside)}.";
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 // Keep the damaged file untouched: never save over it.
                 DamageReport = $"Saved progress could not be read or moved aside, so a new game starts and progress will not be saved this time ({e.Message}; {moveError.Message})";
+                DamageNotice = $"Your saved progress was damaged, so a new game starts. The old file {Path.GetFileName(path)} is left as it was, and nothing is saved this time.";
                 readOnly = true;
             }
             values.Clear();

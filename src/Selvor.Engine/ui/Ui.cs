@@ -72,19 +72,51 @@ internal static class Ui
         return rect != null && rect.ScreenRect.Contains(p);
     }
 
-    /// <summary>The centre of the last drawn showing button marked as the keyboard's default, if any.</summary>
-    public static Vector2? DefaultButtonCentre(World world)
+    /// <summary>The centre of the focused button (see <see cref="FocusedButton"/>), if any.</summary>
+    public static Vector2? DefaultButtonCentre(World world) =>
+        FocusedButton(world)?.node.GetComponent<UiRect>()?.ScreenRect.Center;
+
+    /// <summary>The last drawn showing button marked as the keyboard's default: the one a confirm presses.</summary>
+    public static UiButton? FocusedButton(World world)
     {
-        var list = new List<Component>();
-        foreach (var r in world.Roots) if (r.ActiveSelf) Collect(r, list);
+        var list = Showing(world);
         for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (list[i] is not UiButton { KeyDefault: true } button) continue;
-            var rect = button.node.GetComponent<UiRect>();
-            if (rect == null) continue;
-            return rect.ScreenRect.Center;
-        }
+            if (list[i] is UiButton { KeyDefault: true } button && button.node.GetComponent<UiRect>() != null) return button;
         return null;
+    }
+
+    /// <summary>
+    /// Walks the keyboard's focus one step (+1 next, −1 previous) through the showing focusable
+    /// buttons, in reading order (top to bottom, then left to right), wrapping round. The focus is
+    /// the default mark: the one given it keeps it, the others lose theirs.
+    /// </summary>
+    public static void MoveFocus(World world, int step)
+    {
+        var candidates = new List<UiButton>();
+        foreach (var c in Showing(world))
+            if (c is UiButton { Focusable: true } b && b.node.GetComponent<UiRect>() != null) candidates.Add(b);
+        if (candidates.Count == 0) return;
+        candidates.Sort(ReadingOrder);
+        int at = FocusedButton(world) is { } current ? candidates.IndexOf(current) : -1;
+        int next = at < 0 ? (step > 0 ? 0 : candidates.Count - 1) : ((at + step) % candidates.Count + candidates.Count) % candidates.Count;
+        for (int i = 0; i < candidates.Count; i++) candidates[i].KeyDefault = i == next;
+    }
+
+    // Screen positions have their origin at the bottom left: higher first, then further left.
+    private static readonly Comparison<UiButton> ReadingOrder = (a, b) =>
+    {
+        var pa = a.node.GetComponent<UiRect>()!.ScreenRect.Center;
+        var pb = b.node.GetComponent<UiRect>()!.ScreenRect.Center;
+        if (MathF.Abs(pa.Y - pb.Y) > 1f) return pb.Y.CompareTo(pa.Y);
+        return pa.X.CompareTo(pb.X);
+    };
+
+    private static List<Component> Showing(World world)
+    {
+        var list = world.uiPress.showing;
+        list.Clear();
+        foreach (var r in world.Roots) if (r.ActiveSelf) Collect(r, list);
+        return list;
     }
 
     private static void Hold(UiPress press, UiButton? b)

@@ -13,5 +13,8 @@ internal sealed class UiPress
     // The widgets under the screen, gathered afresh for each press and release.
     public readonly List<Component> scratch = new();
 
+    // The showing widgets, gathered when the focus is asked for (each drawn frame, each key).
+    public readonly List<Component> showing = new();
+
     public bool OnWidget => held != null || dragged != null;
 }

@@ -11,6 +11,8 @@ internal static class SoundBank
     private static readonly Dictionary<string, Func<float[]>> Recipes = new()
     {
         [SoundCues.Tap] = TapSound,
+        [SoundCues.UpgradeBought] = UpgradeBought,
+        [SoundCues.UpgradeDenied] = UpgradeDenied,
         [SoundCues.TreeHit] = TreeHit,
         [SoundCues.TreeFall] = TreeFall,
         [SoundCues.LogStack] = LogStack,
@@ -56,6 +58,25 @@ internal static class SoundBank
         Tone(b, 0f, 0.09f, 1320f, 990f, Wave.Sine, 0.6f, 0.001f, 0.018f);
         Tone(b, 0f, 0.06f, 660f, 600f, Wave.Triangle, 0.25f, 0.001f, 0.015f);
         return Finish(b, 0.10f);
+    }
+
+    private static float[] UpgradeBought()
+    {
+        // Coins spent well: a quick rising major third and fifth on bright bells, over a soft thump.
+        var b = Buffer(0.6f);
+        float[] notes = { 72, 76, 79 };
+        for (int i = 0; i < notes.Length; i++) Bell(b, i * 0.06f, Note(notes[i]), 0.4f, 0.2f);
+        Tone(b, 0f, 0.08f, 220f, 160f, Wave.Sine, 0.35f, 0.001f, 0.03f);
+        return Finish(b, 0.12f);
+    }
+
+    private static float[] UpgradeDenied()
+    {
+        // Not yet: two low, dull buzzes, the second a step lower.
+        var b = Buffer(0.34f);
+        Tone(b, 0f, 0.12f, 196f, 190f, Wave.Square, 0.22f, 0.004f, 0.03f, lowpass: 900f);
+        Tone(b, 0.15f, 0.16f, 165f, 155f, Wave.Square, 0.22f, 0.004f, 0.05f, lowpass: 800f);
+        return Finish(b, 0.11f);
     }
 
     // ------------------------------------------------------------ wood

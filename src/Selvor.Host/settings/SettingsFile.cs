@@ -24,6 +24,8 @@ internal sealed class SettingsFile
 
     /// <summary>Set when the file was damaged (or could not be saved): the line to show the player.</summary>
     public string? Report { get; private set; }
+    /// <summary>The last report in the player's words, for the screen; the details stay in the log.</summary>
+    public string? Notice { get; private set; }
 
     // A damaged file that could not be moved aside is never written over.
     private bool writable;
@@ -42,6 +44,7 @@ internal sealed class SettingsFile
             settings.Music = ReadBool(node, "music", settings.Music);
             settings.FullScreen = ReadBool(node, "fullScreen", settings.FullScreen);
             settings.ShowFrameRate = ReadBool(node, "showFrameRate", settings.ShowFrameRate);
+            settings.Muted = ReadBool(node, "muted", settings.Muted);
             return settings;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
@@ -62,6 +65,7 @@ internal sealed class SettingsFile
             ["music"] = s.Music,
             ["fullScreen"] = s.FullScreen,
             ["showFrameRate"] = s.ShowFrameRate,
+            ["muted"] = s.Muted,
         };
         try
         {
@@ -71,6 +75,7 @@ internal sealed class SettingsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Report = "Settings could not be saved (" + e.Message + ")";
+            Notice = "Your settings could not be saved; they stay as they are for this run.";
             return false;
         }
     }
@@ -81,11 +86,13 @@ internal sealed class SettingsFile
         {
             var aside = SafeFiles.MoveAside(Path);
             Report = $"Settings could not be read, so the defaults are used; the old file was kept as {System.IO.Path.GetFileName(aside)} ({why})";
+            Notice = $"Your settings were damaged, so the defaults are used. The old file is kept in the data folder as {System.IO.Path.GetFileName(aside)}.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writable = false;
             Report = $"Settings could not be read or moved aside, so the defaults are used and changes are not saved ({why}; {e.Message})";
+            Notice = "Your settings were damaged, so the defaults are used and changes are not saved this time.";
         }
     }
 

@@ -51,6 +51,6 @@ internal sealed class SettingsKeeper
         if (file.Report == null || file.Report == reported) return;
         reported = file.Report;
         world.Log.Write(reported);
-        world.Notices.Add(reported);
+        world.Notices.Add(file.Notice ?? reported);
     }
 }

@@ -27,7 +27,13 @@ public sealed class Autopilot
     // Found once per scene; a reload destroys them and the next frame finds the new ones.
     private UiManager? ui;
     private Player? player;
-    private readonly HazardView hazards = new();
+    private readonly HazardView hazards;
+    private readonly BotSkill skill;
+    // The wander and the delay of a less careful hand; the careful one draws no numbers for them.
+    private readonly Random handRandom;
+    private readonly Queue<float> seen = new();
+    private float wander;
+    private int wanderLeft;
 
     /// <summary>
     /// Where the bot's stops land, in meter units around the centre: a decent player, perfect
@@ -37,11 +43,16 @@ public sealed class Autopilot
     internal const float AimEarliest = -36f, AimLatest = 20f;
 
     /// <summary>The same <paramref name="seed"/> gives the same stops, without drawing on the game's own random source.</summary>
-    public Autopilot(World world, int? seed = null)
+    public Autopilot(World world, int? seed = null, BotSkill? skill = null)
     {
         this.world = world;
+        this.skill = skill ?? BotSkill.Careful;
         aimRandom = new Random(seed ?? 0);
+        handRandom = new Random(unchecked((seed ?? 0) * 7919 + 17));
+        hazards = new HazardView(this.skill.HazardLookAhead);
     }
+
+    public BotSkill Skill => skill;
 
     /// <summary>The steer value the bot is heading for, for tests and the host's overlay.</summary>
     internal float TargetSteer { get; private set; } = 0.5f;
@@ -57,6 +68,8 @@ public sealed class Autopilot
             player = First<Player>();
             tappedAccuracy = false;
             hazards.Forget();
+            seen.Clear();
+            wanderLeft = 0;
             aim = null;
             lastIndicatorX = null;
         }
@@ -97,7 +110,7 @@ public sealed class Autopilot
             return;
         }
 
-        if (player.pState != PlayState.Run)
+        if (player.pState != PlayState.Run || !skill.Steers)
         {
             Lift(input, new Vector2(width / 2f, height / 2f));
             return;
@@ -115,7 +128,7 @@ public sealed class Autopilot
             Lift(input, at);
             return;
         }
-        aim ??= AimEarliest + (float)aimRandom.NextDouble() * (AimLatest - AimEarliest);
+        aim ??= skill.AimEarliest + (float)aimRandom.NextDouble() * (skill.AimLatest - skill.AimEarliest);
         float x = ui.AccuracyIndicator.AnchoredPosition.X;
         float a = aim.Value;
         bool reached = MathF.Abs(x - a) < 1f || (lastIndicatorX.HasValue && (lastIndicatorX.Value - a) * (x - a) < 0f);
@@ -133,8 +146,8 @@ public sealed class Autopilot
 
     private void Steer(PointerState input, Player player, int width, int height)
     {
-        float wanted = MathX.Clamp(ChooseSteer(player), SteerMin, SteerMax);
-        TargetSteer = hazards.AvoidingSteer(player, wanted, SteerMin, SteerMax);
+        float wanted = MathX.Clamp(ChooseSteer(player, skill.WallReserve), SteerMin, SteerMax);
+        TargetSteer = Hand(hazards.AvoidingSteer(player, wanted, SteerMin, SteerMax));
         float y = height * 0.35f;
         if (!pressed)
         {
@@ -160,8 +173,25 @@ public sealed class Autopilot
         input.Set(true, new Vector2(fingerX, y));
     }
 
+    /// <summary>
+    /// Where a hand of this skill aims when it sees <paramref name="target"/>: what it saw some
+    /// frames ago, wandering a little. The careful hand aims where it sees, at once.
+    /// </summary>
+    private float Hand(float target)
+    {
+        if (skill.ReactionFrames <= 0 && skill.SteerNoise <= 0f) return target;
+        seen.Enqueue(target);
+        float late = seen.Count > skill.ReactionFrames ? seen.Dequeue() : seen.Peek();
+        if (skill.SteerNoise > 0f && --wanderLeft <= 0)
+        {
+            wander = ((float)handRandom.NextDouble() * 2f - 1f) * skill.SteerNoise;
+            wanderLeft = Math.Max(1, skill.WanderFrames);
+        }
+        return MathX.Clamp(late + wander, SteerMin, SteerMax);
+    }
+
     /// <summary>The lateral value of the machine to climb, else of the nearest tree or axe ahead on the runner's line, else the middle.</summary>
-    internal static float ChooseSteer(Player player)
+    internal static float ChooseSteer(Player player, float reserve = MachineReserve)
     {
         var stage = player.CurrentStage;
         if (stage == null) return 0.5f;
@@ -169,7 +199,7 @@ public sealed class Autopilot
         if (lines.Count == 0) return 0.5f;
         var line = lines[Math.Clamp(player.line, 0, lines.Count - 1)];
         // A wall of machines ahead decides the lane before any tree does.
-        var machine = MachineToClimb(player);
+        var machine = MachineToClimb(player, reserve);
         if (machine != null) return SteerOf(line, machine.Node.Position);
         var target = TargetsAhead(player.Node.Position, player.Node.Forward, StagesAhead(player));
         if (target == null) return 0.5f;
@@ -260,7 +290,7 @@ public sealed class Autopilot
     /// pay for, the one with the most steps (the most score) that still leaves half a gauge, else
     /// the cheapest it can pay for; when it can pay for none, the cheapest. Null when no machine is near.
     /// </summary>
-    internal static MachineSystem? MachineToClimb(Player player)
+    internal static MachineSystem? MachineToClimb(Player player, float reserve = MachineReserve)
     {
         var manager = player.machinesManager;
         if (manager == null) return null;
@@ -288,7 +318,7 @@ public sealed class Autopilot
             var m = machines[i];
             if (AheadOf(m, position, f) > nearest + 1f) continue;
             if (cheapest == null || m.Percentage < cheapest.Percentage) cheapest = m;
-            if (amount - m.Percentage / 100f < MachineReserve) continue;
+            if (amount - m.Percentage / 100f < reserve) continue;
             if (best == null || m.Limit > best.Limit || (m.Limit == best.Limit && m.Percentage < best.Percentage)) best = m;
         }
         // The cheapest is also the best bet when nothing keeps the reserve, and when nothing is affordable at all.

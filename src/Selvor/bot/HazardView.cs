@@ -18,6 +18,9 @@ internal sealed class HazardView
     private readonly List<HazardLane> lanes = new();
     private readonly List<(float from, float to, float cost)> blocked = new();
     private bool found;
+    private readonly float lookAhead;
+
+    public HazardView(float lookAhead = LookAhead) => this.lookAhead = lookAhead;
 
     /// <summary>Drops what it knew; the next frame looks for the new scene's hazards.</summary>
     public void Forget()
@@ -55,7 +58,7 @@ internal sealed class HazardView
             if (!lane.Alive() || !lane.Node.ActiveInHierarchy) continue;
             var d = lane.Node.Position - here;
             float ahead = Vector3.Dot(new Vector3(d.X, 0f, d.Z), f);
-            if (ahead + lane.HalfLength < -0.5f || ahead - lane.HalfLength > LookAhead) continue;
+            if (ahead + lane.HalfLength < -0.5f || ahead - lane.HalfLength > lookAhead) continue;
             float middle = Autopilot.SteerOf(line, lane.Node.Position);
             float half = (lane.HalfWidth + Clearance) / lineWidth;
             blocked.Add((middle - half, middle + half, lane.Kind == HazardKind.Mud ? MudCost : ObstacleCost));

@@ -32,7 +32,7 @@ public static class GameApp
         IStore store;
         IAppEventsService appEvents;
         IProgressionService progression;
-        string? damage = null;
+        string? damage = null, damageNotice = null;
         IReadOnlyList<string> notes = [];
         string? unwritable = options.DataDirUnwritable;
         var files = options.Files;
@@ -48,6 +48,7 @@ public static class GameApp
             if (writes) SafeFiles.RemoveLeftTemporaries(files.Progress);
             var fileStore = writes ? new FileStore(files.Progress, SaveSystem.Keys) : FileStore.ReadOnly(files.Progress, SaveSystem.Keys);
             damage = fileStore.DamageReport;
+            damageNotice = fileStore.DamageNotice;
             notes = fileStore.LoadNotes;
             store = fileStore;
             // The analytics stand-ins write their files only where events are sent: on a phone.
@@ -83,7 +84,7 @@ public static class GameApp
         if (damage != null)
         {
             world.Log.Write(damage);
-            world.Notices.Add(damage);
+            world.Notices.Add(damageNotice ?? damage);
         }
         foreach (var note in notes) world.Log.Write(note);
         SaveSystem.RepairStored(store, world.Log.Write);

@@ -110,7 +110,7 @@ public sealed class GameManager : Behaviour
     {
         if (gameOver || canGoNextLevel) return;
         gameOver = true;
-        RunRecord.Of(World.Current).LevelFailed();
+        RunRecord.Of(World.Current).LevelFailed(playerScript != null ? playerScript.FailCause : FailCause.None);
         Sound.Play(SoundCues.LevelFailed);
         Sound.StopMusic();
         uiManager?.ShowRestartButton(false);

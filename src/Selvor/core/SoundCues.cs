@@ -6,6 +6,8 @@ public static class SoundCues
 {
     // Controls and the run.
     public const string Tap = "tap";
+    public const string UpgradeBought = "upgrade_bought";
+    public const string UpgradeDenied = "upgrade_denied";
     public const string TreeHit = "tree_hit";
     public const string TreeFall = "tree_fall";
     public const string LogStack = "log_stack";
@@ -38,7 +40,7 @@ public static class SoundCues
     /// <summary>The one-shot effects.</summary>
     public static readonly string[] Effects =
     {
-        Tap, TreeHit, TreeFall, LogStack, AxePickup, JewelPickup, PlankLaid, BoardsBreak, Splash,
+        Tap, UpgradeBought, UpgradeDenied, TreeHit, TreeFall, LogStack, AxePickup, JewelPickup, PlankLaid, BoardsBreak, Splash,
         ObstacleHit, Mud, MachineStep, WallJump, FallBack,
         MeterStop, MeterPerfect, Slicing, Celebration, TallyTick, RewardCount, LevelFailed,
     };

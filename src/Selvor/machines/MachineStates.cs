@@ -109,6 +109,7 @@ public sealed class MachineStates : Behaviour
             yield return null;
             if (timer >= 1f)
             {
+                player.NoteFailCause(FailCause.MachineFallBack);
                 player.GameOver();
                 yield break;
             }

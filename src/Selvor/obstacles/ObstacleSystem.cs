@@ -126,6 +126,8 @@ public sealed class ObstacleSystem : ListeningBehaviour
             bagSystem?.Drop();
             return;
         }
+        // An obstacle's hit has noted itself already; only mud finds the stack empty first.
+        if (playerScript.Alive()) playerScript.NoteFailCause(FailCause.Mud);
         // Through the runner's own game over, so a runner on mud stops instead of running on into
         // the finale with the level already failed; its callees act once, so later ticks are harmless.
         if (playerScript.Alive()) playerScript.GameOver();

@@ -61,6 +61,8 @@ public sealed partial class Player : ListeningBehaviour
     internal float stageDirectionAbsolute;
     internal bool inHole;
     internal Vector3 ledgeLoolPose;
+    // The first thing that lost the run; what follows it (the fall, the drop of the stack) keeps it.
+    private FailCause failCause;
 
 
     public float StageAbsoluteDirection => stageDirectionAbsolute;
@@ -75,6 +77,15 @@ public sealed partial class Player : ListeningBehaviour
     public float PlayerSteer => playerSteer;
     public MachinesManager MachineManager => machinesManager;
     public ItemCollector ItemCollector => itemCollector;
+    /// <summary>What lost this run, once something has; <see cref="FailCause.None"/> while it goes on.</summary>
+    public FailCause FailCause => failCause;
+
+    /// <summary>Notes why the run is lost; the first cause noted stays.</summary>
+    internal void NoteFailCause(FailCause cause)
+    {
+        if (failCause == FailCause.None) failCause = cause;
+    }
+
     public Stage? CurrentStage => stages != null && activeStage >= 0 && activeStage < stages.Count ? stages[activeStage] : null;
 
     // ------------------------------------------------------------ set-up
@@ -200,6 +211,7 @@ public sealed partial class Player : ListeningBehaviour
     public void CollideWithObstacle()
     {
         if (pState == PlayState.GameOver) return;
+        NoteFailCause(FailCause.Obstacle);
         animator?.SetTrigger(AnimatorParams.Obstacle);
         Sound.Play(SoundCues.ObstacleHit);
         obstacleSystem?.CollideWithObstacle();
@@ -214,11 +226,12 @@ public sealed partial class Player : ListeningBehaviour
         obstacleSystem?.CollideWithMud();
     }
 
-    public void FallInTheHole()
+    public void FallInTheHole(FailCause cause = FailCause.Hole)
     {
         if (pState == PlayState.FallingToGameOver) return;
         if (pState != PlayState.EndBridge)
         {
+            NoteFailCause(cause);
             pState = PlayState.FallingToGameOver;
             Sound.Play(SoundCues.Splash);
             if (splash != null)
@@ -238,7 +251,11 @@ public sealed partial class Player : ListeningBehaviour
         }
     }
 
-    public void FallInWater() => pState = PlayState.FallingToGameOver;
+    public void FallInWater()
+    {
+        NoteFailCause(FailCause.Water);
+        pState = PlayState.FallingToGameOver;
+    }
 
     public void FallOnGround()
     {
@@ -349,8 +366,10 @@ public sealed partial class Player : ListeningBehaviour
         animator?.SetTrigger(AnimatorParams.FallFromMachine);
     }
 
+    /// <summary>The gauge did not cover the wall: the run is lost from here, whatever ends it on the way down.</summary>
     public void FallBackFromWall(Node jumpBackTransform)
     {
+        NoteFailCause(FailCause.MachineFallBack);
         Sound.Play(SoundCues.FallBack);
         machineStates?.JumpBackFromWall(jumpBackTransform);
     }

@@ -78,7 +78,7 @@ public sealed class PlayerCollider : Behaviour
             ChangeHoleState.Raise(true, holeScipts);
         }
         if (tag == NodeTags.Obstacle) playerScript.CollideWithObstacle();
-        if (tag == NodeTags.Water) playerScript.FallInTheHole();
+        if (tag == NodeTags.Water) playerScript.FallInTheHole(FailCause.Water);
         if (tag == NodeTags.HoleEnd)
         {
             holes = 0;

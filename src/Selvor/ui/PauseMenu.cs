@@ -52,17 +52,11 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
         if (index < list.Length) Mark(list[index], true);
     }
 
-    private readonly Dictionary<UiButton, Color> plainColors = new();
-
-    // The focused button is the one Space presses; it stands out larger and lighter.
-    private void Mark(UiButton b, bool on)
+    // The focused button is the one Space presses; it stands out larger (the screen layer rings it too).
+    private static void Mark(UiButton b, bool on)
     {
         b.KeyDefault = on;
         b.Node.LocalScale = on ? new Vector3(1.1f, 1.1f, 1f) : Vector3.One;
-        var image = b.Node.GetComponent<UiImage>();
-        if (image == null) return;
-        if (!plainColors.TryGetValue(b, out var plain)) plainColors[b] = plain = image.Color;
-        image.Color = on ? Color.Lerp(plain, Color.White, 0.3f) with { A = plain.A } : plain;
     }
 
     /// <summary>Takes the overlay's panels and labels (the pause layout's designer values).</summary>
@@ -194,10 +188,16 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
         OnOff(frameRateText, s.ShowFrameRate);
     }
 
+    /// <summary>Colours an on/off switch by its state (green on, grey off), not only its word.</summary>
+    internal static readonly Color SwitchOn = new(0.22f, 0.7f, 0.34f, 1f);
+    internal static readonly Color SwitchOff = new(0.36f, 0.38f, 0.44f, 1f);
+
     private static void OnOff(UiText text, bool on)
     {
         text.Text = on ? "ON" : "OFF";
-        text.Color = on ? Color.White : Color.White.WithAlpha(0.6f);
+        text.Color = on ? Color.White : Color.White.WithAlpha(0.7f);
+        var back = text.Node.Parent?.GetComponent<UiImage>();
+        if (back != null) back.Color = on ? SwitchOn : SwitchOff;
     }
 
     public bool OnAction(InputActions action)

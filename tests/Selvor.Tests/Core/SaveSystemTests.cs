@@ -97,8 +97,12 @@ public class SaveSystemTests
             Directory.CreateDirectory(Path.Combine(dir, "progress.json", "inside"));
             var world = Selvor.Content.GameApp.CreateWorld(new Selvor.Content.GameOptions { Files = Selvor.Host.DataFolder.GameFiles(dir) });
             var notice = Assert.Single(world.Notices);
-            Assert.Contains("it is a folder", notice);
             var aside = Assert.Single(Directory.GetDirectories(dir, "progress.json.damaged-*"));
+            // The player reads what happened and where the old one is; the reason is for the log.
+            Assert.StartsWith("Your saved progress was damaged", notice);
+            Assert.Contains(Path.GetFileName(aside), notice);
+            Assert.DoesNotContain("it is a folder", notice);
+            Assert.Contains(world.Log.Lines, l => l.Contains("it is a folder"));
             Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
 
             SaveSystem.AddAxe(2);

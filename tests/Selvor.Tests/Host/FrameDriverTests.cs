@@ -91,13 +91,25 @@ public class FrameDriverTests
         Assert.Equal(2, driver.Frames);
     }
 
+    /// <summary>Asks the game to quit in its second frame, as the pause menu's QUIT does.</summary>
+    private sealed class Quitter : Behaviour
+    {
+        private int frames;
+        protected override void Update()
+        {
+            if (++frames == 2) World.Current.Quit();
+        }
+    }
+
     [Theory]
-    [InlineData(3, int.MaxValue, new[] { false, false, true })]
-    [InlineData(10, 1, new[] { false, true })] // the close is seen before the second frame, which is the last
-    public void The_last_frame_is_drawn_as_the_last_and_nothing_waits_after_it(int frames, int closeAfterDraws, bool[] lastFlags)
+    [InlineData(3, int.MaxValue, false, new[] { false, false, true })]
+    [InlineData(10, 1, false, new[] { false, true })] // the close is seen before the second frame, which is the last
+    [InlineData(10, int.MaxValue, true, new[] { false, true })] // the frame that quits is drawn as the last (the screenshot)
+    public void The_last_frame_is_drawn_as_the_last_and_nothing_waits_after_it(int frames, int closeAfterDraws, bool quits, bool[] lastFlags)
     {
         var log = new List<string>();
         using var w = new TestWorld();
+        if (quits) w.Add<Quitter>();
         var head = new RecordingHead(log) { CloseAfterDraws = closeAfterDraws };
         var result = new FrameDriver(w.World, head).Run(frames);
         Assert.Equal(lastFlags, head.LastFrameFlags);

@@ -44,6 +44,8 @@ internal sealed class GameProcess : IDisposable
         foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(GameDll());
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The tests read the game's log as it runs from its standard output.
+        start.ArgumentList.Add("--verbose");
         var game = new GameProcess(Process.Start(start)!);
         game.process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game.lines) game.lines.Add(e.Data); };
         game.process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (game.errors) game.errors.Add(e.Data); };

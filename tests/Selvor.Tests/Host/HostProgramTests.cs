@@ -91,19 +91,53 @@ public sealed class HostProgramTests : IDisposable
 }
 
 [Collection(ProcessWide.Name)]
+public sealed class StandardOutputTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("selvor-out").FullName;
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_goes_to_its_file_and_to_standard_output_only_with_verbose(bool verbose)
+    {
+        var window = new FakeWindow
+        {
+            Frames = world =>
+            {
+                for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+                return new LoopResult(5, 0);
+            },
+        };
+        var args = new List<string> { "--frames", "5", "--data-dir", dir };
+        if (verbose) args.Add("--verbose");
+
+        var (code, stdout, _) = HostRun.Run(window, args.ToArray());
+
+        Assert.Equal(0, code);
+        string log = File.ReadAllText(Path.Combine(dir, "selvor.log"));
+        Assert.Contains("[Vintrak/AnalyticsManager] Initializing...", log);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("summary:", lines[^1]);
+        if (verbose) Assert.Contains(lines, l => l.StartsWith("[Vintrak/", StringComparison.Ordinal));
+        else Assert.Single(lines);
+    }
+}
+
+[Collection(ProcessWide.Name)]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-headless").FullName;
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     [Fact]
-    public void A_headless_run_keeps_the_progress_it_made_and_logs_to_standard_output_and_the_log_file()
+    public void A_headless_run_keeps_the_progress_it_made_and_logs_to_the_log_file_and_with_verbose_to_standard_output()
     {
         string data = Path.Combine(dir, "data");
         // A damaged save is reported while the world is made, before the run's own lines.
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "progress.json"), "{ broken");
-        var (code, stdout, _) = HostRun.Run(new FakeWindow(), "--headless", "--autoplay", "--frames", "1500", "--seed", "1", "--data-dir", data);
+        var (code, stdout, _) = HostRun.Run(new FakeWindow(), "--headless", "--autoplay", "--frames", "1500", "--seed", "1", "--data-dir", data, "--verbose");
 
         Assert.Equal(0, code);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -117,7 +151,7 @@ public sealed class HeadlessRunTests : IDisposable
         var logged = File.ReadAllLines(Path.Combine(data, "selvor.log"));
         Assert.StartsWith("Saved progress could not be read", logged[0]);
         Assert.Contains("[Vintrak/AnalyticsManager] Initializing...", logged);
-        // Every logged line is printed too, in the same order, before the summary.
+        // Asked for, every logged line is printed too, in the same order, before the summary.
         Assert.Equal(logged, lines.Take(logged.Length));
     }
 }

@@ -131,20 +131,23 @@ public class PauseMenuTests
 public class UpgradeStripTests
 {
     [Fact]
-    public void An_axe_during_the_run_brings_back_the_counter_but_not_the_upgrade_buttons()
+    public void The_axe_counter_is_always_there_and_the_upgrades_stay_off_the_track_until_a_failure_brings_them_back()
     {
         using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
         var ui = rig.Gm.uiManager;
+        var counter = ui.Node.Find("AxeCounter")!;
         var power = ui.AxePanel.Find("PowerButton")!;
         var rect = power.GetComponent<UiRect>()!;
         float shown = rect.ScreenRect.Y;
         Assert.True(shown >= 0f);
 
         rig.Start();
+        rig.W.Step(60);
+        // Before the first axe the counter is already in the top bar.
+        Assert.True(counter.ActiveInHierarchy && counter.GetComponent<UiRect>()!.ScreenRect.Y > 0f);
         ui.AddAxe();
         rig.W.Step(60);
         Assert.True(ui.AxePanel.ActiveSelf);
-        Assert.True(ui.AxePanel.Find("AxeCounter")!.GetComponent<UiRect>()!.ScreenRect.Y > 0f);
         // Wholly below the bottom edge, and no tap reaches it.
         Assert.True(rect.ScreenRect.YMax <= 0f, "top edge at " + rect.ScreenRect.YMax);
         Assert.False(power.GetComponent<UiButton>()!.Interactable);
@@ -153,5 +156,112 @@ public class UpgradeStripTests
         rig.W.Step(60);
         Assert.Equal(shown, rect.ScreenRect.Y, 1);
         Assert.True(power.GetComponent<UiButton>()!.Interactable);
+    }
+
+    [Fact]
+    public void A_failure_with_no_axe_picked_up_shows_the_upgrades_as_every_failure_does()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var ui = rig.Gm.uiManager;
+        rig.Start();
+        rig.W.Step(30);
+        Assert.False(ui.AxePanel.ActiveSelf);
+        rig.Gm.SetGameOver();
+        rig.W.Step(60);
+        Assert.True(ui.AxePanel.ActiveInHierarchy && ui.RestartButton.ActiveSelf);
+        Assert.True(ui.AxePanel.Find("PowerButton")!.GetComponent<UiButton>()!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(49, false)]
+    [InlineData(50, true)]
+    public void Power_is_bought_only_when_the_axes_pay_for_it_and_each_outcome_sounds_and_looks_its_own(int axes, bool bought)
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        var ui = rig.Gm.uiManager;
+        SaveSystem.AddAxe(axes);
+        w.Step();
+        var power = ui.AxePanel.Find("PowerButton")!;
+        var image = power.GetComponent<UiImage>()!;
+        Assert.Equal(bought, image.Color != UpgradeStrip.Unavailable);
+        Assert.Equal(bought, ui.PowerupCostText.Color != UpgradeStrip.CostShort);
+
+        var at = power.GetComponent<UiRect>()!.ScreenRect.Center;
+        w.Tap(at.X, at.Y);
+
+        Assert.Equal(bought ? 0 : 49, SaveSystem.GetAxe);
+        Assert.Equal(bought ? 1 : 0, SaveSystem.GetPower);
+        Assert.True(w.World.Audio.WasRaised(bought ? SoundCues.UpgradeBought : SoundCues.UpgradeDenied));
+        Assert.False(w.World.Audio.WasRaised(bought ? SoundCues.UpgradeDenied : SoundCues.UpgradeBought));
+        var note = ui.AxePanel.Find("UpgradeNote")!;
+        Assert.Equal(!bought, note.ActiveSelf);
+        if (!bought) Assert.Equal("NOT ENOUGH AXES: 50 NEEDED", note.Find("Text")!.GetComponent<UiText>()!.Text);
+    }
+}
+
+public class ScreenFocusTests
+{
+    private static string? Focused(TestWorld w) => ScreenActions.Focused(w.World)?.Node.Name;
+
+    [Fact]
+    public void Down_walks_every_button_of_the_start_screen_in_reading_order_and_confirm_presses_the_focused_one()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        SaveSystem.AddAxe(60);
+        w.Step();
+        Assert.Equal("StartMessage", Focused(w));
+        var walked = new List<string?>();
+        for (int i = 0; i < 5; i++)
+        {
+            w.Press(InputActions.MenuDown);
+            walked.Add(Focused(w));
+        }
+        Assert.Equal(new[] { "PowerButton", "ScoreButton", "StartSettings", "Mute", "StartMessage" }, walked);
+        w.Press(InputActions.MenuUp);
+        Assert.Equal("Mute", Focused(w));
+
+        w.Press(InputActions.MenuUp);
+        w.Press(InputActions.MenuUp);
+        w.Press(InputActions.MenuUp);
+        Assert.Equal("PowerButton", Focused(w));
+        w.Press(InputActions.Confirm);
+        w.Step();
+        Assert.Equal(1, SaveSystem.GetPower);
+        Assert.Equal(PlayState.Intro, rig.Player.pState);
+    }
+
+    [Fact]
+    public void The_failure_screen_focuses_try_again_first_and_down_reaches_the_upgrades()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var w = rig.W;
+        rig.Start();
+        w.Step(10);
+        rig.Gm.SetGameOver();
+        w.Step(60);
+        Assert.Equal("RestartButton", Focused(w));
+        w.Press(InputActions.MenuDown);
+        Assert.Equal("PowerButton", Focused(w));
+    }
+}
+
+public class FailureScreenTests
+{
+    [Fact]
+    public void The_failure_screen_names_what_lost_the_run()
+    {
+        using var rig = RunnerRig.Create(new StageShape(8), new StageShape(4));
+        var ui = rig.Gm.uiManager;
+        rig.Start();
+        rig.W.Step(10);
+        rig.Player.CollideWithObstacle();
+        rig.W.Step(180);
+        Assert.True(rig.Gm.GameOver && ui.RestartButton.ActiveSelf);
+        var banner = ui.RestartButton.Find("Failed")!;
+        Assert.Equal("LEVEL FAILED", banner.Find("Title")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("HIT BY AN OBSTACLE", banner.Find("Cause")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(FailCause.Obstacle, RunRecord.Of(rig.W.World).LastFailCause);
     }
 }

@@ -152,12 +152,10 @@ public sealed class LevelLibrary
         if (dir == null)
         {
             var asm = typeof(LevelLibrary).Assembly;
-            foreach (var res in asm.GetManifestResourceNames()
-                .Where(n => n.Replace('\\', '/').StartsWith(ResourcePrefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
-                .OrderBy(n => n, StringComparer.Ordinal))
+            foreach (var (file, res) in ShippedResources())
             {
                 string name = res;
-                list.Add((name.Replace('\\', '/')[ResourcePrefix.Length..], () =>
+                list.Add((file, () =>
                 {
                     using var stream = asm.GetManifestResourceStream(name)!;
                     using var reader = new StreamReader(stream);
@@ -191,6 +189,40 @@ public sealed class LevelLibrary
         if (list.Count == 0) faults.Add(new LevelFault(dir, "", "the level folder holds no *.json level files"));
         return list;
     }
+
+    /// <summary>
+    /// The SHA-256 of each level file's bytes (the shipped levels when <paramref name="dir"/> is
+    /// null), in level order: what a recording of a run was played on. A file that cannot be read
+    /// is left out, so the list no longer matches.
+    /// </summary>
+    public static IReadOnlyList<(string File, string Sha256)> FileHashes(string? dir)
+    {
+        var list = new List<(string, string)>();
+        if (dir == null)
+        {
+            var asm = typeof(LevelLibrary).Assembly;
+            foreach (var (file, res) in ShippedResources())
+            {
+                using var stream = asm.GetManifestResourceStream(res)!;
+                list.Add((file, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream))));
+            }
+            return list;
+        }
+        if (!Directory.Exists(dir)) return list;
+        foreach (var path in LevelFiles(dir))
+        {
+            try { list.Add((Path.GetFileName(path), Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path))))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return list;
+    }
+
+    /// <summary>The level files built into the game, by file name in level order, with their resource names.</summary>
+    private static IEnumerable<(string File, string Resource)> ShippedResources() =>
+        typeof(LevelLibrary).Assembly.GetManifestResourceNames()
+            .Where(n => n.Replace('\\', '/').StartsWith(ResourcePrefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .Select(n => (n.Replace('\\', '/')[ResourcePrefix.Length..], n));
 
     /// <summary>
     /// A folder's level files by file name: its *.json files but a schema (a copy of the level

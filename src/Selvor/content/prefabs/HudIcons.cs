@@ -24,4 +24,23 @@ internal static class HudIcons
         .Ellipse(LogEnd, EndRadii, Color.Rgb(226, 184, 124))
         .EllipseOutline(LogEnd, EndRadii * 0.62f, Color.Rgb(176, 124, 70))
         .EllipseOutline(LogEnd, EndRadii * 0.3f, Color.Rgb(176, 124, 70));
+
+    private static readonly Color SpeakerWhite = Color.Rgb(245, 245, 250);
+
+    private static ScreenIcon SpeakerBody(string name) => new ScreenIcon(name)
+        .RoundedRect(new(0.1f, 0.36f), new(0.2f, 0.28f), 0.3f, SpeakerWhite)
+        .Line(new(0.24f, 0.5f), new(0.48f, 0.5f), 0.28f, SpeakerWhite)
+        .Line(new(0.3f, 0.42f), new(0.5f, 0.2f), 0.1f, SpeakerWhite)
+        .Line(new(0.3f, 0.58f), new(0.5f, 0.8f), 0.1f, SpeakerWhite)
+        .Line(new(0.5f, 0.18f), new(0.5f, 0.82f), 0.1f, SpeakerWhite);
+
+    /// <summary>A loudspeaker sending out two waves: sound is on.</summary>
+    internal static readonly ScreenIcon SoundOn = SpeakerBody("sound_on")
+        .Arc(new(0.5f, 0.5f), 0.2f, -45f, 45f, 8, 0.07f, SpeakerWhite)
+        .Arc(new(0.5f, 0.5f), 0.36f, -45f, 45f, 10, 0.07f, SpeakerWhite);
+
+    /// <summary>The loudspeaker crossed out: sound is off.</summary>
+    internal static readonly ScreenIcon SoundOff = SpeakerBody("sound_off")
+        .Line(new(0.62f, 0.34f), new(0.9f, 0.66f), 0.09f, Color.Rgb(255, 110, 96))
+        .Line(new(0.62f, 0.66f), new(0.9f, 0.34f), 0.09f, Color.Rgb(255, 110, 96));
 }

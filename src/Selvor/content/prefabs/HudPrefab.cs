@@ -37,6 +37,7 @@ public static class HudPrefab
         Image(startBanner, PanelDark, 0.5f);
         Text(startBanner, "Text", "TAP TO START", 86, Color.White, new(0, 22), new(800, 110));
         Text(startBanner, "Hint", "drag or A / D to steer, SPACE to tap", 40, Gold, new(0, -50), new(800, 60));
+        startButton.FocusFrame = startBanner.GetComponent<UiRect>();
 
         var levelText = Text(root, "LevelText", "", 84, Color.White, new(0, -150), new(900, 110), anchor: new(0.5f, 1f));
 
@@ -50,30 +51,46 @@ public static class HudPrefab
         Icon(woodIcon, WoodBrown, HudIcons.Wood);
         var woodsText = Text(woodTextPanel, "Count", "", 72, Color.White, new(40, 0), new(200, 100));
 
-        // Axe counter (top left) and the upgrade buttons (bottom), shown before the run.
-        var axePanel = Rect(root, "AxePanel", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
-        var axeCounter = Rect(axePanel, "AxeCounter", new(0, 1), new(0, 1), new(180, -150), new(300, 110));
+        // Axe counter, top left: always there, so the top bar reads the same before the first axe.
+        var axeCounter = Rect(root, "AxeCounter", new(0, 1), new(0, 1), new(180, -150), new(300, 110));
         Image(axeCounter, PanelDark, 0.5f);
         var axeIcon = Rect(axeCounter, "Icon", new(0, 0.5f), new(0, 0.5f), new(62, 0), new(80, 80));
         Icon(axeIcon, AxeGrey, HudIcons.Axe);
         var axeText = Text(axeCounter, "Count", "0", 72, Color.White, new(40, 0), new(200, 100));
 
+        // The upgrade buttons (bottom), shown before the run, after a failure and once the level is scored.
+        var axePanel = Rect(root, "AxePanel", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
+        var strip = root.AddComponent<UpgradeStrip>();
         var (powerButton, powerAxeText, powerupCostText) = UpgradeButton(axePanel, "PowerButton", "POWER", new(-230, 250), Green);
-        powerButton.OnClick = ui.PowerUp;
-        powerButton.ClickCue = SoundCues.Tap;
+        powerButton.OnClick = () => strip.Press(Upgrade.Power);
         var (rangeButton, rangeText, rangeCostText) = UpgradeButton(axePanel, "ScoreButton", "SCORE", new(230, 250), Blue);
-        rangeButton.OnClick = ui.RangeUp;
-        rangeButton.ClickCue = SoundCues.Tap;
-        axePanel.AddComponent<UpgradeStrip>().Bind(new UpgradeStripRefs { GameManager = gameManager, Buttons = new[] { powerButton.Node, rangeButton.Node } });
+        rangeButton.OnClick = () => strip.Press(Upgrade.ExtraScore);
+        var noteBox = Rect(axePanel, "UpgradeNote", new(0.5f, 0), new(0.5f, 0), new(0, 440), new(940, 96));
+        Image(noteBox, PanelDark, 0.5f);
+        var note = Text(noteBox, "Text", "", 50, UpgradeStrip.CostShort, Vector2.Zero, new(920, 80));
+        strip.Bind(new UpgradeStripRefs
+        {
+            GameManager = gameManager, Ui = ui, AxePanel = axePanel, PowerButton = powerButton, ScoreButton = rangeButton,
+            PowerCost = powerupCostText, ScoreCost = rangeCostText, NoteBox = noteBox, Note = note,
+        });
+
+        // Mute, at the right beside the gauge: small, out of the track's way, there on every screen.
+        var mute = Rect(root, "Mute", new(1, 1), new(1, 1), new(-86, -285), new(104, 104));
+        Image(mute, PanelDark, 0.5f);
+        var muteIcon = Rect(mute, "Icon", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(80, 80));
+        var muteButton = mute.AddComponent<MuteButton>();
+        muteButton.Bind(Icon(muteIcon, Color.White, HudIcons.SoundOn), HudIcons.SoundOn, HudIcons.SoundOff);
+        var muteTap = mute.AddComponent<UiButton>();
+        muteTap.OnClick = muteButton.Toggle;
 
         // Encouragement banner.
         var encourage = Rect(root, "Encourage", new(0.5f, 0.72f), new(0.5f, 0.72f), Vector2.Zero, new(900, 160));
         var encourageText = Text(encourage, "Text", "", 110, Gold, Vector2.Zero, new(900, 160));
         var encAnim = UiAnimations.Attach(encourage, UiAnimations.Banner);
 
-        // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre, low on
-        // the screen so the tree's floors and their scores stay in view above it.
-        var accuracyPanel = Rect(root, "AccuracyPanel", new(0.5f, 0.15f), new(0.5f, 0.15f), Vector2.Zero, new(620, 150));
+        // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre, at the
+        // bottom edge so the tree's floors and their scores, the bottom one too, stay in view above it.
+        var accuracyPanel = Rect(root, "AccuracyPanel", new(0.5f, 0.085f), new(0.5f, 0.085f), Vector2.Zero, new(620, 150));
         Image(accuracyPanel, PanelDark, 0.4f);
         var bar = Rect(accuracyPanel, "Bar", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -10), new(480, 44));
         Image(bar, Red, 0.5f);
@@ -84,12 +101,24 @@ public static class HudPrefab
         var indicatorNode = Rect(bar, "Indicator", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-200, 0), new(18, 90));
         Image(indicatorNode, Color.White, 0.5f);
         Text(accuracyPanel, "Title", "TAP!", 54, Color.White, new(0, 48), new(600, 60));
-        var maxPower = Rect(root, "MaxPower", new(0.5f, 0.62f), new(0.5f, 0.62f), Vector2.Zero, new(900, 150));
+        // High in the sky, above the tree's crown and its floor labels.
+        var maxPower = Rect(root, "MaxPower", new(0.5f, 0.78f), new(0.5f, 0.78f), Vector2.Zero, new(900, 150));
         Text(maxPower, "Text", "MAX POWER!", 110, Gold, Vector2.Zero, new(900, 150));
         var maxPowerAnim = UiAnimations.Attach(maxPower, UiAnimations.Banner);
 
-        var jumpLine = Rect(root, "JumpLine", new(0, 0.5f), new(1, 0.5f), Vector2.Zero, new(0, 10));
-        Image(jumpLine, Gold.WithAlpha(0.8f), 0f);
+        // The jump's speed lines: short gold streaks along both side edges, clear of the tree and its labels.
+        var jumpLine = Rect(root, "JumpLine", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
+        float[] streakHeights = { 0.34f, 0.42f, 0.5f, 0.58f, 0.66f };
+        float[] streakLengths = { 120f, 190f, 240f, 170f, 110f };
+        for (int i = 0; i < streakHeights.Length; i++)
+        {
+            foreach (var side in new[] { 0f, 1f })
+            {
+                var streak = Rect(jumpLine, side == 0f ? "Left" : "Right", new(side, streakHeights[i]), new(side, streakHeights[i]),
+                    new((side == 0f ? 1f : -1f) * (20f + streakLengths[i] / 2f), 0f), new(streakLengths[i], 14f));
+                Image(streak, Gold.WithAlpha(0.7f), 1f);
+            }
+        }
         jumpLine.SetActive(false);
 
         // Level complete panel.
@@ -113,10 +142,15 @@ public static class HudPrefab
         collectButton.KeyDefault = true;
         var axeAnim = UiAnimations.Attach(axeCounter, UiAnimations.Shake);
 
-        // Restart control after a failure.
-        var restart = Rect(root, "RestartButton", new(0.5f, 0.42f), new(0.5f, 0.42f), Vector2.Zero, new(600, 180));
+        // Restart control after a failure, above the runner, under a title that says what lost the run.
+        var restart = Rect(root, "RestartButton", new(0.5f, 0.6f), new(0.5f, 0.6f), Vector2.Zero, new(600, 180));
         Image(restart, Red, 0.5f);
         Text(restart, "Text", "TRY AGAIN", 84, Color.White, Vector2.Zero, new(580, 140));
+        var failBanner = Rect(restart, "Failed", new(0.5f, 1f), new(0.5f, 1f), new(0, 170), new(900, 240));
+        Image(failBanner, PanelDark, 0.25f);
+        Text(failBanner, "Title", "LEVEL FAILED", 104, Red, new(0, 40), new(880, 130));
+        var failCause = Text(failBanner, "Cause", "", 56, Color.White, new(0, -62), new(880, 80));
+        restart.AddComponent<FailureNotice>().Bind(new FailureNoticeRefs { GameManager = gameManager, CauseText = failCause });
         var restartButton = restart.AddComponent<UiButton>();
         restartButton.OnClick = gameManager.NextLevel;
         restartButton.ClickCue = SoundCues.Tap;

@@ -26,7 +26,7 @@ public static class PausePrefab
         var overlay = NodeKit.Rect(root, "Overlay", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
         NodeKit.Image(overlay, Dim, 0f);
         // Taps beside the menu's buttons land here and go nowhere, never on the game below.
-        overlay.AddComponent<UiButton>();
+        overlay.AddComponent<UiButton>().Focusable = false;
 
         var menuPanel = NodeKit.Rect(overlay, "Menu", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(760, 1020));
         NodeKit.Image(menuPanel, Panel, 0.12f);
