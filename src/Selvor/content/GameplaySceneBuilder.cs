@@ -43,6 +43,7 @@ public static class GameplaySceneBuilder
         var controllerNode = Child(root, "GameManager");
         var gameManager = controllerNode.AddComponent<GameManager>();
         var gameSetup = controllerNode.AddComponent<GameSetup>();
+        CampaignTuning.Apply(gameSetup);
         var scoreSystem = controllerNode.AddComponent<ScoreSystem>();
 
         // Enemies and smoke of the level copy register with it in their start steps.
