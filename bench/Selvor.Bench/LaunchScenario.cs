@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 
 namespace Selvor.Bench;
 
@@ -41,7 +40,7 @@ public sealed class LaunchScenario : IScenario
         int frames = 0;
         for (int i = 0; i < Processes; i++)
         {
-            var info = StartInfo();
+            var info = ChildProcess.StartInfo(ChildFlag);
             long start = Stopwatch.GetTimestamp();
             using var child = Process.Start(info) ?? throw new InvalidOperationException("cannot start the launch probe");
             string? line;
@@ -73,21 +72,5 @@ public sealed class LaunchScenario : IScenario
             run.Dispose();
         }
         yield return Measure.Summarise("warm, in this process: world made to first gameplay frame end", "launch", warm, (double)allocated / WarmRuns);
-    }
-
-    /// <summary>This program again, with only the launch flag; under "dotnet x.dll" the dll goes first.</summary>
-    private static ProcessStartInfo StartInfo()
-    {
-        string exe = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
-        var info = new ProcessStartInfo(exe)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
-        info.ArgumentList.Add(ChildFlag);
-        return info;
     }
 }

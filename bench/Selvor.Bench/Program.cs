@@ -18,6 +18,8 @@ public static class Program
             .ToList();
 
         if (args is [LaunchScenario.ChildFlag]) return LaunchScenario.RunChild();
+        if (args is [CampaignScenario.ChildFlag]) return CampaignScenario.RunChild();
+        if (args is [LimitsResidentScenario.ChildFlag]) return LimitsResidentScenario.RunChild();
         if (args.Contains("--list"))
         {
             foreach (var s in all) Console.WriteLine(s.Name);

@@ -25,9 +25,16 @@ public interface IScenario
 public readonly record struct PhaseResult(string Label, string Unit, int Iterations, double MedianMs, double P95Ms, double BytesPerIteration,
     double MaxMs = 0, int AllocatingIterations = 0)
 {
+    /// <summary>The label is the whole figure (a ratio, a size): no times to print.</summary>
+    public bool Plain { get; init; }
+
+    /// <summary>The goal this figure is held to, printed beside it ("slowest under 1 ms").</summary>
+    public string? Budget { get; init; }
+
     public override string ToString() =>
-        $"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000}), {BytesPerIteration:0} B/{Unit} over {Iterations}"
-        + (AllocatingIterations > 0 ? $" ({AllocatingIterations} allocating)" : "");
+        (Plain ? Label : $"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000}), {BytesPerIteration:0} B/{Unit} over {Iterations}"
+        + (AllocatingIterations > 0 ? $" ({AllocatingIterations} allocating)" : ""))
+        + (Budget != null ? $" [budget: {Budget}]" : "");
 }
 
 public static class Measure

@@ -25,6 +25,11 @@ public sealed class Node
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
+    // Children whose world pose was worked out since this node last moved: only they need telling
+    // when it moves again (a runner's stack of 2,000 anchors, mostly unread, costs nothing).
+    private List<Node>? cleanChildren;
+    // Whose list of clean children holds this node (stale once it has moved to another parent).
+    private Node? listedClean;
 
     internal World? world;
     internal int rootIndex = -1;          // slot in the world's top-level list, -1 when not at the top
@@ -191,7 +196,22 @@ public sealed class Node
     {
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        MarkCleanChildrenDirty();
+    }
+
+    // A dirty node's children are all dirty, so only those cleaned since the last time can be clean.
+    private void MarkCleanChildrenDirty()
+    {
+        var clean = cleanChildren;
+        if (clean == null || clean.Count == 0) return;
+        for (int i = 0; i < clean.Count; i++)
+        {
+            var c = clean[i];
+            if (c.listedClean != this) continue;
+            c.listedClean = null;
+            c.MarkDirty();
+        }
+        clean.Clear();
     }
 
     private void UpdateWorld()
@@ -209,6 +229,11 @@ public sealed class Node
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             worldScale = parent.worldScale * localScale;
+            if (listedClean != parent)
+            {
+                (parent.cleanChildren ??= new List<Node>()).Add(this);
+                listedClean = parent;
+            }
         }
         worldDirty = false;
     }
@@ -231,12 +256,14 @@ public sealed class Node
         if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
         bool wasActive = ActiveInHierarchy;
 
+        world?.HierarchyChanged();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
         if (newParent == null && world != null) world.AddRoot(this);
         else world?.RemoveRoot(this);
         MarkDirtyForce();
+        world?.Physics.Reparented(this);
 
         if (keepWorldPose)
         {
@@ -259,8 +286,8 @@ public sealed class Node
 
     private void MarkDirtyForce()
     {
-        worldDirty = false;
-        MarkDirty();
+        worldDirty = true;
+        MarkCleanChildrenDirty();
     }
 
     public void SetActive(bool value)

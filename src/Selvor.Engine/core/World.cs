@@ -38,6 +38,11 @@ public sealed class World
     private int rootHoles;
     private readonly List<Behaviour> behaviours = new();       // creation order
     private readonly List<Behaviour> pendingStart = new();
+    // The behaviours each step calls: enabled ones on active nodes only.
+    private readonly StepList fixedSteps = new(), updateSteps = new(), lateSteps = new();
+    private static readonly Action<Behaviour> fixedStep = static b => b.CallFixedUpdate();
+    private static readonly Action<Behaviour> updateStep = static b => b.CallUpdate();
+    private static readonly Action<Behaviour> lateStep = static b => b.CallLateUpdate();
     private readonly List<Component> pendingDestroyComponents = new();
     private readonly List<(Node node, double at)> pendingDestroy = new(256);
     private readonly List<Animator> animators = new();
@@ -88,6 +93,8 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public SceneRegistry Scenes { get; }
     public PointerState Input { get; }
+    /// <summary>The gamepad the host sees, if any.</summary>
+    public GamepadInfo Gamepad { get; } = new();
     public ScreenInfo Screen { get; }
     public Logger Log { get; }
     public AudioState Audio { get; }
@@ -131,6 +138,15 @@ public sealed class World
             return roots!;
         }
     }
+    /// <summary>
+    /// Changes whenever the scene's shape does: a node joins, moves to another parent or is
+    /// destroyed, a component is added or destroyed. Whoever keeps what a search of a subtree found
+    /// can keep it while this stands still.
+    /// </summary>
+    public long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     public IReadOnlyList<Animator> Animators => animators;
     public IReadOnlyList<ParticleEffect> Particles => particles;
     public bool QuitRequested { get; private set; }
@@ -171,25 +187,13 @@ public sealed class World
             inFixedStep = true;
             try
             {
-                int n = behaviours.Count;
-                for (int i = 0; i < n; i++)
-                {
-                    var b = behaviours[i];
-                    if (b.steps.FixedUpdate && b.started && b.IsActiveAndEnabled) b.CallFixedUpdate();
-                }
+                fixedSteps.Run(fixedStep);
                 Physics.Step(FixedDeltaTime);
             }
             finally { inFixedStep = false; }
         }
 
-        {
-            int n = behaviours.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = behaviours[i];
-                if (b.steps.Update && b.started && b.IsActiveAndEnabled) b.CallUpdate();
-            }
-        }
+        updateSteps.Run(updateStep);
 
         Scheduler.Tick();
 
@@ -205,14 +209,7 @@ public sealed class World
             if (p.Busy && p.node.InScene && p.node.ActiveInHierarchy) p.Simulate(deltaTime);
         }
 
-        {
-            int n = behaviours.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = behaviours[i];
-                if (b.steps.LateUpdate && b.started && b.IsActiveAndEnabled) b.CallLateUpdate();
-            }
-        }
+        lateSteps.Run(lateStep);
     }
 
     /// <summary>Step 8 of a frame: due destructions and a requested scene load. Saving is the host's next step.</summary>
@@ -318,6 +315,7 @@ public sealed class World
     /// <summary>Brings a detached subtree into the scene: creation and enable steps run at once.</summary>
     internal void SpawnSubtree(Node top)
     {
+        HierarchyVersion++;
         var list = RentComponents();
         MarkInWorld(top, list);
         if (top.Parent == null) AddRoot(top);
@@ -346,6 +344,7 @@ public sealed class World
 
     internal void ComponentAdded(Component c)
     {
+        HierarchyVersion++;
         c.creationIndex = nextCreationIndex++;
         Awaken(c);
         if (!c.destroyed && c.EnabledRaw && c.node.ActiveInHierarchy) Enable(c);
@@ -379,6 +378,7 @@ public sealed class World
         c.EngineEnable();
         if (c is Behaviour b)
         {
+            JoinSteps(b);
             QueueStart(b);
             b.CallOnEnable();
         }
@@ -391,6 +391,7 @@ public sealed class World
         c.EngineDisable();
         if (c is Behaviour b)
         {
+            LeaveSteps(b);
             Scheduler.StopOwnedBy(b);
             b.CallOnDisable();
         }
@@ -409,7 +410,25 @@ public sealed class World
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
         c.EngineDisable();
-        if (c is Behaviour b) b.CallOnDisable();
+        if (c is Behaviour b)
+        {
+            LeaveSteps(b);
+            b.CallOnDisable();
+        }
+    }
+
+    private void JoinSteps(Behaviour b)
+    {
+        if (b.steps.FixedUpdate) fixedSteps.Add(b);
+        if (b.steps.Update) updateSteps.Add(b);
+        if (b.steps.LateUpdate) lateSteps.Add(b);
+    }
+
+    private void LeaveSteps(Behaviour b)
+    {
+        if (b.steps.FixedUpdate) fixedSteps.Remove(b);
+        if (b.steps.Update) updateSteps.Remove(b);
+        if (b.steps.LateUpdate) lateSteps.Remove(b);
     }
 
     internal void ActiveChanged(Node top, bool nowActive)
@@ -486,6 +505,7 @@ public sealed class World
     internal void DestroyNow(Node top)
     {
         if (top.destroyed) return;
+        HierarchyVersion++;
         var list = RentComponents();
         CollectAll(top, list);
         for (int i = 0; i < list.Count; i++)
@@ -505,6 +525,7 @@ public sealed class World
     private void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
+        HierarchyVersion++;
         if (c is Behaviour b) Scheduler.StopOwnedBy(b);
         Disable(c);
         FinishComponent(c);

@@ -25,7 +25,6 @@ public abstract class Collider : Component
     internal Vector3 syncedScale;
     internal Rigidbody? body;             // registered body on this node or the nearest ancestor
     internal bool bodyDirty = true;
-    internal Node?[]? ancestors;          // parent chain when the body was resolved
     internal int table = -1;              // broad-phase table it is binned in, -1 when not binned
     internal int filedLayer;              // its node's layer as the table counts it
     internal CellRange cells;
@@ -52,7 +51,6 @@ public abstract class Collider : Component
         shapeDirty = true;
         body = null;
         bodyDirty = true;
-        ancestors = null;
         table = -1;
         large = false;
         queryStamp = 0;

@@ -85,7 +85,6 @@ public sealed partial class PhysicsWorld
         c.slot = -1;
         c.table = -1;
         c.body = null;
-        c.ancestors = null;
         liveColliders--;
     }
 
@@ -219,7 +218,7 @@ public sealed partial class PhysicsWorld
     {
         bool changed = c.pendingCheck;
         c.pendingCheck = false;
-        if (c.bodyDirty || !AncestorsUnchanged(c))
+        if (c.bodyDirty)
         {
             var before = c.body;
             ResolveBody(c);
@@ -333,22 +332,12 @@ public sealed partial class PhysicsWorld
         }
         c.body = found;
         c.bodyDirty = false;
-        int depth = 0;
-        for (var p = c.node.Parent; p != null; p = p.Parent) depth++;
-        if (c.ancestors == null || c.ancestors.Length != depth) c.ancestors = depth == 0 ? Array.Empty<Node?>() : new Node?[depth];
-        int k = 0;
-        for (var p = c.node.Parent; p != null; p = p.Parent) c.ancestors[k++] = p;
     }
 
-    // Reparenting changes which body a collider belongs to; a pointer walk catches it cheaply.
-    private static bool AncestorsUnchanged(Collider c)
+    /// <summary>A node moved to another parent: the colliders below it may belong to another body now.</summary>
+    internal void Reparented(Node n)
     {
-        var chain = c.ancestors;
-        if (chain == null) return false;
-        int i = 0;
-        for (var p = c.node.Parent; p != null; p = p.Parent, i++)
-            if (i >= chain.Length || chain[i] != p) return false;
-        return i == chain.Length;
+        if (liveColliders > 0) MarkBodyDirty(n);
     }
 
     private void WakeAround(Vector3 min, Vector3 max)

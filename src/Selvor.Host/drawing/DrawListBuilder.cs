@@ -28,6 +28,7 @@ public sealed class DrawListBuilder
     private readonly List<(Node node, Vector3 pos, float radius)> shadowCasters = new();
     private readonly Vector4[] planes = new Vector4[6];
     private Vector3 eye, viewForward;
+    private Letterbox box;
     private float nearLimit, pixelsPerUnit;
 
     public DrawShapes Shapes { get; } = new();
@@ -44,6 +45,7 @@ public sealed class DrawListBuilder
         shadowCasters.Clear();
         if (camera == null) return list;
 
+        this.box = box;
         var camNode = camera.Node;
         eye = camNode.Position;
         viewForward = camNode.Forward;
@@ -95,11 +97,26 @@ public sealed class DrawListBuilder
                     list.Light = l;
                     break;
                 case Canvas:
-                    return; // the screen layer is drawn on its own
+                    KeepClear(n); // the screen layer is drawn on its own; labels only keep out of its marked rectangles
+                    return;
             }
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    /// <summary>The showing screen-layer rectangles marked keep-clear, handed to the labels in window pixels.</summary>
+    private void KeepClear(Node n)
+    {
+        if (!n.ActiveSelf) return;
+        var rect = n.GetComponent<UiRect>();
+        if (rect != null && rect.KeepClear)
+        {
+            var r = rect.ScreenRect;
+            labels.KeepClear(new ScreenBox(box.X + r.X, box.Y + box.Height - r.YMax, r.Width, r.Height));
+        }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) KeepClear(children[i]);
     }
 
     private void AddMesh(Node n, MeshRenderer mr)

@@ -227,33 +227,36 @@ public sealed class Autopilot
             if (side > 6f) return;
             if (ahead < bestAhead) { bestAhead = ahead; best = p; }
         }
-        // Searched every frame: reuse the lists rather than build new ones with a dropped stack about.
-        var scratch = World.Current.Services.GetOrAdd<Scratch>();
+        var world = World.Current;
+        var scratch = world.Services.GetOrAdd<Scratch>();
         var trees = scratch.Trees;
         var spheres = scratch.Spheres;
-        Search(trees, within);
+        if (within == null)
+        {
+            Objects.FindAll(trees);
+            Objects.FindAll(spheres);
+        }
+        else
+        {
+            // What a stage holds changes only when the scene's shape does: found once, then read.
+            trees.Clear();
+            spheres.Clear();
+            for (int i = 0; i < within.Count; i++) trees.AddRange(scratch.Found(within[i], world.HierarchyVersion).Trees);
+            for (int i = 0; i < within.Count; i++) spheres.AddRange(scratch.Found(within[i], world.HierarchyVersion).Spheres);
+        }
         for (int i = 0; i < trees.Count; i++)
         {
             var tree = trees[i];
             if (tree.Alive && tree.Node.ActiveInHierarchy) Consider(tree.Node.Position);
         }
-        Search(spheres, within);
         for (int i = 0; i < spheres.Count; i++)
         {
             var c = spheres[i];
-            if (c.Node.Tag == NodeTags.Iron && c.Enabled && c.Node.ActiveInHierarchy) Consider(c.Node.Position);
+            if (c.Alive() && c.Node.Tag == NodeTags.Iron && c.Enabled && c.Node.ActiveInHierarchy) Consider(c.Node.Position);
         }
         trees.Clear();
         spheres.Clear();
         return best;
-    }
-
-    /// <summary>The whole scene, or only the given subtrees (a long level's walk stays as short as a short one's).</summary>
-    private static void Search<T>(List<T> into, IReadOnlyList<Node>? within) where T : class
-    {
-        if (within == null) { Objects.FindAll(into); return; }
-        into.Clear();
-        for (int i = 0; i < within.Count; i++) within[i].GetComponentsInChildren(into);
     }
 
     /// <summary>The runner's stage and those after it that start within reach of its targets.</summary>
@@ -275,6 +278,35 @@ public sealed class Autopilot
     private sealed class Scratch
     {
         public readonly List<Node> Stages = new();
+        public readonly List<Tree> Trees = new();
+        public readonly List<SphereCollider> Spheres = new();
+        private readonly Dictionary<Node, StageTargets> byStage = new();
+
+        /// <summary>The trees and spheres under a stage, switched-off ones too, as of <paramref name="version"/>.</summary>
+        public StageTargets Found(Node stage, long version)
+        {
+            if (!byStage.TryGetValue(stage, out var found))
+            {
+                // A new level's stages replace the old ones' entries rather than pile up.
+                foreach (var key in byStage.Keys)
+                    if (!key.Alive()) byStage.Remove(key);
+                byStage[stage] = found = new StageTargets();
+            }
+            if (found.Version != version)
+            {
+                found.Trees.Clear();
+                found.Spheres.Clear();
+                stage.GetComponentsInChildren(found.Trees, includeInactive: true);
+                stage.GetComponentsInChildren(found.Spheres, includeInactive: true);
+                found.Version = version;
+            }
+            return found;
+        }
+    }
+
+    private sealed class StageTargets
+    {
+        public long Version = -1;
         public readonly List<Tree> Trees = new();
         public readonly List<SphereCollider> Spheres = new();
     }

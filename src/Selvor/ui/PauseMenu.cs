@@ -5,6 +5,8 @@ public sealed class PauseMenuRefs
     /// <summary>The start screen's way into the settings; gone once the run starts.</summary>
     public Node? StartSettingsButton;
     public required UiText VolumeText, EffectsText, MusicText, FullScreenText, FrameRateText;
+    /// <summary>The settings' line of which gamepad is connected.</summary>
+    public UiText? GamepadText;
     public GameManager? GameManager;
 }
 
@@ -13,7 +15,8 @@ public sealed class PauseMenuRefs
 /// its analytics hear of the pause); Resume, Restart level and Quit close it again. The settings
 /// panel is reached from here or from the start screen and edits the world's player settings,
 /// which the host stores and puts into effect. It takes the screen's actions: pause toggles it,
-/// a lost focus opens it, up and down walk its buttons (a confirm then presses the focused one).
+/// a lost focus (or a pulled-out gamepad) opens it, up and down walk its buttons (a confirm then
+/// presses the focused one). The settings show which gamepad is connected.
 /// </summary>
 public sealed class PauseMenu : ListeningBehaviour, IActionListener
 {
@@ -22,6 +25,7 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
     private Node settingsPanel = null!;
     private Node? startSettingsButton;
     private UiText volumeText = null!, effectsText = null!, musicText = null!, fullScreenText = null!, frameRateText = null!;
+    private UiText? gamepadText;
     private GameManager? gameManager;
     private bool settingsFromStart;
     private UiButton[] menuButtons = Array.Empty<UiButton>();
@@ -71,6 +75,7 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
         musicText = r.MusicText;
         fullScreenText = r.FullScreenText;
         frameRateText = r.FrameRateText;
+        gamepadText = r.GamepadText;
         gameManager = r.GameManager;
     }
 
@@ -186,6 +191,17 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
         OnOff(musicText, s.Music);
         OnOff(fullScreenText, s.FullScreen);
         OnOff(frameRateText, s.ShowFrameRate);
+        if (gamepadText != null) gamepadText.Text = GamepadLine(World.Current.Gamepad.Name);
+    }
+
+    private const int LongestPadName = 40;
+
+    /// <summary>The settings' gamepad line; a pad's long name is cut to fit the panel.</summary>
+    internal static string GamepadLine(string? name)
+    {
+        if (name == null) return "No gamepad";
+        if (name.Length > LongestPadName) name = name[..(LongestPadName - 3)].TrimEnd() + "...";
+        return "Gamepad: " + name;
     }
 
     /// <summary>Colours an on/off switch by its state (green on, grey off), not only its word.</summary>
@@ -208,6 +224,7 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
             case InputActions.FocusLost: Open(); return true;
             case InputActions.MenuUp when IsOpen: MoveFocus(-1); return true;
             case InputActions.MenuDown when IsOpen: MoveFocus(1); return true;
+            case InputActions.PadChanged: Refresh(); return true;
             // A confirm is the screen layer's tap on the focused button.
             default: return false;
         }

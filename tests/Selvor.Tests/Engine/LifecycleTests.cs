@@ -285,4 +285,37 @@ public class LifecycleTests
         r.Enabled = true;
         Assert.Equal("R:OnEnable", journal[^1]);
     }
+
+    // B's update switches one of A..D on or off (A before it, C and D after it in creation order).
+    [Theory]
+    [InlineData("C", false, "", "A B D")]     // off ahead of the walk: skipped this frame
+    [InlineData("B", false, "", "A B C D")]   // off itself: the next one still runs
+    [InlineData("A", false, "", "A B C D")]   // off behind the walk: nothing ahead is skipped
+    [InlineData("D", true, "D", "A B C D")]   // on ahead of the walk: runs this frame
+    [InlineData("A", true, "A", "B C D")]     // on behind the walk: waits for the next frame
+    public void Switching_behaviours_during_the_updates_acts_as_if_each_were_checked_when_its_turn_comes(
+        string target, bool on, string offAtStart, string expected)
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        var all = new Dictionary<string, Recorder>();
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
+            all[name] = w.Add<Recorder>(name);
+            all[name].Journal = journal;
+        }
+        w.Step();
+        foreach (var name in offAtStart.Split(' ', StringSplitOptions.RemoveEmptyEntries)) all[name].Enabled = false;
+        bool done = false;
+        all["B"].OnUpdate = _ =>
+        {
+            if (done) return;
+            done = true;
+            all[target].Enabled = on;
+        };
+        journal.Clear();
+        w.Step();
+        var updated = journal.Where(e => e.EndsWith(":Update", StringComparison.Ordinal)).Select(e => e[..e.IndexOf(':')]);
+        Assert.Equal(expected, string.Join(' ', updated));
+    }
 }

@@ -37,6 +37,40 @@ public class NodePoseTests
     }
 
     [Fact]
+    public void Cached_poses_follow_every_move_above_them_whichever_were_read_before()
+    {
+        var root = new Node("Root");
+        var stack = new Node("Stack") { LocalPosition = new(0, 1, 0) };
+        stack.SetParent(root, false);
+        var anchors = new Node[4];
+        for (int i = 0; i < anchors.Length; i++)
+        {
+            anchors[i] = new Node("Anchor" + i) { LocalPosition = new(i, 0, 0) };
+            anchors[i].SetParent(stack, false);
+        }
+        var log = new Node("Log") { LocalPosition = new(0, 0, 1) };
+        log.SetParent(anchors[1], false);
+
+        // Only some are read between moves; the rest must still see every move.
+        Near(new(1, 1, 1), log.Position);
+        root.LocalPosition = new(10, 0, 0);
+        Near(new(12, 1, 0), anchors[2].Position);
+        root.LocalPosition = new(20, 0, 0);
+        Near(new(21, 1, 1), log.Position);
+        Near(new(23, 1, 0), anchors[3].Position);
+
+        // Moved to another anchor and back: the old parent's moves no longer reach it, the new one's do.
+        log.SetParent(anchors[2], keepWorldPose: false);
+        Near(new(22, 1, 1), log.Position);
+        anchors[1].LocalPosition = new(1, 5, 0);
+        Near(new(22, 1, 1), log.Position);
+        log.SetParent(anchors[1], keepWorldPose: false);
+        Near(new(21, 6, 1), log.Position);
+        stack.LocalRotation = MathX.Yaw(90);
+        Near(new(21, 6, -1), log.Position);
+    }
+
+    [Fact]
     public void Set_parent_keeps_or_resets_the_world_pose()
     {
         var parent = new Node("P") { LocalPosition = new(10, 0, 0), LocalRotation = MathX.Yaw(90), LocalScale = new(2, 1, 1) };

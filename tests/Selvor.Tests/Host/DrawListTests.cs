@@ -308,4 +308,92 @@ public class DrawListTests
         Assert.Equal("held", placed.Text);
         Assert.Equal(topMargin, placed.Top, 2);
     }
+
+    /// <summary>A wall's countdown over its cost at <paramref name="z"/> ahead, laid out together.</summary>
+    private static (TextLabel count, TextLabel cost) WallTexts(float z, float countY, float costY, string count, string cost)
+    {
+        var wall = Objects.NewNode("Wall");
+        var c = Label(new Vector3(0f, countY, z), count);
+        var p = Label(new Vector3(0f, costY, z), cost, size: 0.5f);
+        foreach (var l in new[] { c, p })
+        {
+            l.AlongTheWay = true;
+            l.Group = wall;
+        }
+        return (c, p);
+    }
+
+    private static ScreenBox BoxOf(PlacedLabel p) => new(p.Left, p.Top, p.Width, p.Height);
+
+    [Fact]
+    public void A_far_walls_texts_clear_a_near_walls_as_one_block_and_the_near_ones_stay_put()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        var builder = new DrawListBuilder();
+        Dictionary<string, Vector2> Tops() => builder.Build(w.World, cam, Box, Letters).Labels.ToDictionary(l => l.Text, l => new Vector2(l.Left, l.Top));
+        // Alone, each wall's texts sit where their anchors are; seen together the far wall's cover the near wall's countdown.
+        var (farCount, farCost) = WallTexts(20f, 1.8f, 1f, "7", "60%");
+        var farAlone = Tops();
+        farCount.Node.SetActive(false);
+        farCost.Node.SetActive(false);
+        WallTexts(10f, 0.5f, -0.3f, "6", "50%");
+        var nearAlone = Tops();
+        farCount.Node.SetActive(true);
+        farCost.Node.SetActive(true);
+
+        var list = builder.Build(w.World, cam, Box, Letters).Labels;
+        Assert.Equal(4, list.Count);
+        for (int i = 0; i < list.Count; i++)
+            for (int j = i + 1; j < list.Count; j++)
+                Assert.False(BoxOf(list[i]).Overlaps(BoxOf(list[j])), $"{list[i].Text} covers {list[j].Text}");
+        Vector2 At(string text) { var l = list.Single(l => l.Text == text); return new Vector2(l.Left, l.Top); }
+        Assert.Equal(nearAlone["6"], At("6"));
+        Assert.Equal(nearAlone["50%"], At("50%"));
+        // The far wall's countdown and cost moved together: still stacked as on the wall.
+        var moved = At("7") - farAlone["7"];
+        Assert.True(moved.Length() > 1f, $"the far wall's texts stayed on the near wall's ({moved})");
+        Assert.True(Vector2.Distance(moved, At("60%") - farAlone["60%"]) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_label_along_the_way_keeps_out_of_a_showing_keep_clear_rectangle_of_the_screen_layer()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        var label = Label(new Vector3(0f, 0f, 20f), "50%");
+        label.AlongTheWay = true;
+        // A strip across the middle of the screen, where the label's anchor is.
+        var canvas = Objects.NewNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        var strip = new Node("Banner");
+        strip.SetParent(canvas, false);
+        var rect = strip.AddComponent<UiRect>();
+        rect.Size = new Vector2(1080f, 60f);
+        rect.KeepClear = true;
+        var builder = new DrawListBuilder();
+        var banner = new ScreenBox(0f, 480f - 15f, 540f, 30f);
+
+        var placed = Assert.Single(builder.Build(w.World, cam, Box, Letters).Labels);
+        Assert.False(BoxOf(placed).Overlaps(banner));
+        strip.SetActive(false);
+        var free = Assert.Single(builder.Build(w.World, cam, Box, Letters).Labels);
+        Assert.True(BoxOf(free).Overlaps(banner)); // hidden, it is no longer in the way
+    }
+
+    [Fact]
+    public void A_label_asked_to_stand_in_front_is_not_hidden_by_what_stands_that_close_before_it()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        var plain = Label(new Vector3(-1f, 0f, 20f), "plain");
+        var wall = Label(new Vector3(1f, 0f, 20f), "wall");
+        wall.InFrontBy = 1.6f;
+        var list = new DrawListBuilder().Build(w.World, cam, Box, Letters);
+        // The runner's stack, a unit before the texts.
+        var clip = Vector4.Transform(new Vector4(0f, 0f, 19f, 1f), list.ViewProjection);
+        float runner = clip.Z / clip.W;
+        Assert.True(list.Labels.Single(l => l.Text == "wall").Depth < runner);
+        Assert.True(list.Labels.Single(l => l.Text == "plain").Depth > runner);
+    }
 }

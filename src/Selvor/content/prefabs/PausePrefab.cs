@@ -62,6 +62,8 @@ public static class PausePrefab
         var back = MenuButton(settings, "Back", "BACK", new(0, -490), Palette.Green, menu.Back);
         // Which build this is, for a player's bug report.
         NodeKit.Text(settings, "Version", GameVersion.Line, 32, new Color(1f, 1f, 1f, 0.55f), new(0, -600), new(860, 44));
+        // Which gamepad the game hears, if any, between the title and the first row.
+        var gamepadText = NodeKit.Text(settings, "Gamepad", "", 36, new Color(1f, 1f, 1f, 0.7f), new(0, 425), new(860, 50));
         menu.BindKeyOrder(menuButtons, new[] { downButton, upButton, effectsButton, musicButton, fullButton, fpsButton, back });
 
         overlay.SetActive(true);
@@ -77,6 +79,7 @@ public static class PausePrefab
             MusicText = musicText,
             FullScreenText = fullText,
             FrameRateText = fpsText,
+            GamepadText = gamepadText,
             GameManager = gameManager,
         });
         return root;

@@ -6,6 +6,10 @@ namespace Selvor.Content;
 /// <summary>Things on the track besides trees: the axe pick-up and the jewel chest.</summary>
 public static class PickupPrefabs
 {
+    // Shared by every axe of a level; none tints its own.
+    private static readonly Material AxeHandle = WoodMat("Handle", Bark);
+    private static readonly Material AxeHead = Mat("Steel", Steel);
+
     /// <summary>An axe pick-up (tag "Iron") turning over the track.</summary>
     public static Node Axe()
     {
@@ -14,8 +18,8 @@ public static class PickupPrefabs
         c.Radius = 0.7f;
         c.Center = new Vector3(0f, 1f, 0f);
         var art = Child(n, "Art", new Vector3(0f, 1f, 0f), MathX.Euler(0f, 0f, 20f));
-        Shape(art, "Handle", PrimitiveShape.Cylinder, WoodMat("Handle", Bark), Vector3.Zero, new Vector3(0.09f, 0.8f, 0.09f));
-        Shape(art, "Head", PrimitiveShape.Wedge, Mat("Steel", Steel), new Vector3(0.16f, 0.28f, 0f), new Vector3(0.36f, 0.26f, 0.08f), MathX.Euler(0f, 0f, -90f));
+        Shape(art, "Handle", PrimitiveShape.Cylinder, AxeHandle, Vector3.Zero, new Vector3(0.09f, 0.8f, 0.09f));
+        Shape(art, "Head", PrimitiveShape.Wedge, AxeHead, new Vector3(0.16f, 0.28f, 0f), new Vector3(0.36f, 0.26f, 0.08f), MathX.Euler(0f, 0f, -90f));
         art.AddComponent<PickupSpin>();
         return n;
     }

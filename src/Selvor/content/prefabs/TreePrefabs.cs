@@ -6,6 +6,14 @@ namespace Selvor.Content;
 /// <summary>Trees to cut: the one-hit tree and the tree of several lives.</summary>
 public static class TreePrefabs
 {
+    // One set for every tree of a level: a long level places thousands, and none tints its own.
+    private static readonly Material BarkMat = WoodMat("Bark", Bark);
+    private static readonly Material DarkBarkMat = WoodMat("Bark", BarkDark);
+    private static readonly Material HeartwoodMat = WoodMat("Heartwood", Heartwood);
+    private static readonly Material LeafMat = Mat("Leaf", Leaf);
+    private static readonly Material LeafLightMat = Mat("LeafLight", LeafLight);
+    private static readonly Material RingMat = Mat("Ring", Bark);
+
     private static Gradient LifeColors() => new(
         (0f, Color.Rgb(230, 70, 60)),
         (0.45f, Color.Rgb(245, 180, 50)),
@@ -24,9 +32,9 @@ public static class TreePrefabs
         box.Size = new Vector3(1.3f, 3f, 1f);
         box.Center = new Vector3(0f, 1.5f, 0f);
 
-        var bark = WoodMat("Bark", Bark);
-        var leaf = Mat("Leaf", Leaf);
-        var leafLight = Mat("LeafLight", LeafLight);
+        var bark = BarkMat;
+        var leaf = LeafMat;
+        var leafLight = LeafLightMat;
         Shape(treeNode, "Trunk", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0.9f, 0f), new Vector3(0.34f, 1.8f, 0.34f));
         Shape(treeNode, "Crown", PrimitiveShape.Sphere, leaf, new Vector3(0f, 2.35f, 0f), new Vector3(1.5f, 1.3f, 1.5f));
         Shape(treeNode, "CrownTop", PrimitiveShape.Sphere, leafLight, new Vector3(0.15f, 2.95f, -0.1f), new Vector3(0.95f, 0.85f, 0.95f));
@@ -36,7 +44,7 @@ public static class TreePrefabs
         // Cut pieces live beside the tree (not under it): the tree hides itself when it falls.
         var stump = Child(spot, "Stump", Vector3.Zero);
         Shape(stump, "Wood", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0.14f, 0f), new Vector3(0.36f, 0.28f, 0.36f));
-        Shape(stump, "Cut", PrimitiveShape.Cylinder, WoodMat("Heartwood", Heartwood), new Vector3(0f, 0.285f, 0f), new Vector3(0.3f, 0.01f, 0.3f));
+        Shape(stump, "Cut", PrimitiveShape.Cylinder, HeartwoodMat, new Vector3(0f, 0.285f, 0f), new Vector3(0.3f, 0.01f, 0.3f));
         stump.SetActive(false);
         var felled = Child(spot, "Felled", new Vector3(0.2f, 0.18f, 0.4f), MathX.Euler(0f, 35f, 0f));
         Shape(felled, "Log", PrimitiveShape.Cylinder, bark, new Vector3(0f, 0f, 0.8f), new Vector3(0.3f, 0.8f, 0.3f), MathX.Euler(90f, 0f, 0f));
@@ -79,14 +87,14 @@ public static class TreePrefabs
         var pivot = Child(treeNode, "TrunkPivot", Vector3.Zero, MathX.Euler(-90f, 0f, 0f));
         var art = Child(pivot, "ArtTrunk", Vector3.Zero);
         var upright = Child(art, "Upright", Vector3.Zero, MathX.Euler(90f, 0f, 0f));
-        var bark = WoodMat("Bark", BarkDark);
-        var ring = Mat("Ring", Bark);
+        var bark = DarkBarkMat;
+        var ring = RingMat;
         Shape(upright, "Trunk", PrimitiveShape.Cylinder, bark, new Vector3(0f, 3f, 0f), new Vector3(0.6f, 7f, 0.6f));
         for (int i = 0; i < 6; i++)
             Shape(upright, "Ring" + i, PrimitiveShape.Cylinder, ring, new Vector3(0f, 0.5f + i * 1.05f, 0f), new Vector3(0.64f, 0.08f, 0.64f));
-        Shape(upright, "Crown", PrimitiveShape.Sphere, Mat("Leaf", Leaf), new Vector3(0f, 7.2f, 0f), new Vector3(2.4f, 2.0f, 2.4f));
-        Shape(upright, "CrownTop", PrimitiveShape.Sphere, Mat("LeafLight", LeafLight), new Vector3(0.3f, 8.1f, -0.2f), new Vector3(1.5f, 1.3f, 1.5f));
-        Shape(upright, "CrownSide", PrimitiveShape.Sphere, Mat("LeafLight", LeafLight), new Vector3(-0.8f, 6.9f, 0.3f), new Vector3(1.3f, 1.1f, 1.3f));
+        Shape(upright, "Crown", PrimitiveShape.Sphere, LeafMat, new Vector3(0f, 7.2f, 0f), new Vector3(2.4f, 2.0f, 2.4f));
+        Shape(upright, "CrownTop", PrimitiveShape.Sphere, LeafLightMat, new Vector3(0.3f, 8.1f, -0.2f), new Vector3(1.5f, 1.3f, 1.5f));
+        Shape(upright, "CrownSide", PrimitiveShape.Sphere, LeafLightMat, new Vector3(-0.8f, 6.9f, 0.3f), new Vector3(1.3f, 1.1f, 1.3f));
 
         // The life label faces back towards the camera, over a round backing in the life colour.
         var label = Child(treeNode, "Life", new Vector3(0f, 3.4f, -0.6f), MathX.Yaw(180f));

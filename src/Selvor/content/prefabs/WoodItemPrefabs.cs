@@ -9,6 +9,10 @@ public sealed record RunnerWoodKit(ItemCollector ItemCollector, BagSystem BagSys
 /// <summary>The wood the runner carries: the log, the paths items and planks fly along, the body's growth with the gauge, and the stack, bag and plank layer on the runner.</summary>
 public static class WoodItemPrefabs
 {
+    // Shared by every log: thousands are stacked, laid and dropped, and none tints its own.
+    private static readonly Material LogBark = WoodMat("Bark", Bark);
+    private static readonly Material LogRings = WoodMat("Heartwood", Heartwood);
+
     /// <summary>Height added to a picked-up item's path: a lob over the runner's shoulder, back to 0 on arrival.</summary>
     public static Curve ItemArc() => Curve.Arc(1.6f);
 
@@ -40,11 +44,11 @@ public static class WoodItemPrefabs
         n.LocalScale = new Vector3(0.16f, 0.6f, 0.16f);
         var r = n.AddComponent<MeshRenderer>();
         r.Shape = PrimitiveShape.Cylinder;
-        r.SharedMaterial = WoodMat("Bark", Bark);
+        r.SharedMaterial = LogBark;
         var ring = Child(n, "Rings", Vector3.Zero, null, new Vector3(0.72f, 1.04f, 0.72f));
         var rr = ring.AddComponent<MeshRenderer>();
         rr.Shape = PrimitiveShape.Cylinder;
-        rr.SharedMaterial = WoodMat("Heartwood", Heartwood);
+        rr.SharedMaterial = LogRings;
         return n;
     }
 

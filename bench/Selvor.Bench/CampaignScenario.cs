@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Selvor.Host;
+
+namespace Selvor.Bench;
+
+/// <summary>
+/// A whole campaign as the headless host plays it (<c>--headless --autoplay --frames 36000 --seed 1</c>,
+/// a data folder of its own, so its saves reach the disk), each in a fresh process: the game's code
+/// is not compiled yet, as at a real launch. Reports simulated seconds per second of the loop (times
+/// real time), by wall clock and by the thread's CPU time (a busy machine slows the first, not the
+/// second). Budget: 1,000× real time.
+/// </summary>
+public sealed class CampaignScenario : IScenario
+{
+    public string Name => "campaign";
+    public int Order => 90;
+
+    public const string ChildFlag = "--campaign-once";
+    private const int Frames = 36_000;
+    private const int Processes = 5;
+    private const double Budget = 1000;
+
+    /// <summary>In the child: one campaign, then "campaign SIMULATED_S WALL_S CPU_S" on stdout.</summary>
+    public static int RunChild()
+    {
+        string dir = Directory.CreateTempSubdirectory("selvor-bench-campaign").FullName;
+        try
+        {
+            var quiet = new StringWriter();
+            var stdout = Console.Out;
+            Console.SetOut(quiet); // the game's log lines and summary, kept for the simulated time
+            double? cpu0 = ThreadCpu.Seconds();
+            long start = Stopwatch.GetTimestamp();
+            int code = HostProgram.Main(["--headless", "--autoplay", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", dir],
+                NoWindow.Instance, new StopRequest());
+            double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double cpu = ThreadCpu.Seconds() - cpu0 ?? wall;
+            Console.SetOut(stdout);
+            string summary = quiet.ToString().Split('\n').LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal)) ?? "";
+            if (code != 0 || summary.Length == 0)
+            {
+                Console.Error.WriteLine($"the campaign ended with {code}: {quiet}");
+                return 1;
+            }
+            string simulated = summary.Split(' ').First(p => p.StartsWith("simulated_s=", StringComparison.Ordinal))["simulated_s=".Length..];
+            string completed = summary.Split(' ').First(p => p.StartsWith("completed=", StringComparison.Ordinal));
+            Console.WriteLine(FormattableString.Invariant($"campaign {simulated} {wall:0.0000} {cpu:0.0000} {completed}"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    public IEnumerable<PhaseResult> Run()
+    {
+        var byWall = new double[Processes];
+        var byCpu = new double[Processes];
+        string completed = "";
+        for (int i = 0; i < Processes; i++)
+        {
+            var parts = ChildProcess.RunOnce(ChildFlag, "campaign ");
+            double simulated = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            byWall[i] = simulated / double.Parse(parts[2], CultureInfo.InvariantCulture);
+            byCpu[i] = simulated / double.Parse(parts[3], CultureInfo.InvariantCulture);
+            completed = parts[4];
+        }
+        yield return Ratio($"{Frames} headless frames in a fresh process ({completed}), by wall clock", byWall);
+        yield return Ratio("the same by the frame thread's CPU time", byCpu);
+    }
+
+    private static PhaseResult Ratio(string label, double[] ratios)
+    {
+        // Figures are "× real time", larger is better: shown as min / median / max beside the budget.
+        var sorted = ratios.OrderBy(r => r).ToArray();
+        string figures = FormattableString.Invariant($"{sorted[0]:0}× / {sorted[sorted.Length / 2]:0}× / {sorted[^1]:0}× real time (min/median/max)");
+        return new PhaseResult($"{label}: {figures}", "run", sorted.Length, 0, 0, 0) { Plain = true, Budget = FormattableString.Invariant($"{Budget:0}× or better") };
+    }
+
+    /// <summary>The headless run never opens a window.</summary>
+    internal sealed class NoWindow : IWindowLoop
+    {
+        public static readonly NoWindow Instance = new();
+        public int Width => 540;
+        public int Height => 960;
+        public LoopResult Run(World world, HostOptions options, string dataDir, Func<IHead, LoopResult> frames) =>
+            throw new InvalidOperationException("the campaign runs headless");
+    }
+}

@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace Selvor.Bench;
+
+/// <summary>
+/// CPU time of the calling thread, so a figure taken on a busy machine counts the work done and not
+/// the time spent waiting for a core. Falls back to wall time where the clock is not there.
+/// </summary>
+internal static class ThreadCpu
+{
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID on Linux
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Seconds of CPU this thread has used, or null where it cannot be read.</summary>
+    public static double? Seconds()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : null;
+        }
+        catch (DllNotFoundException) { return null; }
+        catch (EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>The resident memory of this process at its peak, in MB (VmHWM), or null where it cannot be read.</summary>
+    public static double? PeakResidentMb()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return null;
+        foreach (var line in File.ReadLines(status))
+        {
+            if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+            var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+            return long.Parse(kb, System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        }
+        return null;
+    }
+}
