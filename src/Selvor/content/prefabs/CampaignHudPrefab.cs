@@ -16,6 +16,7 @@ public static class CampaignHudPrefab
 
         // Under "LEVEL N" and the wood gauge at the top, over the far end of the track.
         var name = Text(holder, "LevelName", "", 68, Gold, new(0, -375), new(1000, 84), anchor: new(0.5f, 1f));
+        KeepClear(name.Node);
         var done = Rect(holder, "CampaignComplete", new(0.5f, 0.8f), new(0.5f, 0.8f), Vector2.Zero, new(940, 200));
         Image(done, PanelDark, 0.4f);
         Text(done, "Title", "CAMPAIGN COMPLETE!", 84, Gold, new(0, 30), new(920, 100));
@@ -25,6 +26,7 @@ public static class CampaignHudPrefab
         // The very top edge, above the counters and the level number: clear of the track.
         var back = Rect(holder, "LevelProgress", new(0.5f, 1f), new(0.5f, 1f), new(0, -48), new(760, 30));
         Image(back, PanelDark, 0.5f);
+        KeepClear(back);
         var fillNode = Rect(back, "Fill", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero);
         var fill = Image(fillNode, Green, 0.5f);
         fill.FillDirection = FillDirection.Horizontal;
@@ -32,6 +34,7 @@ public static class CampaignHudPrefab
 
         var hint = Rect(holder, "FirstTimeHint", new(0.5f, 0.795f), new(0.5f, 0.795f), Vector2.Zero, new(960, 100));
         Image(hint, PanelDark, 0.5f);
+        KeepClear(hint);
         var hintText = Text(hint, "Text", "", 50, Color.White, Vector2.Zero, new(940, 80));
         holder.AddComponent<FirstTimeHints>().Bind(new FirstTimeHintsRefs { GameManager = gameManager, Panel = hint, Text = hintText });
     }
