@@ -32,8 +32,8 @@ public readonly record struct PhaseResult(string Label, string Unit, int Iterati
     public string? Budget { get; init; }
 
     public override string ToString() =>
-        (Plain ? Label : $"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000}), {BytesPerIteration:0} B/{Unit} over {Iterations}"
-        + (AllocatingIterations > 0 ? $" ({AllocatingIterations} allocating)" : ""))
+        (Plain ? Label : FormattableString.Invariant($"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000}), {BytesPerIteration:0} B/{Unit} over {Iterations}")
+        + (AllocatingIterations > 0 ? FormattableString.Invariant($" ({AllocatingIterations} allocating)") : ""))
         + (Budget != null ? $" [budget: {Budget}]" : "");
 }
 

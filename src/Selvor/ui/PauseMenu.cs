@@ -4,7 +4,7 @@ public sealed class PauseMenuRefs
     public required Node Overlay, MenuPanel, SettingsPanel;
     /// <summary>The start screen's way into the settings; gone once the run starts.</summary>
     public Node? StartSettingsButton;
-    public required UiText VolumeText, EffectsText, MusicText, FullScreenText, FrameRateText;
+    public required UiText VolumeText, MusicVolumeText, EffectsText, MusicText, FullScreenText, FrameRateText;
     /// <summary>The settings' line of which gamepad is connected.</summary>
     public UiText? GamepadText;
     public GameManager? GameManager;
@@ -24,7 +24,7 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
     private Node menuPanel = null!;
     private Node settingsPanel = null!;
     private Node? startSettingsButton;
-    private UiText volumeText = null!, effectsText = null!, musicText = null!, fullScreenText = null!, frameRateText = null!;
+    private UiText volumeText = null!, musicVolumeText = null!, effectsText = null!, musicText = null!, fullScreenText = null!, frameRateText = null!;
     private UiText? gamepadText;
     private GameManager? gameManager;
     private bool settingsFromStart;
@@ -71,6 +71,7 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
         settingsPanel = r.SettingsPanel;
         startSettingsButton = r.StartSettingsButton;
         volumeText = r.VolumeText;
+        musicVolumeText = r.MusicVolumeText;
         effectsText = r.EffectsText;
         musicText = r.MusicText;
         fullScreenText = r.FullScreenText;
@@ -170,6 +171,8 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
 
     public void VolumeDown() => Change(s => s.Volume -= PlayerSettings.VolumeStep);
     public void VolumeUp() => Change(s => s.Volume += PlayerSettings.VolumeStep);
+    public void MusicVolumeDown() => Change(s => s.MusicVolume -= PlayerSettings.VolumeStep);
+    public void MusicVolumeUp() => Change(s => s.MusicVolume += PlayerSettings.VolumeStep);
     public void ToggleEffects() => Change(s => s.Effects = !s.Effects);
     public void ToggleMusic() => Change(s => s.Music = !s.Music);
     public void ToggleFullScreen() => Change(s => s.FullScreen = !s.FullScreen);
@@ -186,7 +189,8 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
     private void Refresh()
     {
         var s = Settings;
-        volumeText.Text = UiManager.Num((int)MathF.Round(s.Volume * 100f)) + "%";
+        volumeText.Text = Percent(s.Volume);
+        musicVolumeText.Text = Percent(s.MusicVolume);
         OnOff(effectsText, s.Effects);
         OnOff(musicText, s.Music);
         OnOff(fullScreenText, s.FullScreen);
@@ -203,6 +207,8 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
         if (name.Length > LongestPadName) name = name[..(LongestPadName - 3)].TrimEnd() + "...";
         return "Gamepad: " + name;
     }
+
+    private static string Percent(float level) => UiManager.Num((int)MathF.Round(level * 100f)) + "%";
 
     /// <summary>Colours an on/off switch by its state (green on, grey off), not only its word.</summary>
     internal static readonly Color SwitchOn = new(0.22f, 0.7f, 0.34f, 1f);

@@ -140,6 +140,54 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Small_things_the_camera_is_about_to_pass_through_fade_out_and_the_land_does_not()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        float Opacity(Vector3 at, float size = 1f, bool background = false)
+        {
+            var thing = Thing(at, size);
+            thing.Background = background;
+            var list = new DrawListBuilder().Build(w.World, cam, Box, Letters);
+            thing.Node.SetActive(false);
+            if (list.Opaque.Exists(d => d.Transform.Translation == at)) return 1f;
+            var seeThrough = list.Transparent.Where(d => d.Transform.Translation == at).ToList();
+            return seeThrough.Count == 0 ? 0f : seeThrough[0].Color.W;
+        }
+        float far = Opacity(new Vector3(0f, 0f, 8f)), close = Opacity(new Vector3(0f, 0f, 3f)), touching = Opacity(new Vector3(0f, 0f, 0.8f));
+        Assert.Equal(1f, far);
+        Assert.InRange(close, 0.05f, 0.95f);
+        Assert.Equal(0f, touching);
+        // The ground under the camera and things too big to pass through stay solid.
+        Assert.Equal(1f, Opacity(new Vector3(0f, 0f, 2.5f), background: true));
+        Assert.Equal(1f, Opacity(new Vector3(0f, 0f, 6f), size: 8f));
+    }
+
+    [Fact]
+    public void A_sign_swelling_past_the_camera_fades_like_the_letters_on_it()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        float Opacity(float z)
+        {
+            var n = Objects.NewNode("Sign");
+            n.Position = new Vector3(0f, 0f, z);
+            var sr = n.AddComponent<SpriteRenderer>();
+            sr.Size = new Vector2(1.1f, 1.1f);
+            var list = new DrawListBuilder().Build(w.World, cam, Box, Letters);
+            n.SetActive(false);
+            var all = list.Opaque.Concat(list.Transparent).Where(d => d.Transform.Translation.Z == z).ToList();
+            return all.Count == 0 ? 0f : all[0].Color.W;
+        }
+        // A 1.1 high sign is 0.9 letters high: it fades where 0.9 high letters do.
+        float px(float z) => 0.9f * Box.Height / (2f * z * MathF.Tan(30f * MathX.Deg2Rad));
+        foreach (var z in new[] { 20f, 7f, 5f, 3f })
+            Assert.True(MathF.Abs(LabelFit.ForegroundFade(px(z), Box.Height) - Opacity(z)) < 0.02f, "at " + z);
+        Assert.Equal(1f, Opacity(20f));
+        Assert.Equal(0f, Opacity(3f));
+    }
+
+    [Fact]
     public void Round_things_far_off_are_drawn_with_fewer_facets()
     {
         using var w = new TestWorld();
@@ -149,7 +197,7 @@ public class DrawListTests
         {
             var ball = Thing(new Vector3(0f, 0f, z), shape: PrimitiveShape.Sphere);
             var list = builder.Build(w.World, cam, Box, Letters);
-            var item = list.Opaque.Single(d => d.Transform.Translation.Z == z);
+            var item = list.Opaque.Concat(list.Transparent).Single(d => d.Transform.Translation.Z == z);
             ball.Node.SetActive(false);
             Assert.Equal(DrawMesh.Sphere, item.Mesh);
             return builder.Shapes.All[item.Shape].VertexCount;
