@@ -32,10 +32,10 @@ public static class CampaignHudPrefab
         fill.FillDirection = FillDirection.Horizontal;
         holder.AddComponent<LevelProgressBar>().Bind(new LevelProgressBarRefs { GameManager = gameManager, Back = back, Fill = fill });
 
-        var hint = Rect(holder, "FirstTimeHint", new(0.5f, 0.795f), new(0.5f, 0.795f), Vector2.Zero, new(960, 100));
+        var hint = Rect(holder, "FirstTimeHint", new(0.5f, 0.795f), new(0.5f, 0.795f), Vector2.Zero, new(1020, 96));
         Image(hint, PanelDark, 0.5f);
         KeepClear(hint);
-        var hintText = Text(hint, "Text", "", 50, Color.White, Vector2.Zero, new(940, 80));
+        var hintText = Text(hint, "Text", "", 40, Color.White, Vector2.Zero, new(1000, 76));
         holder.AddComponent<FirstTimeHints>().Bind(new FirstTimeHintsRefs { GameManager = gameManager, Panel = hint, Text = hintText });
     }
 }
