@@ -32,6 +32,9 @@ public sealed class Node
     private Node? listedClean;
 
     internal World? world;
+    // Colliders of this node the physics world holds: it hears when the node's world pose changes,
+    // so a level's thousands of fixed volumes are not looked at every step.
+    internal int physicsVolumes;
     internal int rootIndex = -1;          // slot in the world's top-level list, -1 when not at the top
     internal bool destroyed;
     internal bool destroyQueued;
@@ -196,6 +199,7 @@ public sealed class Node
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (physicsVolumes > 0) world?.Physics.VolumesMoved(this);
         MarkCleanChildrenDirty();
     }
 
@@ -284,6 +288,7 @@ public sealed class Node
         }
     }
 
+    // Physics hears of the node itself through the reparenting; of its subtree through the children.
     private void MarkDirtyForce()
     {
         worldDirty = true;
