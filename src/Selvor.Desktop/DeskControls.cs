@@ -6,9 +6,9 @@ namespace Selvor.Desktop;
 
 /// <summary>
 /// The desk's keys and window state, read once a frame: the screen's actions by the key table
-/// (pause, menu, confirm; losing focus pauses too), full screen (F11 and the setting), the pointer
-/// with its steering keys, and the frame-rate readout. Scripted keys (--keys) count as pressed
-/// keys so automated runs can reach every screen.
+/// (pause, menu, confirm; losing focus pauses too), the gamepad by the pad table, full screen (F11
+/// and the setting), the pointer with its steering keys and stick, and the frame-rate readout.
+/// Scripted keys and pad (--keys) count as pressed keys and buttons so automated runs can reach every screen.
 /// </summary>
 internal sealed class DeskControls : IKeyReader
 {
@@ -26,6 +26,7 @@ internal sealed class DeskControls : IKeyReader
 
     private readonly KeyScript? script;
     private readonly DeskPointer desk = new();
+    private readonly PadReader padReader = new();
     private long frame;
     private bool? wasFocused;
     private bool? appliedFullScreen;
@@ -38,6 +39,8 @@ internal sealed class DeskControls : IKeyReader
     {
         this.frame = frame;
         var actions = KeyBindings.Read(this, botPlays);
+        var pad = ReadPad().With(script?.Pad(frame) ?? PadState.None);
+        actions |= padReader.Read(world, pad, botPlays);
 
         // Losing focus or being minimised pauses a player's game (a bot plays on).
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
@@ -59,8 +62,44 @@ internal sealed class DeskControls : IKeyReader
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var pos = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         desk.Apply(world, new DeskInput(held, pressed, box.ToViewport(pos),
-            KeyBindings.AnyHeld(this, KeyBindings.SteerLeft), KeyBindings.AnyHeld(this, KeyBindings.SteerRight)), dt);
+            KeyBindings.AnyHeld(this, KeyBindings.SteerLeft), KeyBindings.AnyHeld(this, KeyBindings.SteerRight)).WithPad(pad), dt);
         return actions;
+    }
+
+    // The pad buttons behind each of the pad table's buttons.
+    private static readonly (GamepadButton Button, PadButtons As)[] PadButtonMap =
+    {
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.MiddleRight, PadButtons.Start),
+        (GamepadButton.LeftFaceUp, PadButtons.Up), (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left), (GamepadButton.LeftFaceRight, PadButtons.Right),
+    };
+
+    private const int PadSlots = 4;
+
+    private int padSlot = -1;
+    private string padName = "";
+
+    /// <summary>The first connected pad as it stands this frame, or none.</summary>
+    private PadState ReadPad()
+    {
+        for (int slot = 0; slot < PadSlots; slot++)
+        {
+            if (!Raylib.IsGamepadAvailable(slot)) continue;
+            if (slot != padSlot)
+            {
+                // The name is asked once a pad is found, not every frame.
+                padSlot = slot;
+                string name = Raylib.GetGamepadName_(slot);
+                padName = string.IsNullOrWhiteSpace(name) ? "Gamepad" : name.Trim();
+            }
+            var held = PadButtons.None;
+            foreach (var (button, mapped) in PadButtonMap)
+                if (Raylib.IsGamepadButtonDown(slot, button)) held |= mapped;
+            return new PadState(padName, held, Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftX));
+        }
+        padSlot = -1;
+        return PadState.None;
     }
 
     public bool Pressed(string key)

@@ -266,16 +266,18 @@ internal sealed unsafe class TextDrawer : ITextMeasure, IDisposable
             float t = size * OutlineShare;
             if (hasOutlineFont && t >= 1f)
             {
-                // As dark as eight overlapping copies at 0.9 of the text's opacity would be.
+                // Solid under opaque text; under fading text it fades faster than the letters, or a
+                // fading label would turn into a dark smudge of outline round pale letters.
                 float a = color.A / 255f;
-                float cover = 1f - MathF.Pow(1f - 0.9f * a, 6f);
+                float cover = a * a;
                 Raw(outlineFont, bytes, topLeft, size, new RColor((byte)28, (byte)22, (byte)30, (byte)(255 * cover)));
             }
             else
             {
                 // Tiny text: eight offset copies, as the grown atlas would make the outline too wide.
                 t = MathF.Max(1f, t);
-                var oc = new RColor((byte)28, (byte)22, (byte)30, (byte)(color.A * 0.9f));
+                float a = color.A / 255f;
+                var oc = new RColor((byte)28, (byte)22, (byte)30, (byte)(255 * 0.9f * a * a));
                 for (int i = 0; i < 8; i++)
                 {
                     float ang = i * MathF.PI / 4f;

@@ -7,7 +7,7 @@ namespace Selvor.Desktop;
 
 /// <summary>
 /// The window's part of each frame: keys and pointer in, the scene and the screen layer drawn into
-/// the letterboxed viewport, the frame's sound, and pacing to the target frame rate. F12 writes a
+/// the letterboxed viewport (the 3D world as wide as the window), the frame's sound, and pacing to the target frame rate. F12 writes a
 /// screenshot into the data folder.
 /// </summary>
 internal sealed class WindowHead : IHead
@@ -24,7 +24,8 @@ internal sealed class WindowHead : IHead
     private readonly LaunchMark launch = new();
     private readonly DeskControls controls;
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private Letterbox box;
+    // The screen layer's 9:16 frame, and the 3D view, as wide as the window.
+    private Letterbox box, sceneBox;
     private bool screenshotAsked;
     private double frameStart, nextDue, lastFrameSeconds;
 
@@ -49,6 +50,7 @@ internal sealed class WindowHead : IHead
     {
         frameStart = clock.Elapsed.TotalSeconds;
         box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        sceneBox = Letterbox.Scene(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         world.Screen.Resize(box.Width, box.Height);
         var actions = controls.Poll(world, box, dt, frame, botPlays);
         screenshotAsked = controls.Pressed("f12");
@@ -60,11 +62,11 @@ internal sealed class WindowHead : IHead
         Raylib.BeginDrawing();
         var camera = world.FindWithTag("MainCamera")?.GetComponent<Camera>();
         var sky = SceneRenderer.ToRaylib(camera?.Background ?? new Selvor.Engine.Color(0.55f, 0.78f, 0.95f));
-        ClearSkyAndBars(box, sky with { A = 255 });
+        ClearSkyAndBars(sceneBox, sky with { A = 255 });
         if (camera == null) TitleCard.Draw(box, text);
-        scene.Draw(world, box, camera, text);
-        // The world ends at the viewport: whatever the scene drew past it is covered again.
-        PaintBars(box);
+        scene.Draw(world, sceneBox, camera, text);
+        // The world ends at its view: whatever the scene drew past it is covered again.
+        PaintBars(sceneBox);
         screen.Draw(world, box, text);
         notices.Draw(world, box, text, frameStart);
         controls.DrawFrameRate(world, box, text, lastFrameSeconds);
@@ -132,8 +134,12 @@ internal sealed class WindowHead : IHead
         return due;
     }
 
-    /// <summary>Writes the whole framebuffer as drawn so far this frame to a PNG.</summary>
-    private static bool Capture(string path)
+    /// <summary>
+    /// Writes the whole framebuffer as drawn so far this frame to a PNG. Read at the framebuffer's own
+    /// size: the window library's screen size can lag behind it (after going full screen it still
+    /// held the window's old size, and the picture was only its top-left corner).
+    /// </summary>
+    private static unsafe bool Capture(string path)
     {
         try
         {
@@ -142,9 +148,12 @@ internal sealed class WindowHead : IHead
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Pending batched 2D must reach the framebuffer before it is read back.
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            byte* pixels = Rlgl.ReadScreenPixels(w, h);
+            if (pixels == null) return false;
+            var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             try { return Raylib.ExportImage(image, full); }
-            finally { Raylib.UnloadImage(image); }
+            finally { Raylib.MemFree(pixels); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -84,7 +84,9 @@ public sealed class HostOptions
         "  --scene NAME        open the scene NAME instead of the boot scene (e.g. Prototype)\n" +
         "  --uncapped          no frame-rate limit and no vsync (for measuring; summary gets fps=)\n" +
         "  --window-size WxH   open the window at this size (it stays resizable)\n" +
-        "  --keys LIST         scripted keys for automation: FRAME:KEY or FROM-TO:KEY, comma separated\n" +
+        "  --keys LIST         scripted keys for automation: FRAME:KEY or FROM-TO:KEY, comma separated;\n" +
+        "                      a scripted pad: pad_connect, pad_disconnect, pad_a, pad_b, pad_start,\n" +
+        "                      pad_up, pad_down, pad_left, pad_right, pad_stick_x=V (-1 to 1)\n" +
         "  --verbose           print the log's lines on standard output as well as into the log file\n" +
         "  --write-sounds DIR  write every synthesised sound and music loop as a WAV file, then exit\n" +
         "  --write-icon FILE   write the game's icon as a 256 x 256 PNG, then exit\n" +
@@ -99,7 +101,8 @@ public sealed class HostOptions
         "  --merge DIR...      join shares' results into one report in --out\n" +
         "  --jobs N            worlds played side by side in the playtest (default: every core)\n" +
         "  --help              show this text\n" +
-        "keys: A/D or arrows steer, Space/Enter tap, Up/Down (W/S) move the focus, Esc/P pause, F11 full screen, F12 screenshot into the data folder";
+        "keys: A/D or arrows steer, Space/Enter tap, Up/Down (W/S) move the focus, Esc/P pause, F11 full screen, F12 screenshot into the data folder\n" +
+        "gamepad: left stick or d-pad steers, A taps, Start/B pause, d-pad up/down moves the focus";
 
     /// <summary>Parses the arguments; on a bad command line returns null and the reason.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)

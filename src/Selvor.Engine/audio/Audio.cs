@@ -12,6 +12,7 @@ public sealed class AudioState
 {
     private readonly List<SoundCue> raised = new();
     private float volume = 0.8f;
+    private float musicVolume = PlayerSettings.DefaultMusicVolume;
 
     /// <summary>Effects raised since the start of the current frame, in order.</summary>
     public IReadOnlyList<SoundCue> Raised => raised;
@@ -24,6 +25,13 @@ public sealed class AudioState
     {
         get => volume;
         set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : volume;
+    }
+
+    /// <summary>The music's own level 0 to 1, under the master volume: below the effects, so it never masks them.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : musicVolume;
     }
 
     public bool EffectsOn { get; set; } = true;

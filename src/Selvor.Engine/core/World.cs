@@ -100,6 +100,8 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     public SceneRegistry Scenes { get; }
     public PointerState Input { get; }
+    /// <summary>The gamepad the host sees, if any.</summary>
+    public GamepadInfo Gamepad { get; } = new();
     public ScreenInfo Screen { get; }
     public Logger Log { get; }
     public AudioState Audio { get; }

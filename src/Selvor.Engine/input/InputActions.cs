@@ -1,8 +1,8 @@
 namespace Selvor.Engine;
 
 /// <summary>
-/// What the player asked of the screen this frame, whatever device said it: keys today, a pad's
-/// buttons later. A set of flags, so a frame's actions are one value a recording can keep.
+/// What the player asked of the screen this frame, whatever device said it: keys or a pad's
+/// buttons. A set of flags, so a frame's actions are one value a recording can keep.
 /// </summary>
 [Flags]
 public enum InputActions
@@ -18,6 +18,8 @@ public enum InputActions
     FocusLost = 1 << 3,
     /// <summary>Press the focused control (a tap where none has the focus).</summary>
     Confirm = 1 << 4,
+    /// <summary>A gamepad was plugged in or pulled out: screens that show it look again (see <see cref="World.Gamepad"/>).</summary>
+    PadChanged = 1 << 5,
 }
 
 /// <summary>

@@ -12,7 +12,7 @@ public static class ScreenActions
     // The order the desk's keys were always handled in: pause first, so a confirm in the same
     // frame lands on the menu the pause opened.
     private static readonly InputActions[] Order =
-        { InputActions.Pause, InputActions.MenuUp, InputActions.MenuDown, InputActions.FocusLost, InputActions.Confirm };
+        { InputActions.Pause, InputActions.MenuUp, InputActions.MenuDown, InputActions.FocusLost, InputActions.PadChanged, InputActions.Confirm };
 
     public static void Route(World world, InputActions pressed)
     {

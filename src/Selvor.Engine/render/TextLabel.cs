@@ -24,4 +24,14 @@ public sealed class TextLabel : Component
     /// spot on the screen must arrive there.
     /// </summary>
     public bool KeepWhole { get; set; }
+    /// <summary>
+    /// Labels naming one thing (a wall's countdown and its cost) share a group node: on the screen
+    /// they move as one block, keeping their places to each other, when clearing other labels.
+    /// </summary>
+    public Node? Group { get; set; }
+    /// <summary>
+    /// World units by which the label counts as nearer the eye than its anchor when tested against
+    /// the scene's depth, so what stands that close in front of it does not hide it.
+    /// </summary>
+    public float InFrontBy { get; set; }
 }

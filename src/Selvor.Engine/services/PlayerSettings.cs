@@ -8,19 +8,14 @@ namespace Selvor.Engine;
 public sealed class PlayerSettings
 {
     public const float VolumeStep = 0.1f;
-    private float volume = 0.8f;
+    /// <summary>The music starts at half the effects' level: a bed under them, not a rival.</summary>
+    public const float DefaultMusicVolume = 0.5f;
+    private float volume = 0.8f, musicVolume = DefaultMusicVolume;
 
-    public float Volume
-    {
-        get => volume;
-        set
-        {
-            float v = float.IsFinite(value) ? MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f : volume;
-            if (v == volume) return;
-            volume = v;
-            Revision++;
-        }
-    }
+    public float Volume { get => volume; set => SetLevel(ref volume, value); }
+
+    /// <summary>The music's own level, 0 to 1, under <see cref="Volume"/>.</summary>
+    public float MusicVolume { get => musicVolume; set => SetLevel(ref musicVolume, value); }
 
     public bool Effects { get => effects; set => Set(ref effects, value); }
     public bool Music { get => music; set => Set(ref music, value); }
@@ -38,8 +33,17 @@ public sealed class PlayerSettings
     public void ApplyTo(AudioState audio)
     {
         audio.Volume = muted ? 0f : volume;
+        audio.MusicVolume = musicVolume;
         audio.EffectsOn = effects;
         audio.MusicOn = music;
+    }
+
+    private void SetLevel(ref float field, float value)
+    {
+        float v = float.IsFinite(value) ? MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f : field;
+        if (v == field) return;
+        field = v;
+        Revision++;
     }
 
     private void Set(ref bool field, bool value)

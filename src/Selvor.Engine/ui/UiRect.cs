@@ -13,6 +13,8 @@ public sealed class UiRect : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 Size { get; set; } = new(100f, 100f);
+    /// <summary>World labels are laid out clear of this rectangle while it shows (active in the hierarchy).</summary>
+    public bool KeepClear { get; set; }
 
     /// <summary>The rectangle in canvas units, origin at the bottom left of the canvas.</summary>
     public RectF CanvasRect

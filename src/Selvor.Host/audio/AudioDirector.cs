@@ -26,6 +26,7 @@ internal sealed class AudioDirector : IDisposable
     private readonly Func<string, float[]> render;
     private readonly IReadOnlyList<string> names;
     private readonly MusicFeed music = new();
+    private readonly MusicDuck duck = new();
     private readonly HashSet<string> loaded = new();
     private readonly HashSet<string> unknownReported = new();
     private Task<Dictionary<string, short[]>>? rendering;
@@ -78,14 +79,15 @@ internal sealed class AudioDirector : IDisposable
             if (rendering != null && rendering.IsCompleted) TakeBank();
             var audio = world.Audio;
             device.SetMasterVolume(audio.Volume);
-            if (audio.EffectsOn)
+            bool effects = audio.EffectsOn && audio.Raised.Count > 0;
+            if (effects)
             {
                 var cues = audio.Raised;
                 for (int i = 0; i < cues.Count; i++) PlayEffect(cues[i]);
             }
             music.Wanted = audio.MusicOn ? audio.MusicTrack : null;
-            // Under the pause menu the music steps back rather than stopping.
-            music.Level = world.Paused ? 0.35f : 1f;
+            // Under the pause menu the music steps back rather than stopping; under effects it ducks.
+            music.Level = audio.MusicVolume * (world.Paused ? 0.35f : 1f) * duck.Next(world.UnscaledDeltaTime, effects);
             device.PumpMusic(music);
         }
         catch (Exception e)

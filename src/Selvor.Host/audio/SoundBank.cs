@@ -215,9 +215,10 @@ internal static class SoundBank
 
     private static float[] WallJump()
     {
-        // A push off the wall and a rising whoosh through the air.
-        var b = Buffer(0.5f);
-        Noise(b, 0f, 0.45f, 0.9f, NoiseBand.Band, 500f, 2600f, 1.5f, 0.12f, 0f, 121);
+        // A push off the wall and a rising whoosh through the air that swells and then dies away
+        // (held at full strength to its end, it would stop as if cut off).
+        var b = Buffer(0.75f);
+        Noise(b, 0f, 0.72f, 0.9f, NoiseBand.Band, 500f, 2600f, 1.5f, 0.14f, 0.16f, 121);
         Tone(b, 0f, 0.35f, 260f, 620f, Wave.Triangle, 0.22f, 0.02f, 0.15f, lowpass: 2000f);
         Wood(b, 0f, 180f, 0.35f, 0.04f, 122);
         return Finish(b, 0.13f);

@@ -12,6 +12,14 @@ public sealed class DrawListBuilder
     private const float WideFacePixels = 150f;
     // Smaller than this on screen: nothing would show but a flicker.
     private const float MinPixels = 0.4f;
+    // Things the camera is about to pass through (a crown over the track, a felled trunk) fade out
+    // over this many units of gap between the eye and their bounding ball, instead of sweeping
+    // through the picture; only things up to a size, so the land and the long walls stay solid.
+    internal const float NearFadeSpan = 4.5f;
+    internal const float NearFadeMaxRadius = 3f;
+    // A backing (a disc behind a counter) is a little taller than the letters written on it: it
+    // fades with them when its letters fade as they swell past the camera.
+    internal const float SpriteToLetterHeight = 1.22f;
 
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     // Program by program, near first so hidden pixels fail the depth test before they are shaded;
@@ -28,7 +36,8 @@ public sealed class DrawListBuilder
     private readonly List<(Node node, Vector3 pos, float radius)> shadowCasters = new();
     private readonly Vector4[] planes = new Vector4[6];
     private Vector3 eye, viewForward;
-    private float nearLimit, pixelsPerUnit;
+    private Letterbox box;
+    private float nearLimit, pixelsPerUnit, viewHeight;
 
     public DrawShapes Shapes { get; } = new();
 
@@ -44,6 +53,7 @@ public sealed class DrawListBuilder
         shadowCasters.Clear();
         if (camera == null) return list;
 
+        this.box = box;
         var camNode = camera.Node;
         eye = camNode.Position;
         viewForward = camNode.Forward;
@@ -51,6 +61,7 @@ public sealed class DrawListBuilder
         var viewProjection = camera.ViewProjection(box.Width, box.Height);
         ViewMath.FrustumPlanes(viewProjection, planes);
         pixelsPerUnit = box.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad));
+        viewHeight = box.Height;
         list.HasView = true;
         list.Eye = eye;
         list.ViewForward = viewForward;
@@ -95,11 +106,28 @@ public sealed class DrawListBuilder
                     list.Light = l;
                     break;
                 case Canvas:
-                    return; // the screen layer is drawn on its own
+                    KeepClear(n); // the screen layer is drawn on its own; labels only keep out of its marked rectangles
+                    return;
             }
         }
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    /// <summary>The showing screen-layer rectangles marked keep-clear, handed to the labels in window pixels.</summary>
+    private void KeepClear(Node n)
+    {
+        if (!n.ActiveSelf) return;
+        var rect = n.GetComponent<UiRect>();
+        if (rect != null && rect.KeepClear)
+        {
+            var r = rect.ScreenRect;
+            // The screen layer keeps its 9:16 frame inside a 3D view that may be wider.
+            var frame = Letterbox.Fit(box.Width + 2 * box.X, box.Height + 2 * box.Y);
+            labels.KeepClear(new ScreenBox(frame.X + r.X, frame.Y + frame.Height - r.YMax, r.Width, r.Height));
+        }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) KeepClear(children[i]);
     }
 
     private void AddMesh(Node n, MeshRenderer mr)
@@ -132,6 +160,17 @@ public sealed class DrawListBuilder
             Custom = mr.Mesh != null ? mr : null,
         };
         if (!PrepareIfVisible(ref item)) return;
+        if (!item.Background && item.Radius < NearFadeMaxRadius)
+        {
+            float near = MathX.Clamp01((MathF.Sqrt(item.Distance) - item.Radius) / NearFadeSpan);
+            if (near < 1f)
+            {
+                if (near <= 0.01f) return;
+                // Gone well before the eye reaches it: half faded, a crown would still veil the runner.
+                item.Color.W *= near * near;
+                transparentKind = true;
+            }
+        }
         if (transparentKind) list.Transparent.Add(item);
         else list.Opaque.Add(item);
     }
@@ -154,7 +193,13 @@ public sealed class DrawListBuilder
             DoubleSided = true,
         };
         if (!PrepareIfVisible(ref item)) return;
-        if (c.A < 0.999f) list.Transparent.Add(item);
+        // Swelling past the camera, a flat sign fades like the labels do.
+        float height = new Vector3(item.Transform.M21, item.Transform.M22, item.Transform.M23).Length();
+        float depth = MathF.Max(Vector3.Dot(item.Transform.Translation - eye, viewForward), nearLimit);
+        float fade = LabelFit.ForegroundFade(height * pixelsPerUnit / depth / SpriteToLetterHeight, viewHeight);
+        if (fade <= 0f) return;
+        item.Color.W *= fade;
+        if (item.Color.W < 0.999f) list.Transparent.Add(item);
         else list.Opaque.Add(item);
     }
 

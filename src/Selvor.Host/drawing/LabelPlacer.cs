@@ -3,7 +3,9 @@ namespace Selvor.Host;
 /// <summary>
 /// Where this frame's world texts land on the screen. They are drawn flat but tested against the
 /// scene's depth. Labels passing the camera fade out, a label just above the view is held inside
-/// its top edge, under the counters, and labels wholly behind the counters are left out.
+/// its top edge, under the counters, and labels wholly behind the counters are left out. Labels
+/// along the way then move apart from each other, from the labels fixed to what they name and from
+/// the screen layer's keep-clear rectangles (<see cref="LabelSpread"/>).
 /// </summary>
 internal sealed class LabelPlacer
 {
@@ -19,8 +21,20 @@ internal sealed class LabelPlacer
     // The labels along the way as boxes, for holding them inside the top together.
     private float[] left = new float[32], top = new float[32], width = new float[32], height = new float[32];
     private int[] order = new int[32];
+    // What labels along the way must leave uncovered, and their blocks: one per wall, nearest first.
+    private readonly List<ScreenBox> keepClear = new(), taken = new();
+    private ScreenBox[] blocks = new ScreenBox[32], startAt = new ScreenBox[32];
+    private bool[] shown = new bool[32];
+    private int[] blockOf = new int[32];
 
-    public void Clear() => entries.Clear();
+    public void Clear()
+    {
+        entries.Clear();
+        keepClear.Clear();
+    }
+
+    /// <summary>A screen-layer rectangle (window pixels) that labels along the way stay out of.</summary>
+    public void KeepClear(in ScreenBox box) => keepClear.Add(box);
 
     public void Add(TextLabel label, Vector3 position, Vector3 eye) =>
         entries.Add(new Entry { Label = label, Position = position, Distance = Vector3.DistanceSquared(position, eye) });
@@ -57,13 +71,75 @@ internal sealed class LabelPlacer
         foreach (var e in entries)
             if (!e.Label.AlongTheWay && !e.Label.KeepWhole) Place(e, box, list, text, tan);
         // Wholly in the band of the counters: far away, and it would only read through them.
-        int kept = 0;
+        int kept = 0, movable = 0;
         for (int i = 0; i < placed.Count; i++)
-            if (!(placed[i].Top + placed[i].Height <= topMargin)) placed[kept++] = placed[i];
+            if (!(placed[i].Top + placed[i].Height <= topMargin))
+            {
+                if (i < held) movable++;
+                placed[kept++] = placed[i];
+            }
         placed.RemoveRange(kept, placed.Count - kept);
+        Spread(placed, movable, box, topMargin);
         // Labels on their way to a spot on the screen go there as they are, over the others.
         foreach (var e in entries)
             if (e.Label.KeepWhole) Place(e, box, list, text, tan);
+    }
+
+    /// <summary>
+    /// Moves the first <paramref name="movable"/> labels (those along the way, far to near) clear
+    /// of each other, of the labels fixed to what they name and of the keep-clear rectangles: a
+    /// group's labels as one block, the nearest block first, so a far wall's texts give way.
+    /// </summary>
+    private void Spread(List<PlacedLabel> placed, int movable, Letterbox box, float topMargin)
+    {
+        if (movable == 0) return;
+        if (blocks.Length < movable)
+        {
+            int size = Math.Max(movable, blocks.Length * 2);
+            blocks = new ScreenBox[size]; startAt = new ScreenBox[size]; shown = new bool[size]; blockOf = new int[size];
+        }
+        int n = 0;
+        for (int i = movable - 1; i >= 0; i--) blockOf[i] = -1;
+        for (int i = movable - 1; i >= 0; i--)
+        {
+            if (blockOf[i] >= 0) continue;
+            var p = placed[i];
+            var block = new ScreenBox(p.Left, p.Top, p.Width, p.Height);
+            blockOf[i] = n;
+            if (p.Group != null)
+                for (int j = i - 1; j >= 0; j--)
+                {
+                    if (blockOf[j] >= 0 || !ReferenceEquals(placed[j].Group, p.Group)) continue;
+                    var q = placed[j];
+                    block = block.Union(new ScreenBox(q.Left, q.Top, q.Width, q.Height));
+                    blockOf[j] = n;
+                }
+            blocks[n++] = block;
+        }
+        // Where each block started, to move its labels by as much as it moved.
+        blocks.AsSpan(0, n).CopyTo(startAt);
+        taken.Clear();
+        taken.AddRange(keepClear);
+        for (int i = movable; i < placed.Count; i++)
+        {
+            var p = placed[i];
+            taken.Add(new ScreenBox(p.Left, p.Top, p.Width, p.Height));
+        }
+        LabelSpread.Spread(blocks.AsSpan(0, n), shown.AsSpan(0, n), taken, box.X, topMargin, box.X + box.Width, box.Y + box.Height);
+        int kept = 0;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var p = placed[i];
+            if (i < movable)
+            {
+                int b = blockOf[i];
+                if (!shown[b]) continue;
+                p.Left += blocks[b].Left - startAt[b].Left;
+                p.Top += blocks[b].Top - startAt[b].Top;
+            }
+            placed[kept++] = p;
+        }
+        placed.RemoveRange(kept, placed.Count - kept);
     }
 
     /// <summary>Adds one label to the list as it will be drawn, unless it is out of sight.</summary>
@@ -100,17 +176,21 @@ internal sealed class LabelPlacer
             Width = size.X,
             Height = size.Y,
             Px = px,
-            Depth = Depth(e.Position, label.Size, list.Eye, viewProjection),
+            Depth = Depth(e.Position, MathF.Max(label.Size * 0.75f, label.InFrontBy), list.Eye, viewProjection),
             Color = label.Color with { A = label.Color.A * fade },
+            Group = label.Group,
         });
     }
 
-    /// <summary>The scene depth of a label's anchor, pulled a little toward the eye so the face it is written on does not hide it.</summary>
-    private static float Depth(Vector3 pos, float letterSize, Vector3 eye, in Matrix4x4 viewProjection)
+    /// <summary>
+    /// The scene depth of a label's anchor, pulled <paramref name="pull"/> toward the eye so the face
+    /// it is written on (and what the label asks to stand in front of) does not hide it.
+    /// </summary>
+    private static float Depth(Vector3 pos, float pull, Vector3 eye, in Matrix4x4 viewProjection)
     {
         var toEye = eye - pos;
         float dist = toEye.Length();
-        if (dist > 1e-4f) pos += toEye / dist * MathF.Min(letterSize * 0.75f, dist * 0.5f);
+        if (dist > 1e-4f) pos += toEye / dist * MathF.Min(pull, dist * 0.5f);
         var clip = Vector4.Transform(new Vector4(pos, 1f), viewProjection);
         return clip.W > 1e-6f ? Math.Clamp(clip.Z / clip.W, -1f, 1f) : -1f;
     }

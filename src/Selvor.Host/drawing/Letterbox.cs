@@ -28,6 +28,18 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
         return new Letterbox((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 
+    /// <summary>
+    /// Where the 3D world is drawn: in a window wider than the game's shape, the viewport of
+    /// <see cref="Fit"/> widened to the whole window at the same height, so the world fills the sides
+    /// instead of dark bars while the screen layer keeps its 9:16 frame. With the same height and
+    /// vertical field of view, its middle shows exactly what the portrait viewport shows.
+    /// </summary>
+    public static Letterbox Scene(int windowWidth, int windowHeight)
+    {
+        var box = Fit(windowWidth, windowHeight);
+        return box.X > 0 ? new Letterbox(0, box.Y, Math.Max(1, windowWidth), box.Height) : box;
+    }
+
     /// <summary>A window point (origin top left) in viewport pixels with the origin at the bottom left.</summary>
     public Vector2 ToViewport(Vector2 window) => new(window.X - X, Y + Height - window.Y);
 

@@ -13,4 +13,6 @@ public struct PlacedLabel
     /// </summary>
     public float Depth;
     public Color Color;
+    /// <summary>What the label names together with others (<see cref="TextLabel.Group"/>): they move as one.</summary>
+    internal Node? Group;
 }

@@ -11,8 +11,8 @@ internal interface IKeyReader
 }
 
 /// <summary>
-/// Which keys do what, by name, as a table: the screen's actions and the steering keys. A pad
-/// would bring a table of its own buttons for the same actions.
+/// Which keys do what, by name, as a table: the screen's actions and the steering keys. The pad's
+/// buttons have a table of their own for the same actions (<see cref="PadBindings"/>).
 /// </summary>
 internal static class KeyBindings
 {

@@ -40,6 +40,7 @@ internal sealed class SettingsFile
             using var doc = SavedJson.ReadObject(Path);
             var node = doc.RootElement;
             settings.Volume = ReadNumber(node, "volume", settings.Volume);
+            settings.MusicVolume = ReadNumber(node, "musicVolume", settings.MusicVolume);
             settings.Effects = ReadBool(node, "effects", settings.Effects);
             settings.Music = ReadBool(node, "music", settings.Music);
             settings.FullScreen = ReadBool(node, "fullScreen", settings.FullScreen);
@@ -61,6 +62,7 @@ internal sealed class SettingsFile
         var node = new JsonObject
         {
             ["volume"] = MathF.Round(s.Volume * 100f) / 100f,
+            ["musicVolume"] = MathF.Round(s.MusicVolume * 100f) / 100f,
             ["effects"] = s.Effects,
             ["music"] = s.Music,
             ["fullScreen"] = s.FullScreen,

@@ -4,7 +4,9 @@ public sealed class PauseMenuRefs
     public required Node Overlay, MenuPanel, SettingsPanel;
     /// <summary>The start screen's way into the settings; gone once the run starts.</summary>
     public Node? StartSettingsButton;
-    public required UiText VolumeText, EffectsText, MusicText, FullScreenText, FrameRateText;
+    public required UiText VolumeText, MusicVolumeText, EffectsText, MusicText, FullScreenText, FrameRateText;
+    /// <summary>The settings' line of which gamepad is connected.</summary>
+    public UiText? GamepadText;
     public GameManager? GameManager;
 }
 
@@ -13,7 +15,8 @@ public sealed class PauseMenuRefs
 /// its analytics hear of the pause); Resume, Restart level and Quit close it again. The settings
 /// panel is reached from here or from the start screen and edits the world's player settings,
 /// which the host stores and puts into effect. It takes the screen's actions: pause toggles it,
-/// a lost focus opens it, up and down walk its buttons (a confirm then presses the focused one).
+/// a lost focus (or a pulled-out gamepad) opens it, up and down walk its buttons (a confirm then
+/// presses the focused one). The settings show which gamepad is connected.
 /// </summary>
 public sealed class PauseMenu : ListeningBehaviour, IActionListener
 {
@@ -21,7 +24,8 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
     private Node menuPanel = null!;
     private Node settingsPanel = null!;
     private Node? startSettingsButton;
-    private UiText volumeText = null!, effectsText = null!, musicText = null!, fullScreenText = null!, frameRateText = null!;
+    private UiText volumeText = null!, musicVolumeText = null!, effectsText = null!, musicText = null!, fullScreenText = null!, frameRateText = null!;
+    private UiText? gamepadText;
     private GameManager? gameManager;
     private bool settingsFromStart;
     private UiButton[] menuButtons = Array.Empty<UiButton>();
@@ -67,10 +71,12 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
         settingsPanel = r.SettingsPanel;
         startSettingsButton = r.StartSettingsButton;
         volumeText = r.VolumeText;
+        musicVolumeText = r.MusicVolumeText;
         effectsText = r.EffectsText;
         musicText = r.MusicText;
         fullScreenText = r.FullScreenText;
         frameRateText = r.FrameRateText;
+        gamepadText = r.GamepadText;
         gameManager = r.GameManager;
     }
 
@@ -165,6 +171,8 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
 
     public void VolumeDown() => Change(s => s.Volume -= PlayerSettings.VolumeStep);
     public void VolumeUp() => Change(s => s.Volume += PlayerSettings.VolumeStep);
+    public void MusicVolumeDown() => Change(s => s.MusicVolume -= PlayerSettings.VolumeStep);
+    public void MusicVolumeUp() => Change(s => s.MusicVolume += PlayerSettings.VolumeStep);
     public void ToggleEffects() => Change(s => s.Effects = !s.Effects);
     public void ToggleMusic() => Change(s => s.Music = !s.Music);
     public void ToggleFullScreen() => Change(s => s.FullScreen = !s.FullScreen);
@@ -181,12 +189,26 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
     private void Refresh()
     {
         var s = Settings;
-        volumeText.Text = UiManager.Num((int)MathF.Round(s.Volume * 100f)) + "%";
+        volumeText.Text = Percent(s.Volume);
+        musicVolumeText.Text = Percent(s.MusicVolume);
         OnOff(effectsText, s.Effects);
         OnOff(musicText, s.Music);
         OnOff(fullScreenText, s.FullScreen);
         OnOff(frameRateText, s.ShowFrameRate);
+        if (gamepadText != null) gamepadText.Text = GamepadLine(World.Current.Gamepad.Name);
     }
+
+    private const int LongestPadName = 40;
+
+    /// <summary>The settings' gamepad line; a pad's long name is cut to fit the panel.</summary>
+    internal static string GamepadLine(string? name)
+    {
+        if (name == null) return "No gamepad";
+        if (name.Length > LongestPadName) name = name[..(LongestPadName - 3)].TrimEnd() + "...";
+        return "Gamepad: " + name;
+    }
+
+    private static string Percent(float level) => UiManager.Num((int)MathF.Round(level * 100f)) + "%";
 
     /// <summary>Colours an on/off switch by its state (green on, grey off), not only its word.</summary>
     internal static readonly Color SwitchOn = new(0.22f, 0.7f, 0.34f, 1f);
@@ -208,6 +230,7 @@ public sealed class PauseMenu : ListeningBehaviour, IActionListener
             case InputActions.FocusLost: Open(); return true;
             case InputActions.MenuUp when IsOpen: MoveFocus(-1); return true;
             case InputActions.MenuDown when IsOpen: MoveFocus(1); return true;
+            case InputActions.PadChanged: Refresh(); return true;
             // A confirm is the screen layer's tap on the focused button.
             default: return false;
         }

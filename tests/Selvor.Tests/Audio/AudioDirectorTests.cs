@@ -101,6 +101,44 @@ public class AudioDirectorTests
     }
 
     [Fact]
+    public void Music_plays_at_its_own_lower_level_and_ducks_under_effects_until_they_are_over()
+    {
+        using var w = new TestWorld();
+        var device = new FakeDevice();
+        using var d = Director(device, w.World);
+        var audio = w.World.Audio;
+        audio.PlayMusic(SoundCues.MusicRun);
+        w.Step();
+        d.Frame(w.World);
+        Assert.Equal(PlayerSettings.DefaultMusicVolume, device.Feed!.Level, 3);
+        Assert.True(PlayerSettings.DefaultMusicVolume < audio.Volume, "the music starts below the effects");
+
+        audio.Play(SoundCues.Splash);
+        d.Frame(w.World);
+        Assert.Equal(PlayerSettings.DefaultMusicVolume * MusicDuck.DuckedLevel, device.Feed.Level, 3);
+
+        var levels = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            w.Step();
+            d.Frame(w.World);
+            levels.Add(device.Feed.Level);
+        }
+        // Held down a moment, then back up smoothly to its own level.
+        Assert.Equal(PlayerSettings.DefaultMusicVolume * MusicDuck.DuckedLevel, levels[10], 3);
+        Assert.True(levels.Zip(levels.Skip(1)).All(p => p.Second >= p.First), "the level comes back without dipping");
+        Assert.Equal(PlayerSettings.DefaultMusicVolume, levels[^1], 3);
+
+        // Effects switched off are not heard, so nothing is ducked for them.
+        audio.EffectsOn = false;
+        audio.MusicVolume = 0.3f;
+        w.Step();
+        audio.Play(SoundCues.Splash);
+        d.Frame(w.World);
+        Assert.Equal(0.3f, device.Feed.Level, 3);
+    }
+
+    [Fact]
     public void A_device_that_fails_mid_game_turns_the_sound_off_without_stopping_the_game()
     {
         using var w = new TestWorld();

@@ -92,6 +92,10 @@ public class SoundCueTests
             var s = SoundBank.Render(cue);
             // A sound that starts or stops away from zero clicks.
             Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, cue + " ends abruptly");
+            // Faded in its last samples but at full strength just before them, it sounds cut off.
+            int window = Synth.Samples(0.03f), lastSound = Array.FindLastIndex(s, v => MathF.Abs(v) > 0.002f);
+            var tail = s[Math.Max(0, lastSound - Synth.Samples(0.012f) - window)..Math.Max(1, lastSound - Synth.Samples(0.012f))];
+            Assert.True(Synth.LoudestRms(tail, window) < 0.5f * Synth.LoudestRms(s, window), cue + " stops at full strength");
             levels.Add(Synth.LoudestRms(s, Synth.Rate / 10));
         }
         float loudest = levels.Max(), quietest = levels.Min();

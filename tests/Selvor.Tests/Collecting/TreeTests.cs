@@ -8,13 +8,18 @@ public class TreeTests
         return spot.GetComponentInChildren<Tree>()!;
     }
 
+    private static Node MainCamera(Vector3 at)
+    {
+        var camNode = new Node("Camera") { Tag = "MainCamera", Position = at };
+        camNode.AddComponent<Camera>();
+        return Objects.Spawn(camNode);
+    }
+
     [Fact]
     public void A_single_hit_tree_falls_into_its_cut_pieces_with_leaves_and_a_plus_one()
     {
         using var w = new TestWorld();
-        var camNode = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(3f, 6f, -8f) };
-        camNode.AddComponent<Camera>();
-        Objects.Spawn(camNode);
+        var camNode = MainCamera(new Vector3(3f, 6f, -8f));
         var tree = Spawn(Selvor.Content.TreePrefabs.SingleTree());
         w.Step();
         Assert.True(tree.Alive);
@@ -44,6 +49,39 @@ public class TreeTests
         Assert.All(pieces, p => Assert.True(p.Alive()));
         w.StepSeconds(0.2f);
         Assert.All(pieces, p => Assert.False(p.Alive()));
+    }
+
+    [Fact]
+    public void The_plus_one_travels_with_the_camera_rises_and_fades_out_instead_of_swelling_past_it()
+    {
+        using var w = new TestWorld();
+        var camNode = MainCamera(new Vector3(0f, 6f, -8f));
+        var tree = Spawn(Selvor.Content.TreePrefabs.SingleTree());
+        w.Step();
+        tree.Cut(Vector3.Zero, 1);
+        var plus = tree.plusText!;
+        var label = tree.plusTextmp!;
+        w.Step();
+        var offset = plus.Position - camNode.Position;
+        float y = plus.Position.Y;
+        var alphas = new List<float>();
+        // The camera runs on at the runner's pace, straight at the label.
+        for (int i = 0; i < 120 && plus.Alive(); i++)
+        {
+            camNode.Position += new Vector3(0f, 0f, 0.15f);
+            w.Step();
+            if (!plus.Alive()) break;
+            var now = plus.Position - camNode.Position;
+            Assert.Equal(offset.X, now.X, 3);
+            Assert.Equal(offset.Z, now.Z, 3);
+            Assert.True(plus.Position.Y > y, "the label rises");
+            alphas.Add(label.Color.A);
+        }
+        Assert.True(alphas.Count > 20, "the label lives for a moment");
+        Assert.Equal(1f, alphas[0], 3);
+        Assert.True(alphas[^1] < 0.2f, "faded out by the end of its life, got " + alphas[^1]);
+        Assert.True(alphas.Zip(alphas.Skip(1)).All(p => p.Second <= p.First), "fades without coming back");
+        Assert.False(plus.Alive());
     }
 
     [Theory]

@@ -140,6 +140,54 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Small_things_the_camera_is_about_to_pass_through_fade_out_and_the_land_does_not()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        float Opacity(Vector3 at, float size = 1f, bool background = false)
+        {
+            var thing = Thing(at, size);
+            thing.Background = background;
+            var list = new DrawListBuilder().Build(w.World, cam, Box, Letters);
+            thing.Node.SetActive(false);
+            if (list.Opaque.Exists(d => d.Transform.Translation == at)) return 1f;
+            var seeThrough = list.Transparent.Where(d => d.Transform.Translation == at).ToList();
+            return seeThrough.Count == 0 ? 0f : seeThrough[0].Color.W;
+        }
+        float far = Opacity(new Vector3(0f, 0f, 8f)), close = Opacity(new Vector3(0f, 0f, 3f)), touching = Opacity(new Vector3(0f, 0f, 0.8f));
+        Assert.Equal(1f, far);
+        Assert.InRange(close, 0.05f, 0.95f);
+        Assert.Equal(0f, touching);
+        // The ground under the camera and things too big to pass through stay solid.
+        Assert.Equal(1f, Opacity(new Vector3(0f, 0f, 2.5f), background: true));
+        Assert.Equal(1f, Opacity(new Vector3(0f, 0f, 6f), size: 8f));
+    }
+
+    [Fact]
+    public void A_sign_swelling_past_the_camera_fades_like_the_letters_on_it()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        float Opacity(float z)
+        {
+            var n = Objects.NewNode("Sign");
+            n.Position = new Vector3(0f, 0f, z);
+            var sr = n.AddComponent<SpriteRenderer>();
+            sr.Size = new Vector2(1.1f, 1.1f);
+            var list = new DrawListBuilder().Build(w.World, cam, Box, Letters);
+            n.SetActive(false);
+            var all = list.Opaque.Concat(list.Transparent).Where(d => d.Transform.Translation.Z == z).ToList();
+            return all.Count == 0 ? 0f : all[0].Color.W;
+        }
+        // A 1.1 high sign is 0.9 letters high: it fades where 0.9 high letters do.
+        float px(float z) => 0.9f * Box.Height / (2f * z * MathF.Tan(30f * MathX.Deg2Rad));
+        foreach (var z in new[] { 20f, 7f, 5f, 3f })
+            Assert.True(MathF.Abs(LabelFit.ForegroundFade(px(z), Box.Height) - Opacity(z)) < 0.02f, "at " + z);
+        Assert.Equal(1f, Opacity(20f));
+        Assert.Equal(0f, Opacity(3f));
+    }
+
+    [Fact]
     public void Round_things_far_off_are_drawn_with_fewer_facets()
     {
         using var w = new TestWorld();
@@ -149,7 +197,7 @@ public class DrawListTests
         {
             var ball = Thing(new Vector3(0f, 0f, z), shape: PrimitiveShape.Sphere);
             var list = builder.Build(w.World, cam, Box, Letters);
-            var item = list.Opaque.Single(d => d.Transform.Translation.Z == z);
+            var item = list.Opaque.Concat(list.Transparent).Single(d => d.Transform.Translation.Z == z);
             ball.Node.SetActive(false);
             Assert.Equal(DrawMesh.Sphere, item.Mesh);
             return builder.Shapes.All[item.Shape].VertexCount;
@@ -307,5 +355,93 @@ public class DrawListTests
         var placed = Assert.Single(list.Labels);
         Assert.Equal("held", placed.Text);
         Assert.Equal(topMargin, placed.Top, 2);
+    }
+
+    /// <summary>A wall's countdown over its cost at <paramref name="z"/> ahead, laid out together.</summary>
+    private static (TextLabel count, TextLabel cost) WallTexts(float z, float countY, float costY, string count, string cost)
+    {
+        var wall = Objects.NewNode("Wall");
+        var c = Label(new Vector3(0f, countY, z), count);
+        var p = Label(new Vector3(0f, costY, z), cost, size: 0.5f);
+        foreach (var l in new[] { c, p })
+        {
+            l.AlongTheWay = true;
+            l.Group = wall;
+        }
+        return (c, p);
+    }
+
+    private static ScreenBox BoxOf(PlacedLabel p) => new(p.Left, p.Top, p.Width, p.Height);
+
+    [Fact]
+    public void A_far_walls_texts_clear_a_near_walls_as_one_block_and_the_near_ones_stay_put()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        var builder = new DrawListBuilder();
+        Dictionary<string, Vector2> Tops() => builder.Build(w.World, cam, Box, Letters).Labels.ToDictionary(l => l.Text, l => new Vector2(l.Left, l.Top));
+        // Alone, each wall's texts sit where their anchors are; seen together the far wall's cover the near wall's countdown.
+        var (farCount, farCost) = WallTexts(20f, 1.8f, 1f, "7", "60%");
+        var farAlone = Tops();
+        farCount.Node.SetActive(false);
+        farCost.Node.SetActive(false);
+        WallTexts(10f, 0.5f, -0.3f, "6", "50%");
+        var nearAlone = Tops();
+        farCount.Node.SetActive(true);
+        farCost.Node.SetActive(true);
+
+        var list = builder.Build(w.World, cam, Box, Letters).Labels;
+        Assert.Equal(4, list.Count);
+        for (int i = 0; i < list.Count; i++)
+            for (int j = i + 1; j < list.Count; j++)
+                Assert.False(BoxOf(list[i]).Overlaps(BoxOf(list[j])), $"{list[i].Text} covers {list[j].Text}");
+        Vector2 At(string text) { var l = list.Single(l => l.Text == text); return new Vector2(l.Left, l.Top); }
+        Assert.Equal(nearAlone["6"], At("6"));
+        Assert.Equal(nearAlone["50%"], At("50%"));
+        // The far wall's countdown and cost moved together: still stacked as on the wall.
+        var moved = At("7") - farAlone["7"];
+        Assert.True(moved.Length() > 1f, $"the far wall's texts stayed on the near wall's ({moved})");
+        Assert.True(Vector2.Distance(moved, At("60%") - farAlone["60%"]) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_label_along_the_way_keeps_out_of_a_showing_keep_clear_rectangle_of_the_screen_layer()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        var label = Label(new Vector3(0f, 0f, 20f), "50%");
+        label.AlongTheWay = true;
+        // A strip across the middle of the screen, where the label's anchor is.
+        var canvas = Objects.NewNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        var strip = new Node("Banner");
+        strip.SetParent(canvas, false);
+        var rect = strip.AddComponent<UiRect>();
+        rect.Size = new Vector2(1080f, 60f);
+        rect.KeepClear = true;
+        var builder = new DrawListBuilder();
+        var banner = new ScreenBox(0f, 480f - 15f, 540f, 30f);
+
+        var placed = Assert.Single(builder.Build(w.World, cam, Box, Letters).Labels);
+        Assert.False(BoxOf(placed).Overlaps(banner));
+        strip.SetActive(false);
+        var free = Assert.Single(builder.Build(w.World, cam, Box, Letters).Labels);
+        Assert.True(BoxOf(free).Overlaps(banner)); // hidden, it is no longer in the way
+    }
+
+    [Fact]
+    public void A_label_asked_to_stand_in_front_is_not_hidden_by_what_stands_that_close_before_it()
+    {
+        using var w = new TestWorld();
+        var cam = Eye();
+        var plain = Label(new Vector3(-1f, 0f, 20f), "plain");
+        var wall = Label(new Vector3(1f, 0f, 20f), "wall");
+        wall.InFrontBy = 1.6f;
+        var list = new DrawListBuilder().Build(w.World, cam, Box, Letters);
+        // The runner's stack, a unit before the texts.
+        var clip = Vector4.Transform(new Vector4(0f, 0f, 19f, 1f), list.ViewProjection);
+        float runner = clip.Z / clip.W;
+        Assert.True(list.Labels.Single(l => l.Text == "wall").Depth < runner);
+        Assert.True(list.Labels.Single(l => l.Text == "plain").Depth > runner);
     }
 }

@@ -87,6 +87,31 @@ public class LetterboxTests
         Assert.Equal(new Letterbox(x, y, vw, vh), Letterbox.Fit(w, h));
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)] // wide: the world fills the sides
+    [InlineData(540, 960, 0, 0, 540, 960)]     // the game's own shape: the same viewport
+    [InlineData(540, 1200, 0, 120, 540, 960)]  // tall: bars above and below stay
+    public void The_worlds_view_fills_a_wide_window_and_shows_the_portrait_view_unchanged_in_its_middle(int w, int h, int x, int y, int vw, int vh)
+    {
+        var scene = Letterbox.Scene(w, h);
+        Assert.Equal(new Letterbox(x, y, vw, vh), scene);
+
+        using var world = new TestWorld();
+        var cam = Objects.NewNode("Cam");
+        cam.Position = new Vector3(2, 9, -7);
+        cam.Rotation = MathX.Euler(30, 15, 0);
+        var camera = cam.AddComponent<Camera>();
+        var box = Letterbox.Fit(w, h);
+        foreach (var p in new[] { new Vector3(0, 0, 10), new Vector3(-3, 1, 4), new Vector3(5, -2, 30) })
+        {
+            var narrow = Camera.ToScreen(camera.ViewProjection(box.Width, box.Height), p, box.Width, box.Height);
+            var wide = Camera.ToScreen(camera.ViewProjection(scene.Width, scene.Height), p, scene.Width, scene.Height);
+            var a = box.ToWindow(new Vector2(narrow.X, narrow.Y));
+            var b = scene.ToWindow(new Vector2(wide.X, wide.Y));
+            Assert.True(Vector2.Distance(a, b) < 0.05f, $"{p} lands at {b} in the wide view, {a} in the portrait one");
+        }
+    }
+
     [Fact]
     public void Window_points_map_to_viewport_pixels_from_the_bottom_left()
     {

@@ -14,10 +14,10 @@ public sealed class SettingsFileTests : IDisposable
     public void Settings_survive_a_save_and_a_load_and_no_temporary_file_is_left()
     {
         var file = new SettingsFile(dir);
-        var s = new PlayerSettings { Volume = 0.35f, Effects = false, Music = true, FullScreen = true, ShowFrameRate = true };
+        var s = new PlayerSettings { Volume = 0.35f, MusicVolume = 0.7f, Effects = false, Music = true, FullScreen = true, ShowFrameRate = true };
         Assert.True(file.Save(s));
         var back = new SettingsFile(dir).Load();
-        Assert.Equal((0.35f, false, true, true, true), (back.Volume, back.Effects, back.Music, back.FullScreen, back.ShowFrameRate));
+        Assert.Equal((0.35f, 0.7f, false, true, true, true), (back.Volume, back.MusicVolume, back.Effects, back.Music, back.FullScreen, back.ShowFrameRate));
         Assert.Equal(new[] { SettingsFile.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 

@@ -4,7 +4,7 @@ namespace Selvor.Tests.Levels;
 
 public class LevelLimitsTests
 {
-    /// <summary>A level of straights with rows of trees spread over its stages (none on the end stage).</summary>
+    /// <summary>A level of straights with rows of trees spread over its stages (none on the end stage nor in the start area).</summary>
     internal static string Big(int pieces, int placements, int treesPerRow = 1, int padding = 0)
     {
         var p = string.Join(",", Enumerable.Repeat("""{"type":"straight","length":40}""", pieces));
@@ -12,6 +12,8 @@ public class LevelLimitsTests
         {
             int stage = i % (pieces - 1);
             float at = 2f + (i / (pieces - 1)) % 36;
+            // The first stage keeps the runner's start area clear.
+            if (stage == 0 && at + treesPerRow > 8f && at < 12f) at += 8f;
             return treesPerRow == 1
                 ? $$"""{"kind":"tree","stage":{{stage}},"at":{{at}},"x":0.5}"""
                 : $$"""{"kind":"trees","stage":{{stage}},"at":{{at}},"x":0.5,"count":{{treesPerRow}},"spacing":1}""";

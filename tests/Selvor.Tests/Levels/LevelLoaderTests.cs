@@ -41,6 +41,9 @@ public class LevelLoaderTests
         { Level(placements: "{\"kind\":\"hole\",\"stage\":0,\"at\":4,\"length\":3}"), "placements[0].at", "after the runner's start" },
         { Level(placements: "{\"kind\":\"mud\",\"stage\":1,\"at\":3}"), "placements[0].stage", "cannot stand on the end stage" },
         { Level(placements: "{\"kind\":\"spiral\",\"stage\":0,\"at\":12,\"radius\":2.2}"), "placements[0].at", "from the runner's start spot at 10" },
+        { Level(placements: "{\"kind\":\"tree\",\"stage\":0,\"at\":10}"), "placements[0].at", "cannot stand in the start area" },
+        { Level(placements: "{\"kind\":\"trees\",\"stage\":0,\"at\":4,\"count\":2,\"spacing\":4.6}"), "placements[0].at", "reaches from 4 to 8.6" },
+        { Level(placements: "{\"kind\":\"bigtree\",\"stage\":0,\"at\":18,\"reach\":14}"), "placements[0].at", "cannot stand in the start area" },
         { Level("""{"type":"straight","length":40},{"type":"turn","side":"left","angle":90,"radius":12},{"type":"straight","length":30}""",
             "{\"kind\":\"hole\",\"stage\":1,\"at\":5,\"length\":3}"), "placements[0].stage", "straight stages only" },
     };
@@ -55,6 +58,13 @@ public class LevelLoaderTests
         Assert.Null(level);
         Assert.Contains(faults, f => f.File == "broken.json" && f.Place == place && f.Reason.Contains(reason));
     }
+
+    [Theory]
+    [InlineData("{\"kind\":\"trees\",\"stage\":0,\"at\":4,\"count\":2,\"spacing\":4.4}")]
+    [InlineData("{\"kind\":\"tree\",\"stage\":0,\"at\":11.6}")]
+    [InlineData("{\"kind\":\"tree\",\"stage\":1,\"at\":10}")]
+    public void Objects_clear_of_the_start_area_load(string placement) =>
+        Assert.NotNull(LoadOk(Level(placements: placement)));
 
     [Fact]
     public void Every_fault_of_a_file_is_reported()

@@ -105,8 +105,8 @@ public class PauseMenuTests
         float volume = s.Volume;
         var panel = menu.SettingsPanel;
         UiText Shown(string row) =>
-            (row == "Volume" ? Child(Child(panel, row), "Value") : Child(Child(Child(panel, row), "Switch"), "Value")).GetComponent<UiText>()!;
-        Assert.Equal(("50%", "ON"), (Shown("Volume").Text, Shown("Effects").Text));
+            (row.EndsWith("Volume") ? Child(Child(panel, row), "Value") : Child(Child(Child(panel, row), "Switch"), "Value")).GetComponent<UiText>()!;
+        Assert.Equal(("50%", "50%", "ON"), (Shown("Volume").Text, Shown("MusicVolume").Text, Shown("Effects").Text));
         // Opening the panel puts the keyboard on Back, and on nothing else.
         var focused = panel.GetComponentsInChildren<UiButton>().Where(b => b.KeyDefault).Select(b => b.Node.Name);
         Assert.Equal(new[] { "Back" }, focused);
@@ -121,6 +121,11 @@ public class PauseMenuTests
         Assert.False(s.Music);
         Assert.False(w.World.Audio.MusicOn);
         Assert.Equal("OFF", Child(Child(Child(panel, "Music"), "Switch"), "Value").GetComponent<UiText>()!.Text);
+        // The music's own level moves alone, the master volume stays.
+        var musicUp = Centre(Child(Child(panel, "MusicVolume"), "Up"));
+        w.Tap(musicUp.X, musicUp.Y);
+        Assert.Equal(("60%", "40%"), (Shown("MusicVolume").Text, Shown("Volume").Text));
+        Assert.Equal(0.6f, w.World.Audio.MusicVolume, 4);
 
         // From the start screen, Back returns to the start screen, not to the pause menu.
         menu.Back();

@@ -351,6 +351,8 @@ internal static class LevelParser
                     f.Fault(where + "." + value, reason);
             foreach (var (value, reason) in HazardRoom.Check(p, p.Stage == last, StartSpot(layout[0])))
                 f.Fault(where + "." + value, reason);
+            if (StartArea.Check(p, StartSpot(layout[0])) is var (startValue, startReason))
+                f.Fault(where + "." + startValue, startReason);
             if (p.Kind != HoleKind) continue;
             float len = HoleLength(p);
             if (p.Stage == last) f.Fault(where + ".stage", "a hole cannot lie on the end stage");

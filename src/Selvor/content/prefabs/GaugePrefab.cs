@@ -16,6 +16,7 @@ public static class GaugePrefab
         // The gauge keeps running on a holder that stays active while its panel is hidden.
         var holder = Rect(canvasRoot, "FillUiSystem", new(0f, 0f), new(1f, 1f), Vector2.Zero, Vector2.Zero);
         var back = Rect(holder, "FillGauge", new(0.5f, 1f), new(0.5f, 1f), new(0f, -285f), new(640f, 84f));
+        KeepClear(back);
         Image(back, PanelDark, 0.5f);
         var icon = Rect(back, "Icon", new(0f, 0.5f), new(0f, 0.5f), new(48f, 0f), new(70f, 70f));
         Icon(icon, WoodBrown, HudIcons.Wood);

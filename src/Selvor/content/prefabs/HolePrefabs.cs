@@ -41,15 +41,17 @@ public static class HolePrefabs
         text.Bold = true;
         text.Color = Color.White;
 
-        // Boards that fall into the water when the runner reaches the far side.
+        // Boards that fall into the water when the runner reaches the far side: planks' size, a
+        // lane wide in the middle of the gap, well inside the track's edges.
         var boards = Child(hole, "Boards", new Vector3(0f, -0.1f, 0f));
         int count = Math.Max(2, (int)(length / 0.8f));
         var renderers = new Renderer[count];
+        float boardWidth = MathF.Min(1.2f, width * 0.3f);
         for (int i = 0; i < count; i++)
         {
             float z = (i + 0.5f) * length / count;
             var r = Shape(boards, "Board" + i, PrimitiveShape.Cube, Mat("Board", Bark),
-                new Vector3((i % 2 == 0 ? 0.1f : -0.1f), 0f, z), new Vector3(width * 0.55f, 0.12f, length / count * 0.8f),
+                new Vector3((i % 2 == 0 ? 0.1f : -0.1f), 0f, z), new Vector3(boardWidth, 0.12f, MathF.Min(0.5f, length / count * 0.8f)),
                 MathX.Euler(0f, (i % 3 - 1) * 8f, (i % 2 == 0 ? 6f : -6f)));
             var body = r.Node.AddComponent<Rigidbody>();
             body.AngularVelocity = new Vector3(i % 2 == 0 ? 1.5f : -1.5f, 0f, 0.8f);

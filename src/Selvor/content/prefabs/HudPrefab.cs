@@ -40,12 +40,15 @@ public static class HudPrefab
         startButton.FocusFrame = startBanner.GetComponent<UiRect>();
 
         var levelText = Text(root, "LevelText", "", 84, Color.White, new(0, -150), new(900, 110), anchor: new(0.5f, 1f));
+        // The top bar, the gauge, the mute button and the encouragement stay readable over the walls' texts.
+        KeepClear(levelText.Node);
 
         // The wood gauge; the scene builder hands it to the controller (root.GetComponentInChildren<FillUiSystem>(true)).
         GaugePrefab.BuildFillGauge(root, gameManager);
 
         // Wood counter, top right.
         var woodTextPanel = Rect(root, "WoodCounter", new(1, 1), new(1, 1), new(-190, -150), new(300, 110));
+        KeepClear(woodTextPanel);
         Image(woodTextPanel, PanelDark, 0.5f);
         var woodIcon = Rect(woodTextPanel, "Icon", new(0, 0.5f), new(0, 0.5f), new(62, 0), new(80, 80));
         Icon(woodIcon, WoodBrown, HudIcons.Wood);
@@ -53,6 +56,7 @@ public static class HudPrefab
 
         // Axe counter, top left: always there, so the top bar reads the same before the first axe.
         var axeCounter = Rect(root, "AxeCounter", new(0, 1), new(0, 1), new(180, -150), new(300, 110));
+        KeepClear(axeCounter);
         Image(axeCounter, PanelDark, 0.5f);
         var axeIcon = Rect(axeCounter, "Icon", new(0, 0.5f), new(0, 0.5f), new(62, 0), new(80, 80));
         Icon(axeIcon, AxeGrey, HudIcons.Axe);
@@ -76,6 +80,7 @@ public static class HudPrefab
 
         // Mute, at the right beside the gauge: small, out of the track's way, there on every screen.
         var mute = Rect(root, "Mute", new(1, 1), new(1, 1), new(-86, -285), new(104, 104));
+        KeepClear(mute);
         Image(mute, PanelDark, 0.5f);
         var muteIcon = Rect(mute, "Icon", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(80, 80));
         var muteButton = mute.AddComponent<MuteButton>();
@@ -86,6 +91,7 @@ public static class HudPrefab
         // Encouragement banner.
         var encourage = Rect(root, "Encourage", new(0.5f, 0.72f), new(0.5f, 0.72f), Vector2.Zero, new(900, 160));
         var encourageText = Text(encourage, "Text", "", 110, Gold, Vector2.Zero, new(900, 160));
+        KeepClear(encourageText.Node);
         var encAnim = UiAnimations.Attach(encourage, UiAnimations.Banner);
 
         // Accuracy meter: a bar 480 wide (the indicator swings over ±240) with a bright centre, at the

@@ -134,12 +134,10 @@ public static class MachinePrefabs
 
         // The countdown and the cost stay upright over the wall, readable from the runner's side.
         var textPivot = Child(root, "TextPivot", Vector3.Zero);
-        var label = Label(textPivot, "Limit", Vector3.Zero, "", 0.9f, Color.White);
-        // Once the wall is climbed its texts are behind the runner: they fade at the bottom of the view.
-        label.AlongTheWay = true;
+        var label = WallText(textPivot, "Limit", Vector3.Zero, 0.9f, Color.White, root);
         // The label rests over the wall's top, clear of the climbing runner.
         var textPoint1 = Child(jumpHigh, "TextPoint1", new Vector3(0f, 1.05f, WallFront));
-        Label(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront), "", 0.45f, Palette.FortHighlight).AlongTheWay = true;
+        WallText(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront), 0.45f, Palette.FortHighlight, root);
         var textPoint2 = Child(jumpHigh, "TextPoint2", new Vector3(0f, 1.6f, WallCentre));
 
         // A colour swatch for editing; play hides it.
@@ -174,6 +172,23 @@ public static class MachinePrefabs
             Sprites = new[] { swatch },
         });
         return machine;
+    }
+
+    /// <summary>
+    /// How far in front of the wall's texts the climbing runner and its stack stand, with room to
+    /// spare: the texts are drawn over them rather than hidden behind them.
+    /// </summary>
+    private const float TextsBeforeRunner = 1.6f;
+
+    /// <summary>One of a wall's texts: they move as one on the screen and show over the climbing runner.</summary>
+    private static TextLabel WallText(Node parent, string name, Vector3 at, float size, Color color, Node wall)
+    {
+        var text = Label(parent, name, at, "", size, color);
+        // Once the wall is climbed its texts are behind the runner: they fade at the bottom of the view.
+        text.AlongTheWay = true;
+        text.Group = wall;
+        text.InFrontBy = TextsBeforeRunner;
+        return text;
     }
 
     /// <summary>The placement kind of a machine group in level files (see <see cref="MachinePlacements"/>).</summary>

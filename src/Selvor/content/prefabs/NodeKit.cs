@@ -107,6 +107,9 @@ internal static class NodeKit
         return img;
     }
 
+    /// <summary>Marks a screen rectangle the world's labels along the way stay out of while it shows.</summary>
+    internal static void KeepClear(Node rect) => rect.GetComponent<UiRect>()!.KeepClear = true;
+
     internal static UiText Text(Node parent, string name, string text, float size, Color color, Vector2 pos, Vector2 box, Vector2? anchor = null)
     {
         var a = anchor ?? new Vector2(0.5f, 0.5f);

@@ -39,30 +39,23 @@ public static class PausePrefab
             MenuButton(menuPanel, "Quit", "QUIT", new(0, -350), Palette.Red, menu.Quit),
         };
 
-        var settings = NodeKit.Rect(overlay, "SettingsPanel", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(900, 1260));
+        var settings = NodeKit.Rect(overlay, "SettingsPanel", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(900, 1420));
         NodeKit.Image(settings, Panel, 0.1f);
-        NodeKit.Text(settings, "Title", "SETTINGS", 100, Palette.Gold, new(0, 520), new(860, 130));
+        NodeKit.Text(settings, "Title", "SETTINGS", 100, Palette.Gold, new(0, 620), new(860, 130));
 
-        var volumeRow = SettingRow(settings, "Volume", "VOLUME", 330);
-        var down = NodeKit.Rect(volumeRow, "Down", new(1, 0.5f), new(1, 0.5f), new(-330, 0), new(110, 110));
-        NodeKit.Image(down, Palette.Blue, 0.5f);
-        NodeKit.Text(down, "Text", "-", 80, Color.White, Vector2.Zero, new(100, 100));
-        var downButton = Button(down, menu.VolumeDown);
-        var volumeText = NodeKit.Text(volumeRow, "Value", "", 60, Color.White, new(-190, 0), new(160, 90), anchor: new(1, 0.5f));
-        var up = NodeKit.Rect(volumeRow, "Up", new(1, 0.5f), new(1, 0.5f), new(-60, 0), new(110, 110));
-        NodeKit.Image(up, Palette.Blue, 0.5f);
-        NodeKit.Text(up, "Text", "+", 80, Color.White, Vector2.Zero, new(100, 100));
-        var upButton = Button(up, menu.VolumeUp);
+        var (volumeText, downButton, upButton) = Level(settings, "Volume", "VOLUME", 410, menu.VolumeDown, menu.VolumeUp);
+        var (musicVolumeText, musicDownButton, musicUpButton) = Level(settings, "MusicVolume", "MUSIC LEVEL", 250, menu.MusicVolumeDown, menu.MusicVolumeUp);
+        var (effectsText, effectsButton) = Toggle(settings, "Effects", "EFFECTS", 90, menu.ToggleEffects);
+        var (musicText, musicButton) = Toggle(settings, "Music", "MUSIC", -70, menu.ToggleMusic);
+        var (fullText, fullButton) = Toggle(settings, "FullScreen", "FULL SCREEN", -230, menu.ToggleFullScreen);
+        var (fpsText, fpsButton) = Toggle(settings, "FrameRate", "FRAME RATE", -390, menu.ToggleFrameRate);
 
-        var (effectsText, effectsButton) = Toggle(settings, "Effects", "EFFECTS", 170, menu.ToggleEffects);
-        var (musicText, musicButton) = Toggle(settings, "Music", "MUSIC", 10, menu.ToggleMusic);
-        var (fullText, fullButton) = Toggle(settings, "FullScreen", "FULL SCREEN", -150, menu.ToggleFullScreen);
-        var (fpsText, fpsButton) = Toggle(settings, "FrameRate", "FRAME RATE", -310, menu.ToggleFrameRate);
-
-        var back = MenuButton(settings, "Back", "BACK", new(0, -490), Palette.Green, menu.Back);
+        var back = MenuButton(settings, "Back", "BACK", new(0, -570), Palette.Green, menu.Back);
         // Which build this is, for a player's bug report.
-        NodeKit.Text(settings, "Version", GameVersion.Line, 32, new Color(1f, 1f, 1f, 0.55f), new(0, -600), new(860, 44));
-        menu.BindKeyOrder(menuButtons, new[] { downButton, upButton, effectsButton, musicButton, fullButton, fpsButton, back });
+        NodeKit.Text(settings, "Version", GameVersion.Line, 32, new Color(1f, 1f, 1f, 0.55f), new(0, -680), new(860, 44));
+        // Which gamepad the game hears, if any, between the title and the first row.
+        var gamepadText = NodeKit.Text(settings, "Gamepad", "", 36, new Color(1f, 1f, 1f, 0.7f), new(0, 510), new(860, 50));
+        menu.BindKeyOrder(menuButtons, new[] { downButton, upButton, musicDownButton, musicUpButton, effectsButton, musicButton, fullButton, fpsButton, back });
 
         overlay.SetActive(true);
         settings.SetActive(false);
@@ -73,10 +66,12 @@ public static class PausePrefab
             SettingsPanel = settings,
             StartSettingsButton = startSettings,
             VolumeText = volumeText,
+            MusicVolumeText = musicVolumeText,
             EffectsText = effectsText,
             MusicText = musicText,
             FullScreenText = fullText,
             FrameRateText = fpsText,
+            GamepadText = gamepadText,
             GameManager = gameManager,
         });
         return root;
@@ -98,6 +93,20 @@ public static class PausePrefab
         text.Node.GetComponent<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
         text.Align = TextAlign.Left;
         return row;
+    }
+
+    /// <summary>A row with a level between a minus and a plus button.</summary>
+    private static (UiText value, UiButton down, UiButton up) Level(Node parent, string name, string label, float y, Action lower, Action raise)
+    {
+        var row = SettingRow(parent, name, label, y);
+        var down = NodeKit.Rect(row, "Down", new(1, 0.5f), new(1, 0.5f), new(-330, 0), new(110, 110));
+        NodeKit.Image(down, Palette.Blue, 0.5f);
+        NodeKit.Text(down, "Text", "-", 80, Color.White, Vector2.Zero, new(100, 100));
+        var value = NodeKit.Text(row, "Value", "", 60, Color.White, new(-190, 0), new(160, 90), anchor: new(1, 0.5f));
+        var up = NodeKit.Rect(row, "Up", new(1, 0.5f), new(1, 0.5f), new(-60, 0), new(110, 110));
+        NodeKit.Image(up, Palette.Blue, 0.5f);
+        NodeKit.Text(up, "Text", "+", 80, Color.White, Vector2.Zero, new(100, 100));
+        return (value, Button(down, lower), Button(up, raise));
     }
 
     private static (UiText value, UiButton button) Toggle(Node parent, string name, string label, float y, Action action)

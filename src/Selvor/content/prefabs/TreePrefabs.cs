@@ -96,16 +96,17 @@ public static class TreePrefabs
         Shape(upright, "CrownTop", PrimitiveShape.Sphere, LeafLightMat, new Vector3(0.3f, 8.1f, -0.2f), new Vector3(1.5f, 1.3f, 1.5f));
         Shape(upright, "CrownSide", PrimitiveShape.Sphere, LeafLightMat, new Vector3(-0.8f, 6.9f, 0.3f), new Vector3(1.3f, 1.1f, 1.3f));
 
-        // The life label faces back towards the camera, over a round backing in the life colour.
-        var label = Child(treeNode, "Life", new Vector3(0f, 3.4f, -0.6f), MathX.Yaw(180f));
+        // The life label faces back towards the camera, over a round backing in the life colour. It
+        // stands before the crown and under it at every life, so the sinking crown never swallows it.
+        var label = Child(treeNode, "Life", new Vector3(0f, 2.3f, -1.5f), MathX.Yaw(180f));
         var text = label.AddComponent<TextLabel>();
-        text.Size = 0.9f;
+        text.Size = 0.7f;
         text.Color = Color.White;
         text.Bold = true;
         var backing = Child(label, "Back", new Vector3(0f, 0f, -0.05f));
         var sprite = backing.AddComponent<SpriteRenderer>();
         sprite.Shape = SpriteShape.Round;
-        sprite.Size = new Vector2(1.3f, 1.1f);
+        sprite.Size = new Vector2(1.0f, 0.85f);
 
         var slash = Effect(treeNode, "SlashEffect", new Vector3(0f, 1.1f, -0.4f), new Emission
         {
