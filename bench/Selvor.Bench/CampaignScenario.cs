@@ -76,7 +76,7 @@ public sealed class CampaignScenario : IScenario
         // Figures are "× real time", larger is better: shown as min / median / max beside the budget.
         var sorted = ratios.OrderBy(r => r).ToArray();
         string figures = FormattableString.Invariant($"{sorted[0]:0}× / {sorted[sorted.Length / 2]:0}× / {sorted[^1]:0}× real time (min/median/max)");
-        return new PhaseResult($"{label}: {figures}", "run", sorted.Length, 0, 0, 0) { Plain = true, Budget = FormattableString.Invariant($"{Budget:0}× or better") };
+        return new PhaseResult($"{label}: {figures}", "run", sorted.Length, 0, 0, 0) { Plain = true, Budget = FormattableString.Invariant($"{Budget:0}× or better"), Met = sorted[sorted.Length / 2] >= Budget };
     }
 
     /// <summary>The headless run never opens a window.</summary>

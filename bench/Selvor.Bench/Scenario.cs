@@ -37,13 +37,24 @@ public readonly record struct PhaseResult(string Label, string Unit, int Iterati
     /// <summary>The goal this figure is held to, printed beside it ("slowest under 1 ms").</summary>
     public string? Budget { get; init; }
 
+    /// <summary>Whether the figure meets <see cref="Budget"/>, where the bench can tell.</summary>
+    public bool? Met { get; init; }
+
+    /// <summary>This phase held to a budget: <paramref name="met"/> says whether its figures meet it.</summary>
+    public PhaseResult Within(string budget, Func<PhaseResult, bool>? met = null) =>
+        this with { Budget = budget, Met = met?.Invoke(this) };
+
+    /// <summary>Slowest and median by the thread's CPU where it was read, else by the wall clock.</summary>
+    public double CpuMaxMs => Cpu?.Max ?? MaxMs;
+    public double CpuMedianMs => Cpu?.Median ?? MedianMs;
+
     public override string ToString() =>
         (Plain ? Label : $"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000})"
         + (Cpu is { } c ? $", CPU {c.Median:0.000} (p95 {c.P95:0.000}, max {c.Max:0.000})" : "")
         + $", {BytesPerIteration:0} B/{Unit} over {Iterations}"
         + (AllocatingIterations > 0 ? $" ({AllocatingIterations} allocating)" : "")
         + (Collecting > 0 ? $", {Collecting} with a collection" : ""))
-        + (Budget != null ? $" [budget: {Budget}]" : "");
+        + (Budget != null ? $" [budget: {Budget}{(Met is { } m ? m ? ": met" : ": NOT MET" : "")}]" : "");
 }
 
 public static class Measure
