@@ -1,3 +1,4 @@
+using System.Globalization;
 using Selvor.Content;
 
 namespace Selvor.Bench;
@@ -71,7 +72,7 @@ public sealed class FinaleScenario : IScenario
             {
                 // The frame before this one ended with the reload: the next level was built in it.
                 var finaleFrames = frames.Take(frames.Count - 1).ToList();
-                var slowest = finaleFrames.OrderByDescending(x => x.Ms).Take(3).Select(x => x.Phase + " " + x.Ms.ToString("0.00"));
+                var slowest = finaleFrames.OrderByDescending(x => x.Ms).Take(3).Select(x => x.Phase + " " + x.Ms.ToString("0.00", CultureInfo.InvariantCulture));
                 return new Figures(finaleFrames.Select(x => x.Ms).ToArray(), finaleFrames.Sum(x => x.Bytes),
                     finaleFrames.Count(x => x.Bytes > 0), frames[^1].Ms, ms, dropped, string.Join(", ", slowest),
                     Note(frames[^1].Phase), collected ? " (with a collection)" : "");

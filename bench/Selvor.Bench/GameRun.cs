@@ -7,7 +7,7 @@ namespace Selvor.Bench;
 /// <summary>A shipped level: its index in play order, its name, the length of its track's centre line and its machine groups.</summary>
 internal sealed record ShippedLevel(int Index, string Name, float TrackLength, int MachineGroups = 0)
 {
-    public override string ToString() => $"level {Index + 1} '{Name}' ({TrackLength:0} m)";
+    public override string ToString() => FormattableString.Invariant($"level {Index + 1} '{Name}' ({TrackLength:0} m)");
 
     /// <summary>The levels built into the game, in the order the game plays them (resource name order).</summary>
     public static List<ShippedLevel> All()

@@ -49,11 +49,11 @@ public readonly record struct PhaseResult(string Label, string Unit, int Iterati
     public double CpuMedianMs => Cpu?.Median ?? MedianMs;
 
     public override string ToString() =>
-        (Plain ? Label : $"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000})"
-        + (Cpu is { } c ? $", CPU {c.Median:0.000} (p95 {c.P95:0.000}, max {c.Max:0.000})" : "")
-        + $", {BytesPerIteration:0} B/{Unit} over {Iterations}"
-        + (AllocatingIterations > 0 ? $" ({AllocatingIterations} allocating)" : "")
-        + (Collecting > 0 ? $", {Collecting} with a collection" : ""))
+        (Plain ? Label : FormattableString.Invariant($"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000})")
+        + (Cpu is { } c ? FormattableString.Invariant($", CPU {c.Median:0.000} (p95 {c.P95:0.000}, max {c.Max:0.000})") : "")
+        + FormattableString.Invariant($", {BytesPerIteration:0} B/{Unit} over {Iterations}")
+        + (AllocatingIterations > 0 ? FormattableString.Invariant($" ({AllocatingIterations} allocating)") : "")
+        + (Collecting > 0 ? FormattableString.Invariant($", {Collecting} with a collection") : ""))
         + (Budget != null ? $" [budget: {Budget}{(Met is { } m ? m ? ": met" : ": NOT MET" : "")}]" : "");
 }
 

@@ -66,7 +66,7 @@ internal static unsafe class DisplayCheck
         if (self == null) return null;
         var start = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Run as `dotnet game.dll`, the copy needs the game's own file too.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(DisplayCheck).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(DisplayCheck).Assembly.GetName().Name + ".dll"));
         start.ArgumentList.Add(ProbeOption);
         try
         {

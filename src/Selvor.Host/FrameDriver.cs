@@ -100,7 +100,7 @@ internal sealed class FrameDriver
     public LoopResult Run(int? frames, StopRequest? stop = null, bool fixedStep = true)
     {
         var clock = Stopwatch.StartNew();
-        double work = 0, last = 0;
+        double work = 0, last = 0, slowest = 0;
         while (stop?.Requested != true)
         {
             if (frames.HasValue && Frames >= frames.Value) break;
@@ -109,10 +109,13 @@ internal sealed class FrameDriver
             last = start;
             bool lastFrame = head.CloseRequested || (frames.HasValue && Frames + 1 >= frames.Value);
             Step(dt, lastFrame);
-            work += clock.Elapsed.TotalSeconds - start;
+            double took = clock.Elapsed.TotalSeconds - start;
+            work += took;
+            // The first frame builds the game; the slowest of the rest shows pauses in play.
+            if (Frames > 1 && took > slowest) slowest = took;
             if (lastFrame || World.QuitRequested) break;
             head.Pace(World);
         }
-        return new LoopResult(Frames, work, head.Failed, clock.Elapsed.TotalSeconds);
+        return new LoopResult(Frames, work, head.Failed, clock.Elapsed.TotalSeconds, slowest);
     }
 }

@@ -208,21 +208,3 @@ internal static class HostDemo
         hidden.SetActive(false);
     }
 }
-
-/// <summary>Turns its node about the vertical axis (shows that lighting follows the rotation).</summary>
-internal sealed class DemoSpin : Behaviour
-{
-    public float Speed { get; set; } = 30f;
-
-    protected override void Update() => Node.Rotation = MathX.Yaw(Speed * Time.SinceStart);
-}
-
-/// <summary>Sweeps an image's fill amount, as the wood gauge does in play.</summary>
-internal sealed class DemoFill : Behaviour
-{
-    protected override void Update()
-    {
-        var image = Node.GetComponent<UiImage>();
-        if (image != null) image.FillAmount = 0.65f + 0.3f * MathF.Sin(Time.SinceStart * 1.5f);
-    }
-}

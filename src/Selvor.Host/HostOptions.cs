@@ -82,7 +82,7 @@ public sealed class HostOptions
         "  --autoplay          let the bot play\n" +
         "  --fixed-step        windowed frames advance exactly 1/60 s (repeatable screenshots, with --seed)\n" +
         "  --scene NAME        open the scene NAME instead of the boot scene (e.g. Prototype)\n" +
-        "  --uncapped          no frame-rate limit and no vsync (for measuring; summary gets fps=)\n" +
+        "  --uncapped          no frame-rate limit and no vsync (for measuring; summary gets fps= max_frame_ms=)\n" +
         "  --window-size WxH   open the window at this size (it stays resizable)\n" +
         "  --keys LIST         scripted keys for automation: FRAME:KEY or FROM-TO:KEY, comma separated;\n" +
         "                      a scripted pad: pad_connect, pad_disconnect, pad_a, pad_b, pad_start,\n" +

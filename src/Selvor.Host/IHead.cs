@@ -27,22 +27,3 @@ internal interface IHead
     /// <summary>Waits until the next frame is due.</summary>
     void Pace(World world);
 }
-
-/// <summary>The head of a run without a window: the pointer stays as it was, nothing is drawn or heard, no waiting.</summary>
-internal sealed class NullHead : IHead
-{
-    public static readonly NullHead Instance = new();
-
-    public bool CloseRequested => false;
-    public bool Failed => false;
-
-    public InputActions Poll(World world, long frame, float dt, bool botPlays)
-    {
-        if (!botPlays) world.Input.Repeat();
-        return InputActions.None;
-    }
-
-    public void Draw(World world, bool lastFrame) { }
-    public void PlaySound(World world) { }
-    public void Pace(World world) { }
-}

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Selvor.Engine;
 
 /// <summary>
@@ -16,7 +14,7 @@ public abstract class Behaviour : Component
     protected bool HasStarted => started;
     internal readonly BehaviourSteps steps;
 
-    protected Behaviour() { steps = BehaviourSteps.Of(GetType()); }
+    protected Behaviour() { steps = CopyDeclarations.StepsOf(GetType()); }
 
     // The steps of the frame, empty here on purpose: a behaviour overrides the ones it needs, and
     // BehaviourSteps notes which those are so the world never calls the rest.
@@ -112,33 +110,8 @@ public abstract class Behaviour : Component
     protected static void Destroy(Component component) => Objects.Destroy(component);
 }
 
-/// <summary>Which steps a behaviour type overrides, found once per type so idle steps cost nothing.</summary>
+/// <summary>Which steps a behaviour type overrides, declared at build time so idle steps cost nothing.</summary>
 internal sealed class BehaviourSteps
 {
-    private static readonly Dictionary<Type, BehaviourSteps> cache = new();
-
     public bool Start, FixedUpdate, Update, LateUpdate;
-
-    public static BehaviourSteps Of(Type type)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(type, out var s)) return s;
-            s = new BehaviourSteps
-            {
-                Start = Overrides(type, "Start"),
-                FixedUpdate = Overrides(type, "FixedUpdate"),
-                Update = Overrides(type, "Update"),
-                LateUpdate = Overrides(type, "LateUpdate"),
-            };
-            cache[type] = s;
-            return s;
-        }
-    }
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
-    }
 }

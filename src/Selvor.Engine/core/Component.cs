@@ -49,5 +49,8 @@ public abstract partial class Component
     /// <summary>Called on a fresh copy after all its fields were copied and remapped.</summary>
     internal virtual void AfterCopy() { }
 
+    // The copier's first step: every field as it stands, engine state reset and references remapped after.
+    internal Component MemberwiseCopy() => (Component)MemberwiseClone();
+
     public override string ToString() => $"{GetType().Name} on {node?.Name}";
 }

@@ -77,13 +77,13 @@ public sealed class JsonFields
     public static string? CheckWholeBetween(JsonElement e, string? subject, int min, int max, out int value)
     {
         if (CheckWhole(e, subject, out value) is string reason) return reason;
-        return value >= min && value <= max ? null : Say(subject, "must be between " + min + " and " + max + " (it is " + value + ")");
+        return value >= min && value <= max ? null : Say(subject, "must be between " + min.ToString(CultureInfo.InvariantCulture) + " and " + max.ToString(CultureInfo.InvariantCulture) + " (it is " + value.ToString(CultureInfo.InvariantCulture) + ")");
     }
 
     public static string? CheckCount(JsonElement e, string? subject, out int value)
     {
         if (CheckWhole(e, subject, out value) is string reason) return reason;
-        return value >= 0 ? null : Say(subject, "must not be negative (got " + value + ")");
+        return value >= 0 ? null : Say(subject, "must not be negative (got " + value.ToString(CultureInfo.InvariantCulture) + ")");
     }
 
     public static string? CheckBool(JsonElement e, string? subject, out bool value)

@@ -21,12 +21,3 @@ public enum InputActions
     /// <summary>A gamepad was plugged in or pulled out: screens that show it look again (see <see cref="World.Gamepad"/>).</summary>
     PadChanged = 1 << 5,
 }
-
-/// <summary>
-/// A screen control that takes actions while it is showing (a menu that owns the keyboard's
-/// focus). It answers whether it used the action; one it leaves goes to the next listener.
-/// </summary>
-public interface IActionListener
-{
-    bool OnAction(InputActions action);
-}

@@ -30,6 +30,6 @@ public class LocalAppEvents : IAppEventsService
     protected void Append(AnalyticsRecord r)
     {
         Events.Add(r);
-        if (path != null) JsonLines.Append(path, new { name = r.Name, parameters = r.Parameters, timestamp = r.At.ToString("o") });
+        if (path != null) JsonLines.Append(path, new AppEventLine(r.Name, r.Parameters, r.At.ToString("o")), EngineJson.Default.AppEventLine);
     }
 }

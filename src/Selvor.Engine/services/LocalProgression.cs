@@ -18,6 +18,6 @@ public class LocalProgression : IProgressionService
         var prog = progression2 == null ? new[] { progression1 } : new[] { progression1, progression2 };
         var r = new AnalyticsRecord(status.ToString().ToLowerInvariant(), new Dictionary<string, object>(), prog, DateTime.UtcNow);
         Events.Add(r);
-        if (path != null) JsonLines.Append(path, new { status = r.Name, progression = prog, timestamp = r.At.ToString("o") });
+        if (path != null) JsonLines.Append(path, new ProgressionLine(r.Name, prog, r.At.ToString("o")), EngineJson.Default.ProgressionLine);
     }
 }

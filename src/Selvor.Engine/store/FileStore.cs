@@ -145,8 +145,6 @@ public sealed class FileStore : MemoryStore
         ReportWriterNews();
     }
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     // On the writer: never throws, so nothing a save does can end the game.
     private void Write(KeyValuePair<string, int>[] snapshot)
     {
@@ -156,7 +154,7 @@ public sealed class FileStore : MemoryStore
             Array.Sort(snapshot, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
             var json = new StringBuilder("{");
             for (int i = 0; i < snapshot.Length; i++)
-                json.Append(i == 0 ? "\n  " : ",\n  ").Append(JsonSerializer.Serialize(snapshot[i].Key, Indented)).Append(": ")
+                json.Append(i == 0 ? "\n  " : ",\n  ").Append(JsonSerializer.Serialize(snapshot[i].Key, EngineJson.Default.String)).Append(": ")
                     .Append(snapshot[i].Value.ToString(CultureInfo.InvariantCulture));
             json.Append(snapshot.Length == 0 ? "}" : "\n}");
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));

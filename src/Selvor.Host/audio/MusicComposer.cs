@@ -12,7 +12,13 @@ internal static class MusicComposer
     /// <summary>A note of a pattern: the step it starts on, its MIDI pitch and its length in steps.</summary>
     private readonly record struct Step(int At, int Pitch, int Length);
 
-    public static float[] RunLoop()
+    /// <summary>The run loop's parts, so one can be rendered alone (to hear or measure it).</summary>
+    [Flags]
+    public enum RunParts { Pad = 1, Bass = 2, Drums = 4, Lead = 8, All = Pad | Bass | Drums | Lead }
+
+    public static float[] RunLoop() => RunLoop(RunParts.All);
+
+    public static float[] RunLoop(RunParts parts)
     {
         const float bpm = 116f;
         float step = 60f / bpm / 4f;
@@ -31,26 +37,35 @@ internal static class MusicComposer
             int root = roots[bar % 4];
 
             // Pad: a soft detuned chord under everything.
-            foreach (var n in chord)
+            if (parts.HasFlag(RunParts.Pad))
             {
-                Tone(mix, t0, 16 * step, Note(n) * 0.998f, Note(n) * 0.998f, Wave.Saw, 0.028f, 0.08f, 0f, lowpass: 1100f);
-                Tone(mix, t0, 16 * step, Note(n) * 1.003f, Note(n) * 1.003f, Wave.Saw, 0.028f, 0.08f, 0f, lowpass: 1100f);
+                foreach (var n in chord)
+                {
+                    Tone(mix, t0, 16 * step, Note(n) * 0.998f, Note(n) * 0.998f, Wave.Saw, 0.028f, 0.08f, 0f, lowpass: 1100f);
+                    Tone(mix, t0, 16 * step, Note(n) * 1.003f, Note(n) * 1.003f, Wave.Saw, 0.028f, 0.08f, 0f, lowpass: 1100f);
+                }
             }
 
             // Bass: a syncopated root-octave figure.
             int[] bassSteps = { 0, 3, 6, 8, 10, 11, 14 };
             int[] bassOffsets = { 0, 0, 12, 0, 7, 0, 12 };
-            for (int i = 0; i < bassSteps.Length; i++)
-                Tone(mix, t0 + bassSteps[i] * step, 2 * step, Note(root + bassOffsets[i]), Note(root + bassOffsets[i]), Wave.Triangle, 0.3f, 0.004f, 0.14f, lowpass: 900f);
+            if (parts.HasFlag(RunParts.Bass))
+            {
+                for (int i = 0; i < bassSteps.Length; i++)
+                    Tone(mix, t0 + bassSteps[i] * step, 2 * step, Note(root + bassOffsets[i]), Note(root + bassOffsets[i]), Wave.Triangle, 0.3f, 0.004f, 0.14f, lowpass: 900f);
+            }
 
             // Drums.
-            for (int s = 0; s < 16; s++)
+            if (parts.HasFlag(RunParts.Drums))
             {
-                float t = t0 + s * step;
-                bool kick = s == 0 || s == 8 || (s == 10 && bar % 2 == 1) || (s == 14 && bar == bars - 1);
-                if (kick) Kick(mix, t);
-                if (s == 4 || s == 12) Clap(mix, t, bar * 16 + s);
-                if (s % 2 == 0) Hat(mix, t, s % 4 == 2 ? 0.06f : 0.035f, bar * 16 + s);
+                for (int s = 0; s < 16; s++)
+                {
+                    float t = t0 + s * step;
+                    bool kick = s == 0 || s == 8 || (s == 10 && bar % 2 == 1) || (s == 14 && bar == bars - 1);
+                    if (kick) Kick(mix, t);
+                    if (s == 4 || s == 12) Clap(mix, t, bar * 16 + s);
+                    if (s % 2 == 0) Hat(mix, t, s % 4 == 2 ? 0.06f : 0.035f, bar * 16 + s);
+                }
             }
         }
 
@@ -66,12 +81,15 @@ internal static class MusicComposer
             new(96, 77, 2), new(98, 76, 2), new(100, 74, 2), new(102, 72, 2), new(104, 74, 4), new(108, 77, 4),
             new(112, 79, 3), new(116, 77, 2), new(118, 74, 2), new(120, 71, 2), new(122, 74, 2), new(124, 72, 4),
         };
-        foreach (var n in lead)
+        if (parts.HasFlag(RunParts.Lead))
         {
-            float t = n.At * step;
-            Tone(mix, t, n.Length * step * 1.6f, Note(n.Pitch), Note(n.Pitch), Wave.Square, 0.075f, 0.005f, 0.16f, lowpass: 2400f, vibratoHz: 5f, vibratoDepth: 0.003f);
-            // A quiet echo a dotted eighth later gives it air.
-            Tone(mix, t + 3 * step, n.Length * step * 1.4f, Note(n.Pitch), Note(n.Pitch), Wave.Triangle, 0.03f, 0.005f, 0.14f);
+            foreach (var n in lead)
+            {
+                float t = n.At * step;
+                Tone(mix, t, n.Length * step * 1.6f, Note(n.Pitch), Note(n.Pitch), Wave.Square, 0.075f, 0.005f, 0.16f, lowpass: 2400f, vibratoHz: 5f, vibratoDepth: 0.003f);
+                // A quiet echo a dotted eighth later gives it air.
+                Tone(mix, t + 3 * step, n.Length * step * 1.4f, Note(n.Pitch), Note(n.Pitch), Wave.Triangle, 0.03f, 0.005f, 0.14f);
+            }
         }
 
         var loopBuf = WrapLoop(mix, loop);

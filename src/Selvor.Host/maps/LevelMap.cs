@@ -1,3 +1,4 @@
+using System.Globalization;
 using Selvor.Content;
 using Selvor.Content.Levels;
 using Selvor.Placements;
@@ -145,7 +146,7 @@ internal sealed class LevelMap
                 var outer = Pixel(pose.Position - pose.Right * (level.Width / 2f + (major ? 2.2f : 1.3f)));
                 pen.Segment(inner, outer, MapStyle.Tick, major ? 2f : 1f);
                 if (major && t > 0f)
-                    pen.TextBeside(outer, MapPen.Direction(-pose.Right), 3f, ((int)MathF.Round(t)).ToString(), 11f, MapStyle.Tick);
+                    pen.TextBeside(outer, MapPen.Direction(-pose.Right), 3f, ((int)MathF.Round(t)).ToString(CultureInfo.InvariantCulture), 11f, MapStyle.Tick);
             }
             var start = g.At(0f);
             string label = "S" + i + (g.Turning ? " turn " + LevelParser.Fmt(g.Piece.Angle) + "°" : "") + " @" + ((int)MathF.Round(total));
@@ -198,7 +199,7 @@ internal sealed class LevelMap
                 MapSymbols.Axe(pen, here);
                 break;
             case "jewels":
-                MapSymbols.Jewels(pen, here, Whole(p, "count").ToString());
+                MapSymbols.Jewels(pen, here, Whole(p, "count").ToString(CultureInfo.InvariantCulture));
                 break;
             case "fort":
                 MapSymbols.Fort(pen, here, pose.Heading);

@@ -112,24 +112,16 @@ internal sealed class PlaytestReport
 
     private static string CsvText(string s) => s.IndexOfAny(new[] { ',', '"', '\n' }) < 0 ? s : "\"" + s.Replace("\"", "\"\"") + "\"";
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.SnakeCaseLower) },
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
     /// <summary>Everything: the setting, the skill model, the rows and every run (no wall-clock figures: the same plan gives the same file).</summary>
-    public string Json() => JsonSerializer.Serialize(new ReportFile(Meta, BotSkill.All.Where(s => Meta.Skills.Contains(s.Name)).ToList(), Rows(), Runs), JsonOptions);
+    public string Json() => JsonSerializer.Serialize(new ReportFile(Meta, BotSkill.All.Where(s => Meta.Skills.Contains(s.Name)).ToList(), Rows(), Runs), PlaytestJson.Default.ReportFile);
 
     public static PlaytestReport FromJson(string json)
     {
-        var file = JsonSerializer.Deserialize<ReportFile>(json, JsonOptions) ?? throw new InvalidDataException("empty results file");
+        var file = JsonSerializer.Deserialize(json, PlaytestJson.Default.ReportFile) ?? throw new InvalidDataException("empty results file");
         return new PlaytestReport { Meta = file.Meta, Runs = file.Runs };
     }
 
-    private sealed record ReportFile(PlaytestMeta Meta, IReadOnlyList<BotSkill> SkillModel, IReadOnlyList<SkillRow> Rows, IReadOnlyList<RunResult> Runs);
+    internal sealed record ReportFile(PlaytestMeta Meta, IReadOnlyList<BotSkill> SkillModel, IReadOnlyList<SkillRow> Rows, IReadOnlyList<RunResult> Runs);
 
     /// <summary>Writes playtest.json, playtest.csv and curve.png into <paramref name="dir"/>.</summary>
     public void Write(string dir)
@@ -154,3 +146,16 @@ internal sealed record PlaytestMeta
 }
 
 internal sealed record PlayedLevel(int Index, string Name, string File, string Sha256);
+
+/// <summary>The results file's form, written and read without looking at types at run time.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.SnakeCaseLower,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    Converters = new[] { typeof(SnakeCaseNames<RunOutcome>), typeof(SnakeCaseNames<FailCause>) })]
+[JsonSerializable(typeof(PlaytestReport.ReportFile))]
+internal sealed partial class PlaytestJson : JsonSerializerContext { }
+
+/// <summary>An enum written by its name in snake case ("machine_fall_back").</summary>
+internal sealed class SnakeCaseNames<T> : JsonStringEnumConverter<T> where T : struct, Enum
+{
+    public SnakeCaseNames() : base(JsonNamingPolicy.SnakeCaseLower) { }
+}

@@ -1,3 +1,13 @@
+/// <summary>What the runner's builder hands the plank layer: the runner and its stack, the planks' flight curves and the final bridge's fort piece.</summary>
+public sealed class BridgeSystemRefs
+{
+    public required Player PlayerScript;
+    public required ItemCollector ItemCollector;
+    public Curve? Curve;
+    public Curve? CurveForward;
+    public Node? FortSample;
+}
+
 /// <summary>
 /// The plank layer on the runner. While the runner is over a hole, a wood flies from the top of the
 /// stack every <c>buildDelay</c> seconds and settles as a plank where this node is; every hole the
@@ -6,8 +16,8 @@
 /// </summary>
 public sealed class BridgeSystem : ListeningBehaviour
 {
-    internal Player? playerScript;
-    internal ItemCollector? itemCollector;
+    internal Player playerScript = null!;
+    internal ItemCollector itemCollector = null!;
     internal bool haveToSpawn;
     internal int fortLenght = 5;
     internal float buildDelay = 0.04f;
@@ -22,6 +32,15 @@ public sealed class BridgeSystem : ListeningBehaviour
     internal bool oneTimeJump;
 
     private static readonly Vector3 PlankScale = new(0.2f, 1.1f, 0.56f);
+
+    internal void Bind(BridgeSystemRefs r)
+    {
+        playerScript = r.PlayerScript;
+        itemCollector = r.ItemCollector;
+        if (r.Curve != null) curve = r.Curve;
+        if (r.CurveForward != null) curveForward = r.CurveForward;
+        fortSample = r.FortSample;
+    }
 
     protected override void Start() => StartSequence(SpawnWoods());
 
@@ -69,7 +88,7 @@ public sealed class BridgeSystem : ListeningBehaviour
         // With the gauge empty no plank is laid, so the wood is left on the stack: taken off it, it
         // would still ride on the back and count in the bag, yet no hole, machine or mud could
         // ever reach it again.
-        var wood = !GaugeEmpty && itemCollector.Alive() ? itemCollector!.GetWood() : null;
+        var wood = !GaugeEmpty && itemCollector.Alive() ? itemCollector.GetWood() : null;
         if (wood != null)
         {
             if (finalBridge)
@@ -156,7 +175,7 @@ public sealed class BridgeSystem : ListeningBehaviour
             }
             else if (t >= 1f)
             {
-                if (owner.playerScript.Alive()) owner.playerScript!.UseWood();
+                if (owner.playerScript.Alive()) owner.playerScript.UseWood();
                 return End();
             }
             if (!wood.Alive()) return End();
@@ -180,10 +199,10 @@ public sealed class BridgeSystem : ListeningBehaviour
     private IEnumerator JumpAndFall()
     {
         oneTimeJump = true;
-        if (playerScript.Alive()) playerScript!.Jump();
+        if (playerScript.Alive()) playerScript.Jump();
         yield return Wait.Seconds(jumpLenghtTime);
         if (!playerScript.Alive()) yield break;
-        if (haveToSpawn) playerScript!.FallInTheHole();
-        else playerScript!.FallOnGround();
+        if (haveToSpawn) playerScript.FallInTheHole();
+        else playerScript.FallOnGround();
     }
 }

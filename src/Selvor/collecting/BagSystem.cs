@@ -1,3 +1,11 @@
+/// <summary>What the runner's builder hands the bag: its node and, where the runner has them, its reaction animator and drop puff.</summary>
+public sealed class BagSystemRefs
+{
+    public required Node BagHolder;
+    public Animator? BagAnimator;
+    public ParticleEffect? BagDropeffect;
+}
+
 /// <summary>
 /// The bag on the runner's back: counts what the runner holds, grows with the count and keeps the
 /// wood counter on the HUD in step with it.
@@ -16,6 +24,13 @@ public sealed class BagSystem : Behaviour
     public Node BagHolder => bagHolder;
     public Vector3 BagPosition => bagHolder.Position;
     public Animator? BagAnimator => bagAnimator;
+
+    internal void Bind(BagSystemRefs r)
+    {
+        bagHolder = r.BagHolder;
+        bagAnimator = r.BagAnimator;
+        bagDropeffect = r.BagDropeffect;
+    }
 
     public void Init(GameManager gameManager) => this.gameManager = gameManager;
 

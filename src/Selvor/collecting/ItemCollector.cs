@@ -1,3 +1,14 @@
+/// <summary>What the runner's builder hands the stack: the bag and runner it works for, its flight arc, the anchor template and the axe's target and glint.</summary>
+public sealed class ItemCollectorRefs
+{
+    public required BagSystem Bag;
+    public required Player PlayerScript;
+    public Curve? YCurve;
+    public Node? DotSample;
+    public Node? AxePosition;
+    public ParticleEffect? AxeEffect;
+}
+
 /// <summary>
 /// The stack of wood on the runner's back. Picked-up items fly to the runner along an arc and join
 /// the stack (wood) or vanish into the bag (jewels); axes fly to the axe counter. The stack sits on a
@@ -6,7 +17,7 @@
 public sealed class ItemCollector : Behaviour
 {
     internal BagSystem bag = null!;
-    internal Player? playerScript;
+    internal Player playerScript = null!;
     internal float speed = 5f;
     internal Curve yCurve = Curve.Constant(0f);
     internal List<Node> collected = new();
@@ -24,6 +35,16 @@ public sealed class ItemCollector : Behaviour
     private int anchorsUsed;
 
     public int TotalWoods => collected.Count;
+
+    internal void Bind(ItemCollectorRefs r)
+    {
+        bag = r.Bag;
+        playerScript = r.PlayerScript;
+        if (r.YCurve != null) yCurve = r.YCurve;
+        dotSample = r.DotSample;
+        axePosition = r.AxePosition;
+        axeEffect = r.AxeEffect;
+    }
 
     // Flights in the air at once on a run: a few; the big tree's cut sends more, which then stay.
     private const int FlightsReady = 16;
@@ -324,7 +345,7 @@ public sealed class ItemCollector : Behaviour
         private bool Arrive()
         {
             if (axeIcon.Alive()) axeIcon.SetActive(false);
-            if (owner.playerScript.Alive()) owner.playerScript!.GameManager?.AddAxe();
+            if (owner.playerScript.Alive()) owner.playerScript.GameManager?.AddAxe();
             if (owner.axeEffect.Alive()) owner.axeEffect!.Play();
             Sound.Play(SoundCues.AxePickup);
             return End();

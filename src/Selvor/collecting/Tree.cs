@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>
 /// A tree's designer life, its wood template, leaf burst and "+" label, and what only some trees
 /// have: the cut pieces of a one-hit tree; the wall, sinking trunk, life label and slash effect of
@@ -83,13 +85,13 @@ public sealed class Tree : Behaviour
                 woods.Add(piece);
             }
         }
-        if (life > 1 && lifeText.Alive()) lifeText!.Text = life.ToString();
+        if (life > 1 && lifeText.Alive()) lifeText!.Text = life.ToString(CultureInfo.InvariantCulture);
     }
 
     internal void PoseTreeArt(int mylife)
     {
         if (artTrunk.Alive()) artTrunk!.LocalPosition = new Vector3(0f, 0f, mylife * 0.5f - 6f);
-        if (lifeText.Alive()) lifeText!.Text = mylife.ToString();
+        if (lifeText.Alive()) lifeText!.Text = mylife.ToString(CultureInfo.InvariantCulture);
         if (textBack.Alive()) textBack!.Color = textColor.Evaluate(mylife / 12f);
     }
 

@@ -1,76 +1,7 @@
-/// <summary>The wood targets of a level, stored in its template and handed to the controller.</summary>
-[PlainData]
-public sealed class LevelSetup
-{
-    private int normalWoods = 20;
-    private int rangeWoods = 5;
-
-    // Designers' default targets (the field values above); copies and level files fill it in.
-    public LevelSetup() { }
-
-    internal LevelSetup(int normalWoods, int rangeWoods)
-    {
-        this.normalWoods = normalWoods;
-        this.rangeWoods = rangeWoods;
-    }
-
-    public int NormalWoods => normalWoods;
-    public int RangeWoods => rangeWoods;
-    public int Minimum => normalWoods + rangeWoods;
-    public int Indicator => normalWoods + 2 * rangeWoods;
-    public int Maximum => normalWoods + 3 * rangeWoods;
-}
-
-/// <summary>A level's stages in run order and its wood targets, as the level builder made them.</summary>
-public sealed class GameLevelRefs
-{
-    public required List<Stage> Stages;
-    public required LevelSetup LevelSetup;
-}
-
-/// <summary>A level template: its stages placed end to end and its wood targets. The last stage is the end stage.</summary>
-public sealed class GameLevel : Behaviour
-{
-    private List<Stage> stages = new();
-    private LevelSetup levelSetup = new();
-
-    public List<Stage> Stages => stages;
-    public LevelSetup LevelSetup => levelSetup;
-
-    /// <summary>Takes the level's stages and wood targets (the level builder's designer values).</summary>
-    internal void Bind(GameLevelRefs r)
-    {
-        stages = r.Stages;
-        levelSetup = r.LevelSetup;
-    }
-}
-
 /// <summary>A level template that cannot be assembled; the level is not built.</summary>
 public sealed class LevelAssemblyException : Exception
 {
     public LevelAssemblyException(string message) : base(message) { }
-}
-
-/// <summary>
-/// One playable level: its name and a way to build it afresh, detached (building the one level
-/// played is far cheaper than building every level).
-/// </summary>
-public sealed class LevelRecipe
-{
-    private readonly Func<GameLevel> build;
-
-    private LevelRecipe(string name, Func<GameLevel> build)
-    {
-        Name = name;
-        this.build = build;
-    }
-
-    public string Name { get; }
-
-    public static LevelRecipe FromBuilder(string name, Func<GameLevel> build) => new(name, build);
-
-    /// <summary>A new detached level, built afresh.</summary>
-    internal GameLevel Build() => build();
 }
 
 /// <summary>The playable levels and the node the played one is built under, as the scene builder made them.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>The label and its animator, as the prefab builder made them; a pop may lack either.</summary>
 public sealed class ScorePopRefs
 {
@@ -26,7 +28,7 @@ public sealed class ScorePop : Behaviour
 
     public void SetScore(int score)
     {
-        if (finalScoreText != null) finalScoreText.Text = score.ToString();
+        if (finalScoreText != null) finalScoreText.Text = score.ToString(CultureInfo.InvariantCulture);
         finalScoreAnim?.SetTrigger(AnimatorParams.ScoreShow);
     }
 }

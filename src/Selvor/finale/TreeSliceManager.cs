@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>The floor template, poses, cameras and finale pieces of a big tree.</summary>
 public sealed class TreeSliceRefs
 {
@@ -80,7 +82,7 @@ public sealed partial class TreeSliceManager : Behaviour
             int floorScore = baseScore * (sliceCount - index) + (index == 0 ? lastFloorExtraScore : 0);
             if (index == 0 && finalFloorScoreText != null)
             {
-                finalFloorScoreText.Text = floorScore.ToString();
+                finalFloorScoreText.Text = floorScore.ToString(CultureInfo.InvariantCulture);
                 gameManager?.SetBigScoreTextTrans(finalFloorScoreText.Node);
             }
             var floor = copy.GetComponent<TreeSlicesSystem>()!;
@@ -134,80 +136,5 @@ public sealed partial class TreeSliceManager : Behaviour
             slices[i].Slice(MathF.Max(0f, amount * n - i), moveX, moveY, rotate);
         playerPose.LocalPosition = new Vector3(0f, sliceHeight * n - 4f * amount * n, 0f);
         pivotPlacement?.Place();
-    }
-}
-
-/// <summary>A floor's score label, its two halves and the colours its label takes from bottom to top.</summary>
-public sealed class TreeFloorRefs
-{
-    public TextLabel? ScoreText;
-    public required TreeSlice[] Halves;
-    public required Gradient TextColor;
-}
-
-/// <summary>One floor of the big tree: its halves and its score label.</summary>
-public sealed class TreeSlicesSystem : Behaviour
-{
-    private TextLabel? scoreText;
-    private TreeSlice[] slices = Array.Empty<TreeSlice>();
-    private Gradient textColor = new((0f, Color.White), (1f, Color.White));
-
-    internal TextLabel? ScoreText => scoreText;
-    internal IReadOnlyList<TreeSlice> Halves => slices;
-
-    /// <summary>Takes the floor's label, halves and colours (the big tree builder's designer values).</summary>
-    internal void Bind(TreeFloorRefs r)
-    {
-        scoreText = r.ScoreText;
-        slices = r.Halves;
-        textColor = r.TextColor;
-    }
-
-    public void Init(int score, float colorStep)
-    {
-        if (scoreText == null) return;
-        scoreText.Color = textColor.Evaluate(colorStep);
-        scoreText.Text = score.ToString();
-    }
-
-    public void Slice(float sliceAmount, Curve moveX, Curve moveY, Curve rotate)
-    {
-        scoreText?.Node.SetActive(sliceAmount < 1f);
-        for (int i = 0; i < slices.Length; i++) slices[i].Slice(sliceAmount, moveX, moveY, rotate);
-    }
-}
-
-/// <summary>A floor half's mesh and which side of the trunk it is.</summary>
-public sealed class TreeHalfRefs
-{
-    public required SkinnedMeshRenderer SkinMesh;
-    public required bool LeftSide;
-}
-
-/// <summary>One half of a floor: bends as the blade passes (blend shape 0), then flies off along the curves.</summary>
-public sealed class TreeSlice : Behaviour
-{
-    // Wired by Bind before the floor enters the scene.
-    private SkinnedMeshRenderer skinMesh = null!;
-    private bool leftSide;
-
-    internal SkinnedMeshRenderer SkinMesh => skinMesh;
-
-    /// <summary>Takes the half's mesh and side (the big tree builder's designer values).</summary>
-    internal void Bind(TreeHalfRefs r)
-    {
-        skinMesh = r.SkinMesh;
-        leftSide = r.LeftSide;
-    }
-
-    public void Slice(float sliceAmount, Curve moveX, Curve moveY, Curve rotate)
-    {
-        var mesh = skinMesh.Node;
-        mesh.SetActive(sliceAmount < 2f);
-        skinMesh.SetBlendShapeWeight(0, MathF.Min(100f, sliceAmount * 100f));
-        float t = MathF.Max(1f, sliceAmount) - 1f;
-        float s = leftSide ? 1f : -1f;
-        mesh.LocalPosition = new Vector3(s * moveX.Evaluate(t), moveY.Evaluate(t), 0f);
-        Node.LocalEulerAngles = new Vector3(0f, 0f, leftSide ? -rotate.Evaluate(t) : rotate.Evaluate(t));
     }
 }

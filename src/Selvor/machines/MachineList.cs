@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>A group's machines in lane order, with each one's step count, cost and colour, as the group builder made them.</summary>
 public sealed class MachineListRefs
 {
@@ -65,7 +67,7 @@ public sealed class MachineList : Behaviour
             {
                 // A climb over it would never end (no cost) or divide by zero (no steps).
                 Log.Write("MachineList '" + Node.Name + "': machine " + i + " needs at least 1 step and 1 % (got "
-                    + woods[i] + " steps, " + percentage[i] + " %); it is taken out of play");
+                    + woods[i].ToString(CultureInfo.InvariantCulture) + " steps, " + percentage[i].ToString(CultureInfo.InvariantCulture) + " %); it is taken out of play");
                 machine.Node.SetActive(false);
                 continue;
             }

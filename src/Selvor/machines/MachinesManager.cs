@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>The runner that climbs and the shape of each step up, as the runner's builder made them.</summary>
 public sealed class MachinesManagerRefs
 {
@@ -110,7 +112,7 @@ public sealed class MachinesManager : ListeningBehaviour
             float amount = fillUiSystem.Alive() ? fillUiSystem!.Amount : 0f;
             canCross = amount - p >= 0f;
             willLastAmount = amount - p;
-            Log.Write("Woods: " + total + " - " + used + " = " + willLastWoods);
+            Log.Write("Woods: " + total.ToString(CultureInfo.InvariantCulture) + " - " + used.ToString(CultureInfo.InvariantCulture) + " = " + willLastWoods.ToString(CultureInfo.InvariantCulture));
             machinesMet++;
         }
         onMachines = true;

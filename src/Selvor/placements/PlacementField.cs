@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Selvor.Placements;
@@ -54,7 +55,7 @@ public sealed class PlacementField
             case FieldType.Number:
                 return JsonFields.CheckNumberBetween(v, subject, (float)Min, (float)Max, out _);
             case FieldType.Whole:
-                if (TooFew != null && JsonFields.CheckWhole(v, subject, out int n) == null && n < Min) return subject + " is " + n + ": " + TooFew;
+                if (TooFew != null && JsonFields.CheckWhole(v, subject, out int n) == null && n < Min) return subject + " is " + n.ToString(CultureInfo.InvariantCulture) + ": " + TooFew;
                 return JsonFields.CheckWholeBetween(v, subject, (int)Min, (int)Max, out _);
             case FieldType.Flag:
                 return JsonFields.CheckBool(v, subject, out _);
@@ -106,7 +107,7 @@ public sealed class PlacementField
         if (v.ValueKind != JsonValueKind.Array) return subject + " must be a list of " + ItemNoun + "s";
         int count = v.GetArrayLength();
         if (count < Min || count > Max)
-            return subject + " must list " + Min + " to " + Max + " " + ItemNoun + "s" + CountNote + " (it lists " + count + ")";
+            return subject + " must list " + Min.ToString(CultureInfo.InvariantCulture) + " to " + Max.ToString(CultureInfo.InvariantCulture) + " " + ItemNoun + "s" + CountNote + " (it lists " + count.ToString(CultureInfo.InvariantCulture) + ")";
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {

@@ -2,7 +2,7 @@ using Selvor.Host.Audio;
 
 namespace Selvor.Tests.Audio;
 
-/// <summary>The synthesiser's pitch, glides and envelopes, and the music loops' lengths, measured on the samples.</summary>
+/// <summary>The synthesiser's pitch, glides and envelopes, the music loops' lengths and the run loop's kick, measured on the samples.</summary>
 public class SynthTests
 {
     /// <summary>The frequency of a sine stretch from its rising zero crossings.</summary>
@@ -64,5 +64,29 @@ public class SynthTests
     {
         var samples = loop == "run" ? MusicComposer.RunLoop() : MusicComposer.MenuLoop();
         Assert.Equal(Synth.Samples(bars * 16 * (60f / bpm / 4f)), samples.Length);
+    }
+
+    [Fact]
+    public void The_run_loop_kicks_on_both_half_bars_pushes_every_second_bar_and_fills_the_last()
+    {
+        // The drums alone, below 120 Hz: the thump of a kick fills the first 40 ms of its step.
+        var drums = MusicComposer.RunLoop(MusicComposer.RunParts.Drums);
+        var low = new float[drums.Length];
+        float a = 1f - MathF.Exp(-2f * MathF.PI * 120f / Synth.Rate), y1 = 0f, y2 = 0f;
+        for (int i = 0; i < drums.Length; i++) { y1 += a * (drums[i] - y1); y2 += a * (y1 - y2); low[i] = y2; }
+        float step = 60f / 116f / 4f;
+        int window = Synth.Samples(0.04f);
+        var thump = Enumerable.Range(0, 8 * 16).Select(s =>
+        {
+            int at = Synth.Samples(s * step);
+            double e = 0;
+            for (int i = at; i < at + window; i++) e += low[i] * low[i];
+            return e;
+        }).ToArray();
+
+        var kicked = Enumerable.Range(0, thump.Length).Where(s => thump[s] > 0.5 * thump.Max()).ToArray();
+        var pattern = Enumerable.Range(0, 8).SelectMany(bar => new[] { 0, 8, bar % 2 == 1 ? 10 : -1, bar == 7 ? 14 : -1 }
+            .Where(s => s >= 0).Select(s => bar * 16 + s)).ToArray();
+        Assert.Equal(pattern, kicked);
     }
 }

@@ -6,12 +6,10 @@ public class BagSystemTests
     {
         var n = new Node("Bag");
         var bag = n.AddComponent<BagSystem>();
-        bag.bagHolder = n;
         var cues = WoodRig.CueAnimator(n);
-        bag.bagAnimator = cues;
         var puff = new Node("Puff");
         puff.SetParent(n, false);
-        bag.bagDropeffect = puff.AddComponent<ParticleEffect>();
+        bag.Bind(new BagSystemRefs { BagHolder = n, BagAnimator = cues, BagDropeffect = puff.AddComponent<ParticleEffect>() });
         if (gm != null) bag.Init(gm);
         Objects.Spawn(n);
         return (bag, cues);

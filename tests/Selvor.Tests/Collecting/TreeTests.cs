@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Selvor.Tests.Collecting;
 
 public class TreeTests
@@ -110,11 +112,11 @@ public class TreeTests
         var tree = Spawn(Selvor.Content.TreePrefabs.MultiTree(true, 10f));
         w.Step();
         int life = tree.life;
-        Assert.Equal(life.ToString(), tree.lifeText!.Text);
+        Assert.Equal(life.ToString(CultureInfo.InvariantCulture), tree.lifeText!.Text);
         Assert.Equal(life * 0.5f - 6f, tree.artTrunk!.LocalPosition.Z, 4);
 
         tree.Cut(Vector3.Zero, 1);
-        Assert.Equal((life - 1).ToString(), tree.lifeText.Text);
+        Assert.Equal((life - 1).ToString(CultureInfo.InvariantCulture), tree.lifeText.Text);
         Assert.Equal((life - 1) * 0.5f - 6f, tree.artTrunk.LocalPosition.Z, 4);
         Assert.Equal(tree.textColor.Evaluate((life - 1) / 12f), tree.textBack!.Color);
         Assert.True(tree.slashEffects!.IsPlaying);

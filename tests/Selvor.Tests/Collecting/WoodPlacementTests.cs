@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Selvor.Content.Levels;
 using Selvor.Placements;
@@ -73,7 +74,7 @@ public class WoodPlacementTests
         Assert.True(end.Position.Z > ledge.Position.Z);
         Assert.Same(script, ledge.GetComponent<HoleEnd>()!.HoleScript);
         Assert.Equal(Selvor.Content.HolePrefabs.PlanksFor(6f), script.Lenght);
-        Assert.Equal(script.Lenght.ToString(), script.numberText!.Text);
+        Assert.Equal(script.Lenght.ToString(CultureInfo.InvariantCulture), script.numberText!.Text);
         // The runner hangs at the far wall, below the ground, and runs on onto the far side.
         var holeEnd = ledge.GetComponent<HoleEnd>()!;
         Assert.True(holeEnd.LedgeTrans.Y < 0f && holeEnd.LedgeTrans.Z < ledge.Position.Z);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Selvor.Content;
 using Selvor.Tests.Levels;
 
@@ -85,7 +86,7 @@ public class LevelCreatorTests
         Assert.Equal(floors, tree.Slices.Count);
         // Top floor first; the labels count up from the top and the bottom one carries the bonus.
         var labels = tree.Slices.Select(s => s.ScoreText!.Text).ToArray();
-        var expected = Enumerable.Range(1, floors).Select(m => (m * 100 + (m == floors ? 400 : 0)).ToString()).ToArray();
+        var expected = Enumerable.Range(1, floors).Select(m => (m * 100 + (m == floors ? 400 : 0)).ToString(CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(expected, labels);
         Assert.Equal((floors - 1) + ") tree_slice_system", tree.Slices[0].Node.Name);
         Assert.Equal(4f * (floors - 1), tree.Slices[0].Node.LocalPosition.Y, 0.01f);

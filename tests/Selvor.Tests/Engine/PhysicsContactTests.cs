@@ -52,7 +52,7 @@ public class PhysicsContactTests
             ball.Position = new Vector3(x, 0, 0);
             ballLog.Lines.Clear();
             Steps(w);
-            perStep.Add($"{x}: {string.Join(", ", ballLog.Lines)}");
+            perStep.Add(FormattableString.Invariant($"{x}: {string.Join(", ", ballLog.Lines)}"));
         }
 
         Assert.Equal(new[]
@@ -91,7 +91,7 @@ public class PhysicsContactTests
             ball.Position = new Vector3(x, 0, 0);
             ballLog.Lines.Clear();
             Steps(w);
-            perStep.Add($"{x}: {string.Join(", ", ballLog.Lines)}");
+            perStep.Add(FormattableString.Invariant($"{x}: {string.Join(", ", ballLog.Lines)}"));
         }
 
         Assert.Equal(new[] { "-2: ", "-1: enter Tree", "-0.5: stay Tree", "0: stay Tree", "0.5: stay Tree", "1: stay Tree", "2: exit Tree" }, perStep);
@@ -292,7 +292,7 @@ public class PhysicsContactTests
             log.Lines.Clear();
             Steps(w);
             foreach (var line in log.Lines)
-                if (!line.StartsWith("stay")) events.Add($"{line} at {ball.Position.X:0.00}");
+                if (!line.StartsWith("stay")) events.Add(FormattableString.Invariant($"{line} at {ball.Position.X:0.00}"));
         }
         // The volumes overlap while the ball's centre is strictly between 1.25 and 2.75.
         Assert.Equal(new[] { "enter Zone at 1.26", "exit Zone at 2.76" }, events);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Selvor.Tests.Engine;
 
 public sealed class StoreTests : IDisposable
@@ -170,7 +172,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(9, s.GetInt("_axe"));
         Assert.True(s.HasKey("junk0"));
         Assert.False(s.HasKey("junk" + FileStore.MaxOtherKeys));
-        Assert.Contains((5000 - FileStore.MaxOtherKeys).ToString(), Assert.Single(s.LoadNotes));
+        Assert.Contains((5000 - FileStore.MaxOtherKeys).ToString(CultureInfo.InvariantCulture), Assert.Single(s.LoadNotes));
 
         s.SetInt("_level", 1);
         s.Save();
@@ -238,7 +240,7 @@ public sealed class StoreWriterTests : IDisposable
         var store = new FileStore(FilePath, null, (path, text, _) =>
         {
             Thread.Sleep(random.Next(0, 3));
-            lock (written) written.Add(int.Parse(System.Text.RegularExpressions.Regex.Match(text, @"\d+").Value));
+            lock (written) written.Add(int.Parse(System.Text.RegularExpressions.Regex.Match(text, @"\d+").Value, CultureInfo.InvariantCulture));
             SafeFiles.WriteAtomically(path, text);
         });
         for (int v = 1; v <= 300; v++)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Selvor.Tests.Runner;
 
 namespace Selvor.Tests.Finale;
@@ -24,7 +25,7 @@ public class ScoreSystemTests
             if (text.Text != last)
             {
                 last = text.Text;
-                seen.Add((rig.W.World.TimeSinceStart - start, int.Parse(last)));
+                seen.Add((rig.W.World.TimeSinceStart - start, int.Parse(last, CultureInfo.InvariantCulture)));
             }
         }
         return seen;

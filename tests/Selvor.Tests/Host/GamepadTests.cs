@@ -227,6 +227,7 @@ public class GamepadTests
 }
 
 /// <summary>The built game in a window under Xvfb, driven by a scripted pad.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class ScriptedPadWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-pad").FullName;
@@ -235,9 +236,11 @@ public sealed class ScriptedPadWindowTests : IDisposable
     [SkippableFact]
     public async Task A_scripted_pad_starts_the_run_and_pulling_it_out_pauses_it()
     {
-        Skip.If(!OperatingSystem.IsLinux() || !GameProcess.OnPath("xvfb-run"), "needs xvfb-run");
-        var start = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 640x480x24", "dotnet", GameProcess.Dll(), "--fixed-step", "--frames", "150",
+        Skip.If(!XServer.Available, "needs Xvfb");
+        using var server = XServer.Start();
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = server.Display;
+        foreach (var a in new[] { GameProcess.Dll(), "--fixed-step", "--frames", "150",
                      "--seed", "1", "--data-dir", dir, "--keys", "0:pad_connect,40:pad_a,50-80:pad_stick_x=-1,100:pad_disconnect" })
             start.ArgumentList.Add(a);
         using var game = System.Diagnostics.Process.Start(start)!;

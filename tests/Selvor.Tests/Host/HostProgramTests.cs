@@ -1,3 +1,4 @@
+using System.Globalization;
 using Selvor.Content;
 using Selvor.Host;
 
@@ -144,7 +145,7 @@ public sealed class HeadlessRunTests : IDisposable
         string summary = lines[^1];
         Assert.StartsWith("summary: frames=1500 ", summary);
         // The bot picked up axes on the way: what the summary counts is what is stored.
-        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(summary, @" axes=(\d+) ").Groups[1].Value);
+        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(summary, @" axes=(\d+) ").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(axes > 0, "the run changed nothing: " + summary);
         Assert.Equal(axes, new FileStore(Path.Combine(data, "progress.json")).GetInt("_axe"));
 
@@ -264,7 +265,7 @@ public sealed class StopBySignalTests : IDisposable
         Assert.StartsWith("summary: frames=", last);
         Assert.Contains("scene=Game Selvor", last);
         // The last save was waited for: the file holds what the run ended with.
-        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+)").Groups[1].Value);
+        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(last, @" axes=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(axes > 0, "the bot collected nothing: " + last);
         Assert.Equal(axes, new FileStore(Path.Combine(dir, "progress.json")).GetInt("_axe"));
     }

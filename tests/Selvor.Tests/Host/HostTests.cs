@@ -162,10 +162,10 @@ public class HeadlessLoopTests
         var result = HeadlessLoop.Run(w.World, 10, null);
         string line = HeadlessLoop.SummaryLine(w.World, result with { WorkSeconds = 0.025 }, 1.234, demo: false);
         Assert.Matches(new Regex(@"^summary: frames=10 simulated_s=0\.17 wall_s=1\.23 scene=Some Scene( \S.*)? avg_frame_ms=2\.50 hash=[0-9a-f]{16}$"), line);
-        // A measured (--uncapped) run adds the frames per second of its loop.
-        string measured = HeadlessLoop.SummaryLine(w.World, result with { WorkSeconds = 0.025, LoopSeconds = 0.5 }, 1.234, demo: false, frameRate: true);
-        // The state's hash stays the last field, after it.
-        Assert.Matches(new Regex(@" avg_frame_ms=2\.50 fps=20\.0 hash=[0-9a-f]{16}$"), measured);
+        // A measured (--uncapped) run adds the frames per second of its loop and its slowest frame.
+        string measured = HeadlessLoop.SummaryLine(w.World, result with { WorkSeconds = 0.025, LoopSeconds = 0.5, SlowestFrameSeconds = 0.004 }, 1.234, demo: false, frameRate: true);
+        // The state's hash stays the last field, after them.
+        Assert.Matches(new Regex(@" avg_frame_ms=2\.50 fps=20\.0 max_frame_ms=4\.00 hash=[0-9a-f]{16}$"), measured);
     }
 
     [Fact]

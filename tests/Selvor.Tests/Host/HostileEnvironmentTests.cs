@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 
 namespace Selvor.Tests.Host;
@@ -122,7 +123,7 @@ public sealed class HostileEnvironmentTests : IDisposable
         first.Signal(15);
         first.Finish(Patience);
         EndsLikeALastFrame(first);
-        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(first.Lines[^1], @" axes=(\d+)").Groups[1].Value);
+        int axes = int.Parse(System.Text.RegularExpressions.Regex.Match(first.Lines[^1], @" axes=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.Equal(axes, new FileStore(Path.Combine(dir, "progress.json")).GetInt("_axe"));
     }
 }

@@ -3,6 +3,8 @@ using System.Diagnostics;
 namespace Selvor.Tests.Host;
 
 /// <summary>The built game asked for a window where none can be had: one clear line, exit 1, the data folder untouched.</summary>
+// Each starts its own X server; run beside other window tests they race for display numbers.
+[Collection(ProcessWide.Name)]
 public sealed class NoScreenTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("selvor-noscreen").FullName;
@@ -16,29 +18,38 @@ public sealed class NoScreenTests : IDisposable
         { "Xvfb whose OpenGL is 2.1", "xvfb", "OpenGL is older than 3.3" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Screens))]
     public async Task A_window_that_cannot_open_says_what_is_missing_and_exits_1_saving_nothing(string screen, string display, string says)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.If(!OperatingSystem.IsLinux(), "only Linux is probed for a screen");
         bool xvfb = display == "xvfb";
-        if (xvfb && !GameProcess.OnPath("xvfb-run")) return; // nothing to test the driver's side with here
+        Skip.If(xvfb && !XServer.Available, "needs Xvfb");
         string progress = Path.Combine(dir, "progress.json");
         const string saved = "{\"level\":4,\"axes\":120}";
         File.WriteAllText(progress, saved);
 
-        var start = new ProcessStartInfo(xvfb ? "xvfb-run" : "dotnet")
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (xvfb) foreach (var a in new[] { "-a", "-s", "-screen 0 640x480x24", "dotnet" }) start.ArgumentList.Add(a);
         foreach (var a in new[] { GameProcess.Dll(), "--autoplay", "--frames", "60", "--data-dir", dir }) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("DISPLAY");
-        if (xvfb) start.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        using var server = xvfb ? XServer.Start() : null;
+        if (server != null)
+        {
+            start.Environment["DISPLAY"] = server.Display;
+            start.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        }
         else if (display.Length > 0) start.Environment["DISPLAY"] = display;
+        await RunAndCheck(start, screen, says, progress, saved);
+    }
+
+    private async Task RunAndCheck(ProcessStartInfo start, string screen, string says, string progress, string saved)
+    {
 
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();

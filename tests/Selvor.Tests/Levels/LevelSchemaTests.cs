@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Json.Schema;
 using Selvor.Content.Levels;
@@ -74,6 +75,7 @@ public class LevelSchemaTests
         { One("""{"kind":"bigtree","stage":0,"at":30,"repeat":"yes"}"""), "broken.json: placements[0]: repeat must be true or false" },
         { One("""{"kind":"enemy","stage":0,"at":30,"side":"up"}"""), "broken.json: placements[0]: side must be \"left\" or \"right\"" },
         { One("""{"kind":"arrows","stage":0,"at":30,"count":0}"""), "broken.json: placements[0]: count is 0: a row of hint arrows needs at least one arrow" },
+        { One("""{"kind":"arrows","stage":0,"at":30,"count":-2}"""), "broken.json: placements[0]: count is -2: a row of hint arrows needs at least one arrow" },
         { One("""{"kind":"machines","stage":0,"at":30}"""), "broken.json: placements[0]: machines is missing: a list of 1 to 4 machines, each { \"woods\": steps, \"percentage\": cost }" },
         { One("""{"kind":"machines","stage":0,"at":30,"machines":[]}"""), "broken.json: placements[0]: machines must list 1 to 4 machines, one per lane (it lists 0)" },
         { One("""{"kind":"machines","stage":0,"at":30,"machines":[{"woods":4}]}"""), "broken.json: placements[0]: machines[0].percentage is missing: the share of the gauge it costs" },
@@ -88,7 +90,11 @@ public class LevelSchemaTests
     {
         Assert.False(Valid(json), "the schema takes it");
         var faults = new List<LevelFault>();
-        Assert.Null(Game.CheckOne("broken.json", json, faults));
+        // Read on a machine that writes decimal commas and a long minus: the lines are the same everywhere.
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("sv-SE");
+        try { Assert.Null(Game.CheckOne("broken.json", json, faults)); }
+        finally { CultureInfo.CurrentCulture = culture; }
         Assert.Contains(line, faults.Select(f => f.ToString()));
     }
 

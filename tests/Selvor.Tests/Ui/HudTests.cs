@@ -1,3 +1,4 @@
+using System.Globalization;
 using Selvor.Content;
 
 namespace Selvor.Tests.Ui;
@@ -176,7 +177,7 @@ public class HudTests
     {
         using var h = new Hud(axes: 10);
         h.Ui.RangeUp();
-        Assert.Equal(("15", "0"), (h.Ui.RangeCostText.Text, SaveSystem.GetAxe.ToString()));
+        Assert.Equal(("15", "0"), (h.Ui.RangeCostText.Text, SaveSystem.GetAxe.ToString(CultureInfo.InvariantCulture)));
         h.W.StepSeconds(0.25f);
         Assert.Equal("0", h.Ui.RangeText.Text);
         Assert.True(h.Ui.RangeText.Node.LocalScale.X > 1f);

@@ -108,7 +108,7 @@ internal static class LevelSchema
     private static JsonObject Placement(PlacementRegistry kinds)
     {
         var all = new JsonArray();
-        foreach (var name in kinds.Names) all.Add(When("kind", name, "placement." + name));
+        foreach (var name in kinds.Names) all.Add((JsonNode)When("kind", name, "placement." + name));
         return new JsonObject
         {
             ["type"] = "object",

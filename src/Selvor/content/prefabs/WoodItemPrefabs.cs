@@ -62,28 +62,34 @@ public static class WoodItemPrefabs
         // The bag on the back; the stack's grid starts at its holder and rises and runs back from it.
         var bagNode = Child(runnerRoot, "Bag", new Vector3(0f, 0.95f, -0.34f));
         var bag = bagNode.AddComponent<BagSystem>();
-        bag.bagHolder = bagNode;
         Shape(bagNode, "Sack", PrimitiveShape.Sphere, Mat("Sack", Color.Rgb(170, 128, 80)), new Vector3(0f, 0.02f, 0.06f), new Vector3(0.2f, 0.24f, 0.12f));
         Shape(bagNode, "Strap", PrimitiveShape.Cube, Mat("Strap", Color.Rgb(90, 60, 36)), new Vector3(0f, 0.02f, 0.12f), new Vector3(0.21f, 0.03f, 0.02f));
-        bag.bagDropeffect = Effect(bagNode, "DropEffect", Vector3.Zero, new Emission
+        bag.Bind(new BagSystemRefs
         {
-            Burst = 14, Lifetime = 0.7f, Speed = 3.5f, Spread = 70f, Size = 0.09f, EndSize = 0.03f, Gravity = 9f,
-            StartColor = Bark, EndColor = Heartwood.WithAlpha(0f), MaxParticles = 32,
+            BagHolder = bagNode,
+            BagDropeffect = Effect(bagNode, "DropEffect", Vector3.Zero, new Emission
+            {
+                Burst = 14, Lifetime = 0.7f, Speed = 3.5f, Spread = 70f, Size = 0.09f, EndSize = 0.03f, Gravity = 9f,
+                StartColor = Bark, EndColor = Heartwood.WithAlpha(0f), MaxParticles = 32,
+            }),
         });
 
         var stackNode = Child(runnerRoot, "ItemCollector", Vector3.Zero);
         var collector = stackNode.AddComponent<ItemCollector>();
-        collector.bag = bag;
-        collector.playerScript = player;
-        collector.yCurve = ItemArc();
-        collector.dotSample = new Node("dot");
         // Axes fly up over the runner's head towards the axe counter and vanish in a glint.
         var axeTarget = Child(runnerRoot, "AxeTarget", new Vector3(0f, 3.2f, 0.4f));
-        collector.axePosition = axeTarget;
-        collector.axeEffect = Effect(axeTarget, "AxeEffect", Vector3.Zero, new Emission
+        collector.Bind(new ItemCollectorRefs
         {
-            Burst = 18, Lifetime = 0.5f, Speed = 3f, Spread = 180f, Size = 0.08f, EndSize = 0.01f, Gravity = 0f,
-            StartColor = Gold, EndColor = Color.White.WithAlpha(0f), MaxParticles = 24,
+            Bag = bag,
+            PlayerScript = player,
+            YCurve = ItemArc(),
+            DotSample = new Node("dot"),
+            AxePosition = axeTarget,
+            AxeEffect = Effect(axeTarget, "AxeEffect", Vector3.Zero, new Emission
+            {
+                Burst = 18, Lifetime = 0.5f, Speed = 3f, Spread = 180f, Size = 0.08f, EndSize = 0.01f, Gravity = 0f,
+                StartColor = Gold, EndColor = Color.White.WithAlpha(0f), MaxParticles = 24,
+            }),
         });
 
         // Planks land where this node is when they leave the stack: ahead of the feet by the
@@ -91,11 +97,14 @@ public static class WoodItemPrefabs
         // running height so the plank's top is the walking surface.
         var layerNode = Child(runnerRoot, "BridgeSystem", new Vector3(0f, -0.1f, 1.2f));
         var bridge = layerNode.AddComponent<BridgeSystem>();
-        bridge.playerScript = player;
-        bridge.itemCollector = collector;
-        bridge.curve = PlankArc();
-        bridge.curveForward = PlankForward();
-        bridge.fortSample = FortPrefabs.FortPiece();
+        bridge.Bind(new BridgeSystemRefs
+        {
+            PlayerScript = player,
+            ItemCollector = collector,
+            Curve = PlankArc(),
+            CurveForward = PlankForward(),
+            FortSample = FortPrefabs.FortPiece(),
+        });
         return new RunnerWoodKit(collector, bag, bridge);
     }
 }
