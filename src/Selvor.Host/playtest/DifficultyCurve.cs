@@ -5,6 +5,9 @@ namespace Selvor.Host.Playtest;
 /// <summary>The difficulty curve: win rate per level, one line per skill, drawn to a PNG without a window.</summary>
 internal static class DifficultyCurve
 {
+    /// <summary>Up to this many levels the axis names them; past it, numbers alone.</summary>
+    private const int NamedLevels = 12;
+
     public static void Save(PlaytestReport report, string path)
     {
         var plot = new Plot();
@@ -27,8 +30,10 @@ internal static class DifficultyCurve
         plot.YLabel("win rate (%)");
         plot.Axes.SetLimitsY(-5, 105);
         if (levels.Count > 0) plot.Axes.SetLimitsX(0.5, levels.Count + 0.5);
+        // Names fit under a short campaign; a long one is told by its numbers, or the names run into each other.
+        bool named = levels.Count <= NamedLevels;
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
-            levels.Select(l => (double)(l.Index + 1)).ToArray(), levels.Select(l => (l.Index + 1) + "\n" + l.Name).ToArray());
+            levels.Select(l => (double)(l.Index + 1)).ToArray(), levels.Select(l => named ? (l.Index + 1) + "\n" + l.Name : (l.Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         plot.ShowLegend(Alignment.LowerLeft);
         plot.SavePng(path, 1100, 560);
     }

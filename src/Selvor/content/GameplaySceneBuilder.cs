@@ -43,12 +43,14 @@ public static class GameplaySceneBuilder
         var controllerNode = Child(root, "GameManager");
         var gameManager = controllerNode.AddComponent<GameManager>();
         var gameSetup = controllerNode.AddComponent<GameSetup>();
+        CampaignTuning.Apply(gameSetup);
         var scoreSystem = controllerNode.AddComponent<ScoreSystem>();
 
         // Enemies and smoke of the level copy register with it in their start steps.
         Child(root, "AiManager").AddComponent<AiManager>();
 
         var hud = HudPrefab.Build(gameManager, camera.cameraTrans);
+        CampaignHudPrefab.Build(hud, gameManager);
 
         gameManager.Bind(new GameManagerRefs
         {

@@ -25,6 +25,12 @@ public sealed class LevelCreator : Behaviour
 
     public List<Stage> Stages => stages;
 
+    /// <summary>The name of the level being played (its file's "name"); empty before the assembly.</summary>
+    public string PlayedName { get; private set; } = "";
+
+    /// <summary>True when the stored level is past the end of the list, so a random one is played.</summary>
+    public bool PastTheList { get; private set; }
+
     internal List<LevelRecipe> AllGameLevels => allGameLevels;
 
     /// <summary>Takes the playable levels and the node the played one goes under (the scene builder's designer values).</summary>
@@ -51,6 +57,8 @@ public sealed class LevelCreator : Behaviour
         if (level >= 0 && level < allGameLevels.Count) index = level;
 
         var recipe = allGameLevels[index];
+        PlayedName = recipe.Name;
+        PastTheList = level < 0 || level >= allGameLevels.Count;
         GameLevel? played = null;
         try { played = recipe.Build(); }
         catch (Exception e) when (e is not LevelAssemblyException)

@@ -11,9 +11,15 @@ public static class SaveSystem
     public static readonly string extraScoreKey = "_extraScore";
     // Defined for sub-levels; no operation uses it yet.
     public static readonly string subLevelKey = "_Sublevel";
+    // Things the player has been shown once (1 = shown); see FirstTimes.
+    public static readonly string hintWallKey = "_hintWall";
+    public static readonly string hintHoleKey = "_hintHole";
+    public static readonly string hintMeterKey = "_hintMeter";
+    public static readonly string campaignDoneKey = "_campaignDone";
 
     /// <summary>Every key the game keeps; a saved file is read for these (and a few others at most).</summary>
-    public static IReadOnlyList<string> Keys => [levelKey, axeKey, powerKey, extraScoreKey, subLevelKey];
+    public static IReadOnlyList<string> Keys =>
+        [levelKey, axeKey, powerKey, extraScoreKey, subLevelKey, hintWallKey, hintHoleKey, hintMeterKey, campaignDoneKey];
 
     /// <summary>The highest level index: the player is shown index + 1, which must still be a number.</summary>
     public const int MaxLevel = int.MaxValue - 1;

@@ -27,8 +27,8 @@ public class LevelCheckTests
             {
                 var json = reader.ReadToEnd();
                 // Two faults: a straight with no length left, and a placement moved off the level.
-                json = json.Replace("{ \"type\": \"straight\", \"length\": 70 },", "{ \"type\": \"straight\" },")
-                           .Replace("\"stage\": 2, \"at\": 44", "\"stage\": 9, \"at\": 44");
+                json = json.Replace("{ \"type\": \"straight\", \"length\": 95 },", "{ \"type\": \"straight\" },")
+                           .Replace("\"stage\": 2, \"at\": 38", "\"stage\": 9, \"at\": 38");
                 File.WriteAllText(Path.Combine(dir.FullName, "01-first-cuts.json"), json);
             }
             File.WriteAllText(Path.Combine(dir.FullName, "00-not-json.json"), "{ oops");
@@ -37,7 +37,7 @@ public class LevelCheckTests
 
             Assert.Contains(lines, l => l.StartsWith("00-not-json.json: invalid JSON"));
             Assert.Contains("01-first-cuts.json: pieces[0].length: missing: a straight needs a length", lines);
-            Assert.Contains(lines, l => l.StartsWith("01-first-cuts.json: placements[8].stage: there is no stage 9"));
+            Assert.Contains(lines, l => l.StartsWith("01-first-cuts.json: placements[10].stage: there is no stage 9"));
         }
         finally { dir.Delete(true); }
     }

@@ -16,7 +16,7 @@ public sealed class PlaytestTests : IDisposable
         // Two short shipped levels: the first, and one on which the idle player fails early.
         string levels = Path.Combine(root, "levels");
         Directory.CreateDirectory(levels);
-        foreach (var name in new[] { "01-first-cuts.json", "07-the-big-gap.json" })
+        foreach (var name in new[] { "01-first-cuts.json", "17-the-big-gap.json" })
             File.Copy(Path.Combine(RepoRoot(), "src/Selvor/content/levels", name), Path.Combine(levels, name));
     }
 
