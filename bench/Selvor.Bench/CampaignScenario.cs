@@ -19,10 +19,22 @@ public sealed class CampaignScenario : IScenario
     public const string ChildFlag = "--campaign-once";
     private const int Frames = 36_000;
     private const int Processes = 5;
+    private const int WarmRuns = 3;
+    private const string WarmNote = "none of its own: what the frames cost once compiled; the goal is the fresh process's";
     private const double Budget = 1000;
 
-    /// <summary>In the child: one campaign, then "campaign SIMULATED_S WALL_S CPU_S" on stdout.</summary>
+    /// <summary>In the child: one campaign, then "campaign SIMULATED_S WALL_S CPU_S completed=N" on stdout.</summary>
     public static int RunChild()
+    {
+        var once = Once();
+        if (once == null) return 1;
+        var (simulated, wall, cpu, completed) = once.Value;
+        Console.WriteLine(FormattableString.Invariant($"campaign {simulated} {wall:0.0000} {cpu:0.0000} {completed}"));
+        return 0;
+    }
+
+    /// <summary>One campaign in this process: simulated seconds, wall and CPU seconds, the summary's completed count.</summary>
+    private static (string Simulated, double Wall, double Cpu, string Completed)? Once()
     {
         string dir = Directory.CreateTempSubdirectory("selvor-bench-campaign").FullName;
         try
@@ -41,12 +53,11 @@ public sealed class CampaignScenario : IScenario
             if (code != 0 || summary.Length == 0)
             {
                 Console.Error.WriteLine($"the campaign ended with {code}: {quiet}");
-                return 1;
+                return null;
             }
             string simulated = summary.Split(' ').First(p => p.StartsWith("simulated_s=", StringComparison.Ordinal))["simulated_s=".Length..];
             string completed = summary.Split(' ').First(p => p.StartsWith("completed=", StringComparison.Ordinal));
-            Console.WriteLine(FormattableString.Invariant($"campaign {simulated} {wall:0.0000} {cpu:0.0000} {completed}"));
-            return 0;
+            return (simulated, wall, cpu, completed);
         }
         finally
         {
@@ -69,6 +80,22 @@ public sealed class CampaignScenario : IScenario
         }
         yield return Ratio($"{Frames} headless frames in a fresh process ({completed}), by wall clock", byWall);
         yield return Ratio("the same by the frame thread's CPU time", byCpu);
+
+        // The frame's own cost: the same campaign in this process once its code is compiled.
+        Once();
+        Thread.Sleep(250);
+        Once();
+        var warmWall = new double[WarmRuns];
+        var warmCpu = new double[WarmRuns];
+        for (int i = 0; i < WarmRuns; i++)
+        {
+            var (simulated, wall, cpu, _) = Once() ?? throw new InvalidOperationException("the warm campaign failed");
+            double seconds = double.Parse(simulated, CultureInfo.InvariantCulture);
+            warmWall[i] = seconds / wall;
+            warmCpu[i] = seconds / cpu;
+        }
+        yield return Ratio("warm, in this process after two campaigns, by wall clock", warmWall) with { Budget = WarmNote, Met = null };
+        yield return Ratio("warm, by the frame thread's CPU time", warmCpu) with { Budget = WarmNote, Met = null };
     }
 
     private static PhaseResult Ratio(string label, double[] ratios)
@@ -76,7 +103,7 @@ public sealed class CampaignScenario : IScenario
         // Figures are "× real time", larger is better: shown as min / median / max beside the budget.
         var sorted = ratios.OrderBy(r => r).ToArray();
         string figures = FormattableString.Invariant($"{sorted[0]:0}× / {sorted[sorted.Length / 2]:0}× / {sorted[^1]:0}× real time (min/median/max)");
-        return new PhaseResult($"{label}: {figures}", "run", sorted.Length, 0, 0, 0) { Plain = true, Budget = FormattableString.Invariant($"{Budget:0}× or better") };
+        return new PhaseResult($"{label}: {figures}", "run", sorted.Length, 0, 0, 0) { Plain = true, Budget = FormattableString.Invariant($"{Budget:0}× or better"), Met = sorted[sorted.Length / 2] >= Budget };
     }
 
     /// <summary>The headless run never opens a window.</summary>

@@ -7,6 +7,7 @@ public sealed class CapsulesScenario : IScenario
     public int Order => 20;
     private const int Count = 2000;
     private const float Step = 0.02f; // one frame of this length runs exactly one fixed step
+    private const string StepBudget = "every step under 1 ms, as 2,000 dropped logs";
 
     private static (World world, List<Rigidbody> bodies) Build()
     {
@@ -56,12 +57,12 @@ public sealed class CapsulesScenario : IScenario
         var (world, bodies) = Build();
         Measure.CollectBuildGarbage();
         world.Step(Step); // registration and first binning
-        yield return Measure.Phase("falling", "step", 40, () => world.Step(Step));
-        yield return Measure.Phase("landing", "step", 200, () => world.Step(Step));
+        yield return Measure.Phase("falling", "step", 40, () => world.Step(Step)).Within(StepBudget, r => r.CpuMaxMs < 1);
+        yield return Measure.Phase("landing", "step", 200, () => world.Step(Step)).Within(StepBudget, r => r.CpuMaxMs < 1);
         int guard = 0;
         while (bodies.Any(b => !b.IsSleeping) && guard++ < 2000) world.Step(Step);
         int asleep = bodies.Count(b => b.IsSleeping);
         var rest = Measure.Phase("at rest", "step", 200, () => world.Step(Step));
-        yield return rest with { Label = $"at rest ({asleep}/{Count} asleep after {240 + guard} steps)" };
+        yield return (rest with { Label = $"at rest ({asleep}/{Count} asleep after {240 + guard} steps)" }).Within(StepBudget, r => r.CpuMaxMs < 1);
     }
 }

@@ -47,6 +47,7 @@ public sealed class EngineFrameScenario : IScenario
         }
         // Past the first second, so every sequence has been through both waits.
         Measure.Repeat(180, () => world.Step(1f / 60f));
-        yield return Measure.Phase("2000 behaviours + sequences", "frame", 600, () => world.Step(1f / 60f));
+        yield return Measure.Phase("2000 behaviours + sequences", "frame", 600, () => world.Step(1f / 60f))
+            .Within("none of its own: the engine's share of a level frame (median under 0.1 ms)");
     }
 }

@@ -97,8 +97,11 @@ public sealed class FinaleScenario : IScenario
         var f = Play(run);
         int n = f.FinaleMs.Length;
         yield return Measure.Summarise($"glide to the reload, {n} frames ({f.Dropped} logs dropped as bodies at the jump; slowest: {f.Slowest} ms)", "frame",
-            f.FinaleMs, (double)f.FinaleBytes / Math.Max(1, n), f.FinaleAllocating);
-        yield return Measure.Summarise("the frame that reloads the scene (next level built)" + f.ReloadNote, "frame", new[] { f.ReloadMs }, 0);
-        yield return Measure.Summarise($"the next level's first frame{f.FirstFrameNote} [{run.State}]", "frame", new[] { f.FirstFrameMs }, 0);
+            f.FinaleMs, (double)f.FinaleBytes / Math.Max(1, n), f.FinaleAllocating)
+            .Within("slowest frame under 2 ms, nothing allocated", r => r.MaxMs < 2 && r.BytesPerIteration == 0);
+        yield return Measure.Summarise("the frame that reloads the scene (next level built)" + f.ReloadNote, "frame", new[] { f.ReloadMs }, 0)
+            .Within("under 2 ms, as the finale's frames", r => r.MaxMs < 2);
+        yield return Measure.Summarise($"the next level's first frame{f.FirstFrameNote} [{run.State}]", "frame", new[] { f.FirstFrameMs }, 0)
+            .Within("under 2 ms, as the finale's frames", r => r.MaxMs < 2);
     }
 }

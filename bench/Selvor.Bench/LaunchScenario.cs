@@ -56,7 +56,8 @@ public sealed class LaunchScenario : IScenario
             bytes += long.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture);
         }
         bytes /= Processes;
-        yield return Measure.Summarise("level 1, no drawing, cold process: process start to first gameplay frame end", "launch", fromProcess, bytes);
+        yield return Measure.Summarise("level 1, no drawing, cold process: process start to first gameplay frame end", "launch", fromProcess, bytes)
+            .Within("under 500 ms to the first drawn level frame (the built binary's own figure is in the README)", r => r.MedianMs < 500);
         yield return Measure.Summarise($"cold: world made to first gameplay frame end ({frames} frames)", "launch", fromWorld, bytes);
 
         var warm = new double[WarmRuns];

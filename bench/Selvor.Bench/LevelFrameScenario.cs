@@ -22,26 +22,36 @@ public sealed class LevelFrameScenario : IScenario
         var longest = ShippedLevel.Longest();
         var machines = ShippedLevel.ShortestWithMachines();
         var levels = new[] { first, longest, machines }.OfType<ShippedLevel>().DistinctBy(l => l.Index);
+        double shippedMedian = 0;
         foreach (var level in levels)
         {
-            foreach (var r in Level(level.Index, null, level.ToString())) yield return r;
+            var r = Typical(Level(level.Index, null, level.ToString()));
+            if (level == first) shippedMedian = r.CpuMedianMs;
+            yield return r;
             yield return Autopilot(level.Index, null, level.ToString());
         }
 
         // A level at the obstacle limit: twenty moving obstacles, several moving at once.
         var dir = ObstacleLevel.Write();
-        foreach (var r in Level(0, dir, ObstacleLevel.Label)) yield return r;
+        yield return Typical(Level(0, dir, ObstacleLevel.Label));
         Directory.Delete(dir, recursive: true);
 
         // The biggest level the loader takes: its far parts must cost nothing.
         var limits = LimitLevel.WriteFolder();
         const string name = "a level at the limits (200 pieces, 2000 placements, 4000 objects)";
-        foreach (var r in Level(0, limits, name)) yield return r;
+        var atLimits = Level(0, limits, name);
+        double ratio = atLimits.CpuMedianMs / Math.Max(1e-9, shippedMedian);
+        yield return atLimits.Within(FormattableString.Invariant($"median within 2× of level 1's (now {ratio:0.0}×), slowest under 1 ms"),
+            r => ratio <= 2 && r.CpuMaxMs < 1);
         yield return Autopilot(0, limits, name);
         Directory.Delete(limits, recursive: true);
     }
 
-    private static IEnumerable<PhaseResult> Level(int index, string? levelsDir, string name)
+    // The budget of a typical level's frame (CPU time, so a busy machine's waits do not count).
+    private static PhaseResult Typical(PhaseResult r) =>
+        r.Within("median under 0.1 ms, slowest under 1 ms, nothing allocated", x => x.CpuMedianMs < 0.1 && x.CpuMaxMs < 1 && x.BytesPerIteration == 0);
+
+    private static PhaseResult Level(int index, string? levelsDir, string name)
     {
         // The same play in throwaway worlds first, so every path of the level has been compiled.
         Measure.WarmUp(() =>
@@ -54,7 +64,7 @@ public sealed class LevelFrameScenario : IScenario
         run.Frames(From);
         Measure.CollectBuildGarbage();
         var r = Measure.Phase("", "frame", To - From, run.WorldFrame, untimed: run.TakeInput);
-        yield return r with { Label = $"{name} frames {From}-{To} [{run.State}]" };
+        return r with { Label = $"{name} frames {From}-{To} [{run.State}]" };
     }
 
     /// <summary>The bench's player is no part of the game's frame: its own cost, on the same play.</summary>

@@ -68,6 +68,7 @@ public sealed class LevelPhysicsScenario : IScenario
         Measure.Repeat(2600, Frame); // one whole lap first, so every cell has been visited
         counter.Reports = 0;
         var r = Measure.Phase("3000 statics + runner", "step", 1000, Frame);
-        yield return r with { Label = FormattableString.Invariant($"3000 statics + runner ({counter.Reports / 1000.0:0.0} reports/step)") };
+        yield return (r with { Label = FormattableString.Invariant($"3000 statics + runner ({counter.Reports / 1000.0:0.0} reports/step)") })
+            .Within("none of its own: the physics' share of a level frame (median under 0.1 ms)");
     }
 }

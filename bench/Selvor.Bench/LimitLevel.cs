@@ -41,7 +41,9 @@ internal static class LimitLevel
         {
             int stage = straights[n % straights.Count];
             int slot = n / straights.Count;
-            string at = (4f + slot * (52f / perStage)).ToString("0.##", inv);
+            // The first stage keeps its start area clear, as every level must.
+            float from = n % straights.Count == 0 ? 13f : 4f;
+            string at = (from + slot * ((56f - from) / perStage)).ToString("0.##", inv);
             string x = (0.2f + 0.6f * ((n * 7) % 10) / 9f).ToString("0.##", inv);
             placements.Add((placements.Count % 4) switch
             {

@@ -50,6 +50,7 @@ public sealed class LimitsResidentScenario : IScenario
         {
             Plain = true,
             Budget = FormattableString.Invariant($"under {BudgetMb:0} MB"),
+            Met = mb[Processes / 2] < BudgetMb,
         };
     }
 }

@@ -56,6 +56,7 @@ public sealed class RaycastsScenario : IScenario
         Measure.Repeat(2000, Probe);
         hits = 0;
         var r = Measure.Phase("9 casts", "frame", 3000, Probe);
-        yield return r with { Label = FormattableString.Invariant($"9 casts ({hits * 100.0 / (9 * 3000):0}% hit)") };
+        yield return (r with { Label = FormattableString.Invariant($"9 casts ({hits * 100.0 / (9 * 3000):0}% hit)") })
+            .Within("none of its own: the runner's casts are part of a level frame (median under 0.1 ms)");
     }
 }

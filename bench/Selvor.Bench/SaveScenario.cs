@@ -28,7 +28,7 @@ public sealed class SaveScenario : IScenario
             // A pause between saves, as between level ends, so each finds the writer idle or busy as in play.
             var frames = Measure.Phase("saving frame", "frame", 300, SavingFrame, untimed: () => Thread.Sleep(1));
             var flush = Measure.Phase("exit wait", "exit", 20, store.Flush, untimed: SavingFrame);
-            return [frames, flush];
+            return [frames.Within("a save costs the frame under 0.2 ms", r => r.CpuMaxMs < 0.2), flush.Within("none: the exit waits for the disk")];
         }
         finally
         {

@@ -25,16 +25,36 @@ public interface IScenario
 public readonly record struct PhaseResult(string Label, string Unit, int Iterations, double MedianMs, double P95Ms, double BytesPerIteration,
     double MaxMs = 0, int AllocatingIterations = 0)
 {
+    /// <summary>The same iterations by this thread's CPU time (median, p95, max), when it was read.</summary>
+    public (double Median, double P95, double Max)? Cpu { get; init; }
+
+    /// <summary>Iterations a garbage collection ran in (its pause is in their time).</summary>
+    public int Collecting { get; init; }
+
     /// <summary>The label is the whole figure (a ratio, a size): no times to print.</summary>
     public bool Plain { get; init; }
 
     /// <summary>The goal this figure is held to, printed beside it ("slowest under 1 ms").</summary>
     public string? Budget { get; init; }
 
+    /// <summary>Whether the figure meets <see cref="Budget"/>, where the bench can tell.</summary>
+    public bool? Met { get; init; }
+
+    /// <summary>This phase held to a budget: <paramref name="met"/> says whether its figures meet it.</summary>
+    public PhaseResult Within(string budget, Func<PhaseResult, bool>? met = null) =>
+        this with { Budget = budget, Met = met?.Invoke(this) };
+
+    /// <summary>Slowest and median by the thread's CPU where it was read, else by the wall clock.</summary>
+    public double CpuMaxMs => Cpu?.Max ?? MaxMs;
+    public double CpuMedianMs => Cpu?.Median ?? MedianMs;
+
     public override string ToString() =>
-        (Plain ? Label : FormattableString.Invariant($"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000}), {BytesPerIteration:0} B/{Unit} over {Iterations}")
-        + (AllocatingIterations > 0 ? FormattableString.Invariant($" ({AllocatingIterations} allocating)") : ""))
-        + (Budget != null ? $" [budget: {Budget}]" : "");
+        (Plain ? Label : FormattableString.Invariant($"{Label} {MedianMs:0.000} ms/{Unit} median (p95 {P95Ms:0.000}, max {MaxMs:0.000})")
+        + (Cpu is { } c ? FormattableString.Invariant($", CPU {c.Median:0.000} (p95 {c.P95:0.000}, max {c.Max:0.000})") : "")
+        + FormattableString.Invariant($", {BytesPerIteration:0} B/{Unit} over {Iterations}")
+        + (AllocatingIterations > 0 ? FormattableString.Invariant($" ({AllocatingIterations} allocating)") : "")
+        + (Collecting > 0 ? FormattableString.Invariant($", {Collecting} with a collection") : ""))
+        + (Budget != null ? $" [budget: {Budget}{(Met is { } m ? m ? ": met" : ": NOT MET" : "")}]" : "");
 }
 
 public static class Measure
@@ -47,21 +67,30 @@ public static class Measure
     public static PhaseResult Phase(string label, string unit, int iterations, Action body, Action? untimed = null)
     {
         var times = new double[iterations];
+        var cpu = new double[iterations];
+        bool hasCpu = ThreadCpu.Seconds() != null;
         long allocated = 0;
-        int allocating = 0;
+        int allocating = 0, collecting = 0;
         for (int i = 0; i < iterations; i++)
         {
             untimed?.Invoke();
+            int gcs = GC.CollectionCount(0);
+            double cpu0 = hasCpu ? ThreadCpu.Seconds()!.Value : 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             body();
             long end = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (hasCpu) cpu[i] = (ThreadCpu.Seconds()!.Value - cpu0) * 1000.0;
             allocated += bytes;
             if (bytes > 0) allocating++;
+            if (GC.CollectionCount(0) != gcs) collecting++;
             times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
         }
-        return Summarise(label, unit, times, (double)allocated / iterations, allocating);
+        var r = Summarise(label, unit, times, (double)allocated / iterations, allocating) with { Collecting = collecting };
+        if (!hasCpu) return r;
+        Array.Sort(cpu);
+        return r with { Cpu = (cpu[iterations / 2], cpu[Math.Min(iterations - 1, (int)(iterations * 0.95))], cpu[^1]) };
     }
 
     /// <summary>A phase from times taken elsewhere (another process, a loop that times only part of each pass).</summary>
@@ -77,14 +106,21 @@ public static class Measure
     /// <summary>
     /// Runs a warm-up round a few times with pauses between, so the runtime has compiled the hot
     /// code at full optimisation (it does that in the background once code has run for a while, as
-    /// it has in a game played for a minute) before anything is measured.
+    /// it has in a game played for a minute) before anything is measured. Each step up in
+    /// optimisation needs more calls after a quiet spell, so rounds go on (up to
+    /// <paramref name="most"/>) until one ends with no method compiled afresh: otherwise a busy
+    /// machine leaves the hot loops half-way, in code that counts its calls.
     /// </summary>
-    public static void WarmUp(Action round, int rounds = 3)
+    public static void WarmUp(Action round, int rounds = 3, int most = 12)
     {
-        for (int i = 0; i < rounds; i++)
+        long compiled = -1;
+        for (int i = 0; i < most; i++)
         {
             round();
             Thread.Sleep(250);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (i + 1 >= rounds && now == compiled) break;
+            compiled = now;
         }
         GC.Collect();
         GC.WaitForPendingFinalizers();

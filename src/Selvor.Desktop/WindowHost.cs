@@ -43,7 +43,9 @@ internal sealed class WindowHost : IWindowLoop
         }
         finally
         {
-            Raylib.CloseWindow();
+            // A window the window system already destroyed cannot be closed: the library's clean-up
+            // would work on freed window state. The process ends soon after and the system takes it back.
+            if (!WindowSystemWatch.WindowLost) Raylib.CloseWindow();
         }
     }
 }

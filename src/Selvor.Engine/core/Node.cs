@@ -11,14 +11,18 @@ public enum Space { Self = 0, World = 1 }
 /// </summary>
 public sealed class Node
 {
-    private readonly List<Node> children = new();
-    private readonly List<Component> components = new();
+    // Most of a level's nodes are leaves and many carry nothing: they share these empty lists
+    // (never added to) until their first child or component.
+    private static readonly List<Node> NoChildren = new(0);
+    private static readonly List<Component> NoComponents = new(0);
+    private List<Node> children = NoChildren;
+    private List<Component> components = NoComponents;
     private Node? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private bool activeSelf = true;
-    private int layer;
+    private byte layer; // 0..31: a byte keeps the node, of which a long level has tens of thousands, a size class smaller
 
     // Cached world pose; when a node is dirty so is its whole subtree.
     private bool worldDirty = true;
@@ -32,6 +36,9 @@ public sealed class Node
     private Node? listedClean;
 
     internal World? world;
+    // Colliders of this node the physics world holds: it hears when the node's world pose changes,
+    // so a level's thousands of fixed volumes are not looked at every step.
+    internal int physicsVolumes;
     internal int rootIndex = -1;          // slot in the world's top-level list, -1 when not at the top
     internal bool destroyed;
     internal bool destroyQueued;
@@ -50,7 +57,7 @@ public sealed class Node
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
             if (layer == value) return;
-            layer = value;
+            layer = (byte)value;
             world?.Physics.LayerChanged(this);
         }
     }
@@ -61,6 +68,7 @@ public sealed class Node
     /// <summary>Makes room for <paramref name="count"/> children now, so adopting them later makes no garbage.</summary>
     public void ReserveChildren(int count)
     {
+        if (children == NoChildren) children = new List<Node>(count);
         if (children.Capacity < count) children.Capacity = count;
     }
     public int ChildCount => children.Count;
@@ -196,6 +204,7 @@ public sealed class Node
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (physicsVolumes > 0) world?.Physics.VolumesMoved(this);
         MarkCleanChildrenDirty();
     }
 
@@ -259,7 +268,7 @@ public sealed class Node
         world?.HierarchyChanged();
         parent?.children.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.OwnChildren().Add(this);
         if (newParent == null && world != null) world.AddRoot(this);
         else world?.RemoveRoot(this);
         MarkDirtyForce();
@@ -284,6 +293,7 @@ public sealed class Node
         }
     }
 
+    // Physics hears of the node itself through the reparenting; of its subtree through the children.
     private void MarkDirtyForce()
     {
         worldDirty = true;
@@ -353,14 +363,18 @@ public sealed class Node
     {
         if (destroyed) throw new InvalidOperationException($"cannot add a component to destroyed node '{Name}'");
         c.node = this;
-        components.Add(c);
+        OwnComponents().Add(c);
         world?.ComponentAdded(c);
     }
 
     internal void DetachComponent(Component c) => components.Remove(c);
 
     // The copier attaches components before the node joins the scene.
-    internal void AttachComponentRaw(Component c) => components.Add(c);
+    internal void AttachComponentRaw(Component c) => OwnComponents().Add(c);
+
+    private List<Node> OwnChildren() => children == NoChildren ? children = new List<Node>() : children;
+
+    private List<Component> OwnComponents() => components == NoComponents ? components = new List<Component>() : components;
 
     public T? GetComponent<T>() where T : class
     {
@@ -433,13 +447,13 @@ public sealed class Node
     internal void AdoptChildRaw(Node child)
     {
         child.parent = this;
-        children.Add(child);
+        OwnChildren().Add(child);
     }
 
     internal void RemoveChildRaw(Node child) => children.Remove(child);
     internal void ClearParentRaw() => parent = null;
     internal void SetActiveRaw(bool value) => activeSelf = value;
-    internal void SetLayerRaw(int value) => layer = value;
+    internal void SetLayerRaw(int value) => layer = (byte)value;
 
     public override string ToString() => Name;
 }

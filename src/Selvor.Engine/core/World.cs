@@ -47,6 +47,10 @@ public sealed class World
     private readonly List<(Node node, double at)> pendingDestroy = new(256);
     private readonly List<Animator> animators = new();
     private readonly List<ParticleEffect> particles = new();
+    // The effects with something to do (emitting or particles in the air), in the order of the
+    // list above: a long level's thousands of idle effects are not looked at every frame.
+    private readonly List<ParticleEffect> busyParticles = new();
+    private long nextParticleOrder;
     private readonly List<Node> destroyScratch = new();
     // Component lists for walks over a subtree; pooled because callbacks inside a walk can start another.
     private readonly Stack<List<Component>> componentLists = new();
@@ -54,7 +58,10 @@ public sealed class World
     private double fixedAccumulator;
     private bool inFixedStep;
     private float deltaTime;
-    private bool behavioursDirty;
+    // Destroyed behaviours still in the list: it is compacted once they are a good share of it,
+    // not at every frame where one went.
+    private int destroyedBehaviours;
+    private const int CompactAt = 64;
 
     public World(WorldOptions? options = null)
     {
@@ -202,12 +209,19 @@ public sealed class World
             var a = animators[i];
             if (a.IsActiveAndEnabled) a.Advance(deltaTime);
         }
-        for (int i = 0; i < particles.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < busyParticles.Count; i++)
         {
-            var p = particles[i];
-            // Idle effects (most of a long level's) cost a flag test, not a walk up the hierarchy.
-            if (p.Busy && p.node.InScene && p.node.ActiveInHierarchy) p.Simulate(deltaTime);
+            var p = busyParticles[i];
+            if (p.destroyed || !p.Busy)
+            {
+                p.listedBusy = false;
+                continue;
+            }
+            busyParticles[kept++] = p;
+            if (p.node.InScene && p.node.ActiveInHierarchy) p.Simulate(deltaTime);
         }
+        busyParticles.RemoveRange(kept, busyParticles.Count - kept);
 
         lateSteps.Run(lateStep);
     }
@@ -218,11 +232,22 @@ public sealed class World
         current = this;
         ProcessDestroys();
         Scenes.ApplyPendingLoad();
-        if (behavioursDirty)
+        if (destroyedBehaviours >= CompactAt && destroyedBehaviours * 4 >= behaviours.Count)
         {
             behaviours.RemoveAll(static b => b.destroyed);
-            behavioursDirty = false;
+            destroyedBehaviours = 0;
         }
+    }
+
+    /// <summary>An effect started playing: the frame simulates it until it is idle again.</summary>
+    internal void ParticlesBusy(ParticleEffect p)
+    {
+        if (p.listedBusy || !p.awoken || p.destroyed) return;
+        p.listedBusy = true;
+        // In the order the effects joined, as the full list had them (they share the random stream).
+        int at = busyParticles.Count;
+        while (at > 0 && busyParticles[at - 1].listOrder > p.listOrder) at--;
+        busyParticles.Insert(at, p);
     }
 
     /// <summary>A whole frame with no head and no input (the engine's own tests): frame, end of frame, save.</summary>
@@ -364,7 +389,9 @@ public sealed class World
                 animators.Add(a);
                 break;
             case ParticleEffect p:
+                p.listOrder = nextParticleOrder++;
                 particles.Add(p);
+                if (p.Busy) ParticlesBusy(p);
                 break;
         }
         c.EngineAwake();
@@ -543,7 +570,7 @@ public sealed class World
         c.destroyed = true;
         switch (c)
         {
-            case Behaviour: behavioursDirty = true; break;
+            case Behaviour: destroyedBehaviours++; break;
             case Animator a: animators.Remove(a); break;
             case ParticleEffect p: particles.Remove(p); break;
         }
@@ -571,6 +598,7 @@ public sealed class World
         pendingDestroy.RemoveAll(static p => p.node.destroyed);
         pendingStart.RemoveAll(static b => b.destroyed);
         behaviours.RemoveAll(static b => b.destroyed);
+        destroyedBehaviours = 0;
         fixedAccumulator = 0;
         // A slow-motion finale must not carry over into the next level.
         TimeScale = 1f;

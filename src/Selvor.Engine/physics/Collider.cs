@@ -9,8 +9,8 @@ public abstract class Collider : Component
     private bool isTrigger;
     private Vector3 center;
 
-    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; shapeDirty = true; } } }
-    public Vector3 Center { get => center; set { if (center != value) { center = value; shapeDirty = true; } } }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger != value) { isTrigger = value; MarkShapeDirty(); } } }
+    public Vector3 Center { get => center; set { if (center != value) { center = value; MarkShapeDirty(); } } }
 
     /// <summary>The rigid body on this node or the nearest ancestor, if any.</summary>
     public Rigidbody? AttachedRigidbody => node.GetComponentInParent<Rigidbody>();
@@ -61,5 +61,9 @@ public abstract class Collider : Component
         nearVersion = -1;
     }
 
-    internal void MarkShapeDirty() => shapeDirty = true;
+    internal void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        if (slot >= 0) node.world?.Physics.Watch(this);
+    }
 }

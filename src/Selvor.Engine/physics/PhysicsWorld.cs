@@ -24,6 +24,10 @@ public sealed partial class PhysicsWorld
 
     private readonly World world;
     private Collider?[] colliders = new Collider?[256];
+    // Per collider slot, whether the step must look at it: once (it moved, changed or joined) or
+    // always (it belongs to a body). Fixed volumes nobody moves are skipped without being touched.
+    private byte[] watch = new byte[256];
+    private const byte WatchOnce = 1, WatchAlways = 2;
     private int colliderHigh;
     private readonly Stack<int> freeColliderSlots = new();
     private Rigidbody?[] bodies = new Rigidbody?[64];
@@ -53,8 +57,14 @@ public sealed partial class PhysicsWorld
     {
         if (c.slot >= 0) return;
         int slot = freeColliderSlots.Count > 0 ? freeColliderSlots.Pop() : colliderHigh++;
-        if (slot >= colliders.Length) Array.Resize(ref colliders, colliders.Length * 2);
+        if (slot >= colliders.Length)
+        {
+            Array.Resize(ref colliders, colliders.Length * 2);
+            Array.Resize(ref watch, colliders.Length);
+        }
         colliders[slot] = c;
+        watch[slot] = WatchOnce;
+        c.node.physicsVolumes++;
         c.slot = slot;
         c.serial = ++nextSerial;
         c.bodyDirty = true;
@@ -81,6 +91,8 @@ public sealed partial class PhysicsWorld
         }
         if (c.contactCount > 0) EndPairsOf(c);
         colliders[c.slot] = null;
+        watch[c.slot] = 0;
+        c.node.physicsVolumes--;
         freeColliderSlots.Push(c.slot);
         c.slot = -1;
         c.table = -1;
@@ -127,13 +139,28 @@ public sealed partial class PhysicsWorld
     }
 
     // A body joining or leaving changes which body the colliders below it belong to.
-    private static void MarkBodyDirty(Node n)
+    private void MarkBodyDirty(Node n)
     {
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.slot >= 0) c.bodyDirty = true;
+            if (comps[i] is Collider c && c.slot >= 0)
+            {
+                c.bodyDirty = true;
+                watch[c.slot] |= WatchOnce;
+            }
         for (int i = 0; i < n.ChildCount; i++) MarkBodyDirty(n.GetChild(i));
     }
+
+    /// <summary>The node's world pose changed: its colliders are looked at in the next step.</summary>
+    internal void VolumesMoved(Node n)
+    {
+        var comps = n.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.slot >= 0) watch[c.slot] |= WatchOnce;
+    }
+
+    /// <summary>A collider's size, centre or trigger flag changed.</summary>
+    internal void Watch(Collider c) => watch[c.slot] |= WatchOnce;
 
     // ------------------------------------------------------------ the fixed step
 
@@ -167,6 +194,7 @@ public sealed partial class PhysicsWorld
 
         for (int i = 0; i < colliderHigh; i++)
         {
+            if (watch[i] == 0) continue;
             var c = colliders[i];
             if (c != null) Sync(c);
         }
@@ -254,6 +282,7 @@ public sealed partial class PhysicsWorld
             MarkMoved(c);
         }
         if (table == DynamicSolids && c.body!.activeStep == stepIndex) c.body.solids.Add(c);
+        watch[c.slot] = c.body != null ? WatchAlways : (byte)0;
     }
 
     private int TableOf(Collider c) =>

@@ -43,6 +43,11 @@ public sealed class Material
     public void SetFloat(string name, float v) { floats[name] = v; Version++; }
     public bool HasFloat(string name) => floats.ContainsKey(name);
 
+    // The one-material list that every renderer drawing with only this material shares (a long
+    // level has tens of thousands of renderers, and a list each is a megabyte).
+    private Material[]? alone;
+    internal Material[] Alone => alone ??= new[] { this };
+
     public Material Clone()
     {
         var m = new Material(Name + " (Instance)", Color, Kind) { Surface = Surface };

@@ -42,6 +42,10 @@ public sealed class ParticleEffect : Component
 
     public Emission Emission { get; set; } = new();
 
+    // Kept by the world: its place among the effects, and whether it is on the list of busy ones.
+    internal long listOrder;
+    internal bool listedBusy;
+
     public bool IsPlaying => emitting || count > 0;
     public int ParticleCount => count;
     public ReadOnlySpan<Particle> Live => particles.AsSpan(0, count);
@@ -54,6 +58,7 @@ public sealed class ParticleEffect : Component
         emitDebt = 0f;
         for (int i = 0; i < Emission.Burst; i++) Emit();
         if (Emission.Duration <= 0f && Emission.RatePerSecond <= 0f) emitting = false;
+        if (Busy) node?.world?.ParticlesBusy(this);
     }
 
     /// <summary>Stops emitting; live particles fade out.</summary>
@@ -149,6 +154,7 @@ public sealed class ParticleEffect : Component
         particles = Array.Empty<Particle>();
         count = 0;
         emitting = false;
+        listedBusy = false;
     }
 }
 

@@ -9,6 +9,7 @@ public abstract class Renderer : Component
     private Material[] sharedMaterials = Array.Empty<Material>();
     private bool ownsMaterials;
 
+    /// <summary>The authored materials; the array may be shared with other renderers: replace it, never write into it.</summary>
     public Material[] SharedMaterials
     {
         get => sharedMaterials;
@@ -21,7 +22,7 @@ public abstract class Renderer : Component
         set
         {
             if (value == null) { sharedMaterials = Array.Empty<Material>(); return; }
-            if (sharedMaterials.Length == 0) sharedMaterials = new[] { value };
+            if (sharedMaterials.Length <= 1) sharedMaterials = value.Alone;
             else { sharedMaterials = (Material[])sharedMaterials.Clone(); sharedMaterials[0] = value; }
             ownsMaterials = false;
         }
@@ -63,6 +64,8 @@ public abstract class Renderer : Component
     {
         // A copy must not share the original's own materials.
         if (ownsMaterials) { ownsMaterials = false; MakeOwn(); }
+        // The copy's list of one shared material is the one every such renderer shares.
+        else if (sharedMaterials.Length == 1) sharedMaterials = sharedMaterials[0].Alone;
     }
 
     /// <summary>Throws a soft blob shadow on the ground below it: for things in flight or falling free.</summary>

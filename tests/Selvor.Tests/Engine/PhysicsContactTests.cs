@@ -236,8 +236,13 @@ public class PhysicsContactTests
         Assert.Equal(new[] { "enter Bag", "stay Feet" }, groundLog.Lines);
     }
 
-    [Fact]
-    public void Moving_a_static_trigger_onto_a_sleeping_body_is_still_reported()
+    // The zone sits under a holder; each way of moving it onto the sleeping rock must be seen.
+    [Theory]
+    [InlineData("own position")]
+    [InlineData("holder moved")]
+    [InlineData("moved to another holder")]
+    [InlineData("grown")]
+    public void Moving_a_static_trigger_onto_a_sleeping_body_is_still_reported(string how)
     {
         using var w = new TestWorld();
         w.Spawn(Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), trigger: false));
@@ -245,12 +250,21 @@ public class PhysicsContactTests
         rock.AddComponent<SphereCollider>();
         var body = rock.AddComponent<Rigidbody>();
         w.Spawn(rock);
-        var zone = w.Spawn(Box("Zone", new Vector3(5, 0.5f, 0), Vector3.One, trigger: true));
+        var holder = w.Spawn(new Node("Holder") { LocalPosition = new Vector3(5, 0, 0) });
+        var other = w.Spawn(new Node("Other"));
+        var zone = Box("Zone", new Vector3(0, 0.5f, 0), Vector3.One, trigger: true);
+        zone.SetParent(holder, keepWorldPose: false);
         var log = zone.AddComponent<ContactLog>();
         Steps(w, 60);
         Assert.True(body.IsSleeping);
 
-        zone.Position = new Vector3(0, 0.5f, 0);
+        switch (how)
+        {
+            case "own position": zone.Position = new Vector3(0, 0.5f, 0); break;
+            case "holder moved": holder.Position = Vector3.Zero; break;
+            case "moved to another holder": zone.SetParent(other, keepWorldPose: false); break;
+            case "grown": zone.LocalScale = new Vector3(12, 1, 1); break;
+        }
         Steps(w);
         Assert.Equal(new[] { "enter Rock" }, log.Lines);
     }

@@ -157,4 +157,27 @@ public class RandomCurveParticleTests
         foreach (var p in a.Live) Assert.Equal(-50f, p.Position.X, 3);
         foreach (var p in b.Live) Assert.Equal(50f, p.Position.X, 3);
     }
+
+    [Fact]
+    public void Streams_draw_from_the_shared_random_in_the_order_the_effects_were_made_not_played()
+    {
+        // Both streams emit every frame from the world's one random stream: what each gets must
+        // not depend on which was started first.
+        Particle[] FirstOf(bool aFirst)
+        {
+            using var w = new TestWorld(seed: 5);
+            var a = w.Add<ParticleEffect>("A");
+            var b = w.Add<ParticleEffect>("B");
+            var stream = new Emission { Burst = 0, RatePerSecond = 120f, Duration = 1f, MaxParticles = 64 };
+            a.Emission = stream;
+            b.Emission = stream;
+            if (aFirst) { a.Play(); b.Play(); }
+            else { b.Play(); a.Play(); }
+            w.StepSeconds(0.2f);
+            return a.Live.ToArray();
+        }
+        var inOrder = FirstOf(aFirst: true);
+        Assert.NotEmpty(inOrder);
+        Assert.Equal(inOrder, FirstOf(aFirst: false));
+    }
 }

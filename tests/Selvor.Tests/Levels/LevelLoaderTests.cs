@@ -146,6 +146,27 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void Libraries_on_the_same_kinds_share_what_they_checked_while_the_folder_is_unchanged()
+    {
+        var dir = Directory.CreateTempSubdirectory("selvor-levels");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "01-a.json");
+            File.WriteAllText(file, Level(name: "\"A\""));
+            Assert.Equal("A", new LevelLibrary(Kinds).LoadRecipes(dir.FullName)[0].Name);
+
+            // Same size and time: to the folder's stamp nothing changed, so a second world's library
+            // takes the checked level as it is; a library on other kinds checks for itself.
+            var time = File.GetLastWriteTimeUtc(file);
+            File.WriteAllText(file, Level(name: "\"Z\""));
+            File.SetLastWriteTimeUtc(file, time);
+            Assert.Equal("A", new LevelLibrary(Kinds).LoadRecipes(dir.FullName)[0].Name);
+            Assert.Equal("Z", new LevelLibrary(Kinds.With()).LoadRecipes(dir.FullName)[0].Name);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void Missing_or_empty_folder_is_a_fault()
     {
         var dir = Directory.CreateTempSubdirectory("selvor-levels");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Selvor.Placements;
 
 namespace Selvor.Content.Levels;
@@ -62,14 +63,17 @@ public sealed class LevelLibrary
     /// <summary>Checked level files of one source and what the folder looked like when they were read.</summary>
     private sealed record CheckedLevels(string Stamp, List<LevelDefinition> Levels, List<LevelFault> Faults);
 
-    private readonly object checkedLock = new();
-    private readonly Dictionary<string, CheckedLevels> checkedBySource = new(StringComparer.Ordinal);
+    // Checked levels are never changed once read, so every library of the process on the same
+    // kinds shares them: each world (a playtest runs hundreds, on every core) has its own library,
+    // and each would otherwise read and check every file again.
+    private static readonly ConditionalWeakTable<PlacementRegistry, Dictionary<string, CheckedLevels>> checkedByKinds = new();
 
     private CheckedLevels Checked(string? dir)
     {
         string key = dir == null ? "" : "dir:" + Path.GetFullPath(dir);
         string stamp = dir == null ? "" : FolderStamp(dir);
-        lock (checkedLock)
+        var checkedBySource = checkedByKinds.GetValue(kinds, static _ => new Dictionary<string, CheckedLevels>(StringComparer.Ordinal));
+        lock (checkedBySource)
         {
             if (checkedBySource.TryGetValue(key, out var known) && known.Stamp == stamp) return known;
             var faults = new List<LevelFault>();
