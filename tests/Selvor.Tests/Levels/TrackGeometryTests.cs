@@ -192,13 +192,13 @@ public class TrackGeometryTests
     }
 
     [Fact]
-    public void A_turns_edge_strips_follow_its_arc_without_steps()
+    public void A_turns_ground_skirt_and_edge_strips_follow_its_arc_without_steps()
     {
         var turn = level.Stages[1];
         // The first turn goes right from +z: its centre lies 12 to the right of its start.
         var centre = turn.StartPosition + Vector3.UnitX * 12f;
-        var strips = turn.Node.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Node.Name == "Edge").ToList();
-        Assert.Equal(2, strips.Count);
+        var strips = turn.Node.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Enabled && r.Node.Name is "Ground" or "Side" or "Edge").ToList();
+        Assert.Equal(new[] { "Edge", "Edge", "Ground", "Side" }, strips.Select(r => r.Node.Name).Order().ToArray());
         foreach (var strip in strips)
         {
             Assert.NotNull(strip.Mesh);

@@ -3,11 +3,12 @@ using Selvor.Content.Levels;
 namespace Selvor.Content;
 
 /// <summary>
-/// The white edge strip of a turn as one band that follows the arc: short straight boxes along a
-/// curve show steps at every joint, a band with a vertex row every few degrees reads as one line.
-/// Positions are relative to the pose at the middle of the span, so the band's node sits there.
+/// A band along a turn (its ground, the skirt under it, an edge strip) as one solid that follows the
+/// arc: short straight boxes along a curve show steps at every joint, a band with a vertex row every
+/// few degrees reads as one curve. Positions are relative to the pose at the middle of the span, so
+/// the band's node sits there.
 /// </summary>
-internal static class EdgeStripMesh
+internal static class ArcBandMesh
 {
     /// <summary>Most turn of the centre line between two vertex rows, in degrees.</summary>
     internal const float StepDegrees = 3f;
@@ -19,7 +20,7 @@ internal static class EdgeStripMesh
     /// </summary>
     internal static MeshData Build(PieceGeometry g, float from, float to, float offset, float width, float bottom, float top)
     {
-        if (to <= from) throw new ArgumentException("an edge strip needs a length: " + from + " to " + to);
+        if (to <= from) throw new ArgumentException("a band along the track needs a length: " + from + " to " + to);
         float turnDegrees = g.Turning ? (to - from) / g.Piece.Radius * MathX.Rad2Deg : 0f;
         int rows = Math.Max(1, (int)MathF.Ceiling(turnDegrees / StepDegrees)) + 1;
         var origin = g.At((from + to) / 2f).Position;
