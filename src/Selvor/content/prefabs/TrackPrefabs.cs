@@ -6,8 +6,7 @@ namespace Selvor.Content;
 
 /// <summary>
 /// The track's look and solids: ground boxes under every piece (arcs as short segments, drawn as
-/// bands along the arc), edge
-/// strips, side walls on the wall layer, water where the track falls away and the jump spot pad
+/// bands along the arc), edge strips, side walls on the wall layer, water where the track falls away and the jump spot pad
 /// (the big tree of the end stage is <see cref="BigTreePrefab"/>).
 /// </summary>
 public static class TrackPrefabs
