@@ -32,8 +32,7 @@ public static class GameplaySceneBuilder
         runner.Root.SetParent(root, keepWorldPose: false);
         var player = runner.Player;
 
-        var camera = CameraRigPrefab.Build(player);
-        camera.Node.SetParent(root, keepWorldPose: true);
+        var camera = CameraRigPrefab.Build(player, root);
 
         var levelNode = Child(root, "LevelCreator");
         var levelCreator = levelNode.AddComponent<LevelCreator>();

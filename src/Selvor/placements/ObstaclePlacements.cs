@@ -79,7 +79,7 @@ public static class ObstaclePlacements
         yield return new PlacementKind
         {
             Name = "arrows",
-            Description = "a row of hint arrows painted on the track from at forward; they light one after another when the runner comes within 20",
+            Description = "a row of hint arrows painted on the track from at forward; they light one after another for a second once the runner comes within 9 of the first",
             Build = ctx => Place(ctx, ObstaclePrefabs.Arrows(ctx.Placement.GetInt("count", 5), ctx.Placement.GetFloat("spacing", 1.8f))),
             Fields = new[]
             {
@@ -116,8 +116,8 @@ public static class ObstaclePlacements
         {
             Name = "smoke",
             Description = "a smoke pot hanging from a pole over the track; it drops and puffs smoke once the runner is within distance; harmless",
-            Build = ctx => Place(ctx, ObstaclePrefabs.Smoke(ctx.Placement.GetFloat("distance", 7f), poleOnLeft: ctx.Placement.X > 0.5f)),
-            Fields = new[] { PlacementField.Number("distance", 1f, 30f, 7f, "how near the runner comes before it drops") },
+            Build = ctx => Place(ctx, ObstaclePrefabs.Smoke(ctx.Placement.GetFloat("distance", ObstaclePrefabs.SmokeDropDistance), poleOnLeft: ctx.Placement.X > 0.5f)),
+            Fields = new[] { PlacementField.Number("distance", 1f, 30f, ObstaclePrefabs.SmokeDropDistance, "how near the runner comes before it drops") },
         };
     }
 

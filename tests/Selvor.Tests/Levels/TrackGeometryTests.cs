@@ -190,4 +190,32 @@ public class TrackGeometryTests
             Assert.Equal(color.B, segments[k].color.B, 4);
         }
     }
+
+    [Fact]
+    public void A_turns_ground_skirt_and_edge_strips_follow_its_arc_without_steps()
+    {
+        var turn = level.Stages[1];
+        // The first turn goes right from +z: its centre lies 12 to the right of its start.
+        var centre = turn.StartPosition + Vector3.UnitX * 12f;
+        var strips = turn.Node.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Enabled && r.Node.Name is "Ground" or "Side" or "Edge").ToList();
+        Assert.Equal(new[] { "Edge", "Edge", "Ground", "Side" }, strips.Select(r => r.Node.Name).Order().ToArray());
+        foreach (var strip in strips)
+        {
+            Assert.NotNull(strip.Mesh);
+            var mesh = strip.Mesh!;
+            // The top's two edges, each in order round the turn: the middle between neighbours stays on the circle.
+            var top = Enumerable.Range(0, mesh.VertexCount).Where(i => mesh.Normals[i].Y > 0.9f)
+                .Select(i => mesh.Positions[i] + strip.Node.Position - centre).ToList();
+            Assert.NotEmpty(top);
+            foreach (var edge in top.GroupBy(p => MathF.Round(Flat(p), 1)))
+            {
+                var round = edge.OrderBy(p => MathF.Atan2(p.X, p.Z)).ToList();
+                Assert.True(round.Count > 10, "too few rows for a smooth curve: " + round.Count);
+                for (int j = 0; j + 1 < round.Count; j++)
+                    Assert.InRange(Flat((round[j] + round[j + 1]) / 2f), edge.Key - 0.03f, edge.Key + 0.06f);
+            }
+        }
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }

@@ -41,6 +41,21 @@ public class HighlighterTests
         Assert.Equal(starts ? 0 : -1, Lit(h) == -1 ? -1 : 0);
     }
 
+    [Theory]
+    [InlineData(12f, false)]
+    [InlineData(8.5f, true)]
+    public void A_painted_row_lights_only_once_the_runner_is_close_to_its_first_arrow(float shortOfRow, bool starts)
+    {
+        using var w = new TestWorld();
+        ObstacleMovementTests.Runner(Vector3.Zero);
+        var row = ObstaclePrefabs.Arrows(4);
+        row.Position = new Vector3(0f, 0f, shortOfRow);
+        Objects.Spawn(row);
+        var h = row.GetComponentInChildren<Highlighter>(true)!;
+        w.Step(2);
+        Assert.Equal(starts, h.show);
+    }
+
     [Fact]
     public void Four_arrows_chase_every_0_07_s_and_all_go_dark_for_good_after_about_a_second()
     {

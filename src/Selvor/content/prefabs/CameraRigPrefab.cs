@@ -14,8 +14,19 @@ public static class CameraRigPrefab
     internal static readonly Vector3 LeftStageOffset = new(1.4f, 6.4f, -6.6f);
     internal static readonly Vector3 LookOffset = new(0f, 0f, 0.5f);
 
-    public static CameraFollow Build(Player player)
+    /// <summary>How far along the track ahead of the runner the look targets' guide sits while it runs.</summary>
+    internal const float LookAhead = 5f;
+
+    /// <summary>The rig and its look-ahead guide under <paramref name="parent"/>, framing the runner from the start.</summary>
+    public static CameraFollow Build(Player player, Node parent)
     {
+        // Made before the rig, so it is placed before the rig reads the look targets in a frame.
+        var lookat = new Node("CameraLookAhead");
+        lookat.SetParent(parent, keepWorldPose: true);
+        var ahead = lookat.AddComponent<CameraLookAhead>();
+        ahead.Bind(new CameraLookAheadRefs { Player = player, Distance = LookAhead });
+        ahead.Place();
+
         var rig = new Node("CameraRig");
         var follow = rig.AddComponent<CameraFollow>();
         var cameraNode = new Node("Main Camera");
@@ -26,7 +37,6 @@ public static class CameraRigPrefab
         camera.Background = Palette.Sky;
 
         var mover = player.cameraMover;
-        var lookat = player.cameraLookat;
         var moveTarget = Target(mover, "CameraTarget", BehindOffset);
         var moveTargetR = Target(mover, "CameraTargetR", RightStageOffset);
         var moveTargetL = Target(mover, "CameraTargetL", LeftStageOffset);
@@ -47,6 +57,7 @@ public static class CameraRigPrefab
         // Start framed already, so the level shows the runner before the first tap.
         rig.Position = moveTarget.Position;
         rig.LookAt(lookTarget.Position);
+        rig.SetParent(parent, keepWorldPose: true);
         return follow;
     }
 

@@ -137,7 +137,9 @@ public static class MachinePrefabs
         var label = WallText(textPivot, "Limit", Vector3.Zero, 0.9f, Color.White, root);
         // The label rests over the wall's top, clear of the climbing runner.
         var textPoint1 = Child(jumpHigh, "TextPoint1", new Vector3(0f, 1.05f, WallFront));
-        WallText(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront), 0.45f, Palette.FortHighlight, root);
+        var cost = WallText(jumpHigh, "Cost", new Vector3(0f, 0.42f, WallFront), 0.45f, Palette.FortHighlight, root);
+        // Past the wall's back face the runner has left it behind, on top of it or beside it.
+        root.AddComponent<WallTextsFade>().Bind(new WallTextsFadeRefs { Texts = new[] { label, cost }, PassedAt = WallBack + 0.3f });
         var textPoint2 = Child(jumpHigh, "TextPoint2", new Vector3(0f, 1.6f, WallCentre));
 
         // A colour swatch for editing; play hides it.

@@ -21,6 +21,7 @@ public static class ObstaclePrefabs
     internal static readonly Material MudWet = Mat("Mud Wet", Palette.MudWet);
     internal static readonly Material ArrowLit = Mat("Hint Arrow Lit", Palette.HintGlow, ShaderKind.Unlit);
     internal static readonly Material ArrowPaint = Mat("Hint Arrow Paint", Palette.HintPaint);
+    internal static readonly Material ArrowRim = Mat("Hint Arrow Rim", Palette.HintRim);
     internal static readonly Material EnemySkin = Mat("Enemy Skin", Palette.EnemySkin);
     internal static readonly Material EnemyCloth = Mat("Enemy Cloth", Palette.EnemyCloth);
     internal static readonly Material EnemyEye = Mat("Enemy Eye", Palette.EnemyEye);
@@ -148,30 +149,39 @@ public static class ObstaclePrefabs
     }
 
     /// <summary>
-    /// A row of <paramref name="count"/> arrows painted on the track, pointing ahead, with a glowing
-    /// copy over each that the highlighter lights one after another.
+    /// How far past the first arrow the highlighter itself stands: it starts its one-second show when
+    /// the runner is within 20 of it, so the chase runs while the runner is some 9 to 3 units short of
+    /// the row, in full view just ahead of it, instead of 20 away where it is a smudge on the sand.
+    /// </summary>
+    internal const float ShowPointAhead = 11f;
+
+    /// <summary>
+    /// A row of <paramref name="count"/> arrows painted on the track, pointing ahead: white with a dark
+    /// rim, so they read on sand, and a glowing copy over each that the highlighter lights one after another.
     /// </summary>
     public static Node Arrows(int count = 5, float spacing = 1.8f)
     {
-        var root = new Node("Highlighter");
-        var h = root.AddComponent<Highlighter>();
+        var root = new Node("Arrows");
         var lit = new Node[count];
         for (int i = 0; i < count; i++)
         {
             var at = new Vector3(0f, 0f, i * spacing);
-            Chevron(root, "Paint" + i, at + new Vector3(0f, 0.015f, 0f), ArrowPaint);
-            lit[i] = Chevron(root, "Arrow" + i, at + new Vector3(0f, 0.03f, 0f), ArrowLit);
+            Chevron(root, "Rim" + i, at + new Vector3(0f, 0.012f, 0f), ArrowRim, 0.2f);
+            Chevron(root, "Paint" + i, at + new Vector3(0f, 0.02f, 0f), ArrowPaint, 0f);
+            lit[i] = Chevron(root, "Arrow" + i, at + new Vector3(0f, 0.03f, 0f), ArrowLit, 0f);
         }
-        h.Bind(new HighlighterRefs { Arrows = lit });
+        var show = Child(root, "Highlighter", new Vector3(0f, 0f, ShowPointAhead));
+        show.AddComponent<Highlighter>().Bind(new HighlighterRefs { Arrows = lit });
         return root;
     }
 
-    private static Node Chevron(Node parent, string name, Vector3 at, Material mat)
+    private static Node Chevron(Node parent, string name, Vector3 at, Material mat, float rim)
     {
         var n = Child(parent, name, at);
-        // Two strokes meeting at the front: an arrowhead pointing along the track.
-        Shape(n, "Left", PrimitiveShape.Cube, mat, new Vector3(-0.42f, 0f, 0f), new Vector3(1.2f, 0.02f, 0.36f), MathX.Yaw(-40f));
-        Shape(n, "Right", PrimitiveShape.Cube, mat, new Vector3(0.42f, 0f, 0f), new Vector3(1.2f, 0.02f, 0.36f), MathX.Yaw(40f));
+        // Two strokes meeting at the front: an arrowhead pointing along the track; a rim is the same, thicker.
+        var stroke = new Vector3(1.2f + rim, 0.02f, 0.36f + rim);
+        Shape(n, "Left", PrimitiveShape.Cube, mat, new Vector3(-0.42f, 0f, 0f), stroke, MathX.Yaw(-40f));
+        Shape(n, "Right", PrimitiveShape.Cube, mat, new Vector3(0.42f, 0f, 0f), stroke, MathX.Yaw(40f));
         return n;
     }
 
@@ -200,10 +210,17 @@ public static class ObstaclePrefabs
     }
 
     /// <summary>
+    /// How near the runner comes before a pot drops, unless the level says otherwise: far enough that
+    /// the fall and the puff happen well ahead, inside the narrow upright view, not beside the runner
+    /// where a pot at the track's edge has already left the picture.
+    /// </summary>
+    internal const float SmokeDropDistance = 14f;
+
+    /// <summary>
     /// A smoke pot hanging from a bent pole beside the track, over its edge. Its animator's "drop"
     /// lets it fall to the ground, where it puffs grey smoke (see <see cref="SmokePose"/>).
     /// </summary>
-    public static Node Smoke(float distance = 7f, bool poleOnLeft = false, float reach = 1.6f)
+    public static Node Smoke(float distance = SmokeDropDistance, bool poleOnLeft = false, float reach = 1.6f)
     {
         var root = new Node("GerenageSmoke");
         var smoke = root.AddComponent<GerenageSmoke>();
@@ -227,8 +244,9 @@ public static class ObstaclePrefabs
 
         var effect = Effect(root, "SmokeEffect", new Vector3(0f, 0.3f, 0f), new Emission
         {
-            Burst = 20, RatePerSecond = 10f, Duration = 3f, Lifetime = 2f, Speed = 1.2f, Spread = 70f,
-            Size = 0.4f, EndSize = 1.1f, Gravity = -0.5f, Shape = PrimitiveShape.Sphere, MaxParticles = 90,
+            // A thick burst that climbs and spreads, so the puff stands up into the view as a column.
+            Burst = 30, RatePerSecond = 14f, Duration = 3f, Lifetime = 2.4f, Speed = 1.6f, Spread = 55f,
+            Size = 0.6f, EndSize = 1.8f, Gravity = -1.2f, Shape = PrimitiveShape.Sphere, MaxParticles = 140,
             StartColor = Palette.SmokeGrey, EndColor = Palette.SmokeFade,
         });
 

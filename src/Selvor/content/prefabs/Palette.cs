@@ -72,8 +72,10 @@ internal static class Palette
     internal static readonly Color Mud = Color.Rgb(112, 72, 40);
     internal static readonly Color MudDark = Color.Rgb(80, 50, 28);
     internal static readonly Color MudWet = Color.Rgb(138, 96, 60);
-    internal static readonly Color HintGlow = Color.Rgb(255, 236, 70);
-    internal static readonly Color HintPaint = Color.Rgb(236, 206, 150);
+    // Hints: white on a dark rim reads on either sand; the lit one glows a deep yellow that white cannot be taken for.
+    internal static readonly Color HintGlow = Color.Rgb(255, 196, 20);
+    internal static readonly Color HintPaint = Color.Rgb(250, 250, 250);
+    internal static readonly Color HintRim = Color.Rgb(52, 60, 72);
     internal static readonly Color EnemySkin = Color.Rgb(110, 180, 70);
     internal static readonly Color EnemyCloth = Color.Rgb(120, 60, 140);
     internal static readonly Color EnemyEye = Color.Rgb(255, 255, 255);

@@ -5,8 +5,8 @@ using Selvor.Content.Levels;
 namespace Selvor.Content;
 
 /// <summary>
-/// The track's look and solids: ground boxes under every piece (arcs as short segments), edge
-/// strips, side walls on the wall layer, water where the track falls away and the jump spot pad
+/// The track's look and solids: ground boxes under every piece (arcs as short segments, drawn as
+/// bands along the arc), edge strips, side walls on the wall layer, water where the track falls away and the jump spot pad
 /// (the big tree of the end stage is <see cref="BigTreePrefab"/>).
 /// </summary>
 public static class TrackPrefabs
@@ -116,6 +116,12 @@ public static class TrackPrefabs
             var centre = mid.Position + mid.Forward * (g.Turning ? 0f : (extraB - extraA) / 2f);
             var box = Box(track, "Ground", centre + Vector3.UnitY * (-GroundThickness / 2f), mid.Heading, new Vector3(width, GroundThickness, len), mat);
             box.AddComponent<BoxCollider>();
+            if (g.Turning)
+            {
+                // On a turn the boxes only carry the solid; the bands drawn below show the curve.
+                box.GetComponent<MeshRenderer>()!.Enabled = false;
+                continue;
+            }
             // A darker skirt under the surface so the track reads as a raised road over the water.
             Box(track, "Side", centre + Vector3.UnitY * (-GroundThickness - 0.3f), mid.Heading, new Vector3(width + 0.2f, 0.6f, len), Side);
             if (!edges) continue;
@@ -125,6 +131,22 @@ public static class TrackPrefabs
                 Box(track, "Edge", p, mid.Heading, new Vector3(EdgeWidth, 0.2f, len), Edge);
             }
         }
+        if (!g.Turning) return;
+        ArcBand(track, "Ground", g, a, b, 0f, width, -GroundThickness, 0f, mat);
+        ArcBand(track, "Side", g, a, b, 0f, width + 0.2f, -GroundThickness - 0.6f, -GroundThickness, Side);
+        if (edges)
+            foreach (float side in new[] { 1f, -1f })
+                ArcBand(track, "Edge", g, a, b, side * (width / 2f - EdgeWidth / 2f), EdgeWidth, -0.05f, 0.15f, Edge);
+    }
+
+    /// <summary>A part of a turn drawn as one band on the arc, so it shows no steps at the ground's joints.</summary>
+    private static void ArcBand(Node track, string name, PieceGeometry g, float a, float b, float offset, float width, float bottom, float top, Material mat)
+    {
+        var n = Child(track, name);
+        n.Position = g.At((a + b) / 2f).Position;
+        var r = n.AddComponent<MeshRenderer>();
+        r.Mesh = ArcBandMesh.Build(g, a, b, offset, width, bottom, top);
+        r.SharedMaterial = mat;
     }
 
     private static void GapWater(Node track, PieceGeometry g, float width, float a, float b)
