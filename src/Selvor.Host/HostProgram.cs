@@ -125,16 +125,16 @@ internal static class HostProgram
         {
             world = replay != null ? Replay.ReplaySession.CreateWorld(replay.Start, levelsDir)
                 : options.HostDemo ? HostDemo.CreateWorld(options.Seed, window.Width, window.Height) : GameApp.CreateWorld(new GameOptions
-            {
-                Files = DataFolder.GameFiles(dataDir),
-                DataDirUnwritable = unwritable,
-                DataDirInUse = inUse,
-                Seed = seed,
-                IsPhone = options.Phone,
-                LevelsDir = options.LevelsDir,
-                ScreenWidth = window.Width,
-                ScreenHeight = window.Height,
-            });
+                {
+                    Files = DataFolder.GameFiles(dataDir),
+                    DataDirUnwritable = unwritable,
+                    DataDirInUse = inUse,
+                    Seed = seed,
+                    IsPhone = options.Phone,
+                    LevelsDir = options.LevelsDir,
+                    ScreenWidth = window.Width,
+                    ScreenHeight = window.Height,
+                });
             // The log belongs in its file; standard output gets it when asked, or when there is no file to hold it.
             bool echo = options.Verbose || logFile == null;
             void Write(string line)

@@ -52,12 +52,12 @@ public sealed class ScreenIcon
     /// <summary>A filled slice of a circle.</summary>
     public ScreenIcon Sector(Vector2 centre, float radius, float fromDegrees, float toDegrees, int segments, Color color) =>
         Add(new IconPart(IconPartKind.Sector, centre, new Vector2(radius, 0f), color)
-            { FromDegrees = fromDegrees, ToDegrees = toDegrees, Segments = segments });
+        { FromDegrees = fromDegrees, ToDegrees = toDegrees, Segments = segments });
 
     /// <summary>The rim of a slice of a circle, as a stroke.</summary>
     public ScreenIcon Arc(Vector2 centre, float radius, float fromDegrees, float toDegrees, int segments, float width, Color color) =>
         Add(new IconPart(IconPartKind.Arc, centre, new Vector2(radius, 0f), color)
-            { FromDegrees = fromDegrees, ToDegrees = toDegrees, Segments = segments, Width = width });
+        { FromDegrees = fromDegrees, ToDegrees = toDegrees, Segments = segments, Width = width });
 
     public ScreenIcon Ellipse(Vector2 centre, Vector2 radii, Color color) =>
         Add(new IconPart(IconPartKind.Ellipse, centre, radii, color));

@@ -18,21 +18,21 @@ internal static class GameIcon
         // Four samples a pixel keep the edges smooth at window-icon sizes.
         Span<(float X, float Y)> taps = stackalloc (float, float)[] { (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f) };
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float r = 0, g = 0, b = 0, a = 0;
-            foreach (var (tx, ty) in taps)
+            for (int x = 0; x < size; x++)
             {
-                var (cr, cg, cb, ca) = Sample((x + tx) / size, (y + ty) / size);
-                r += cr * ca; g += cg * ca; b += cb * ca; a += ca;
+                float r = 0, g = 0, b = 0, a = 0;
+                foreach (var (tx, ty) in taps)
+                {
+                    var (cr, cg, cb, ca) = Sample((x + tx) / size, (y + ty) / size);
+                    r += cr * ca; g += cg * ca; b += cb * ca; a += ca;
+                }
+                int i = (y * size + x) * 4;
+                pixels[i + 3] = ToByte(a / 4f);
+                if (a <= 0f) continue;
+                pixels[i] = ToByte(r / a);
+                pixels[i + 1] = ToByte(g / a);
+                pixels[i + 2] = ToByte(b / a);
             }
-            int i = (y * size + x) * 4;
-            pixels[i + 3] = ToByte(a / 4f);
-            if (a <= 0f) continue;
-            pixels[i] = ToByte(r / a);
-            pixels[i + 1] = ToByte(g / a);
-            pixels[i + 2] = ToByte(b / a);
-        }
         return pixels;
     }
 

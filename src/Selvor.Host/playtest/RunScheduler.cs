@@ -47,7 +47,8 @@ internal sealed class ParallelScheduler : IRunScheduler
                     }
                 }
                 catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
-            }, 16 * 1024 * 1024) { IsBackground = true, Name = "playtest " + t };
+            }, 16 * 1024 * 1024)
+            { IsBackground = true, Name = "playtest " + t };
             threads[t].Start();
         }
         foreach (var thread in threads) thread.Join();

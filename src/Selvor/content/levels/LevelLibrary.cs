@@ -158,7 +158,8 @@ public sealed class LevelLibrary
                     using var stream = asm.GetManifestResourceStream(name)!;
                     using var reader = new StreamReader(stream);
                     return reader.ReadToEnd();
-                }));
+                }
+                ));
             }
             if (list.Count == 0) faults.Add(new LevelFault("(shipped levels)", "", "no level files are built into the game"));
             return list;
@@ -182,7 +183,8 @@ public sealed class LevelLibrary
                 var bytes = SafeFiles.ReadRegular(p, LevelLimits.MaxFileBytes, LevelLimits.TooLarge);
                 using var reader = new StreamReader(new MemoryStream(bytes));
                 return reader.ReadToEnd();
-            }));
+            }
+            ));
         }
         if (list.Count == 0) faults.Add(new LevelFault(dir, "", "the level folder holds no *.json level files"));
         return list;
