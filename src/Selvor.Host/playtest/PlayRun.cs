@@ -3,42 +3,6 @@ using Selvor.Host.Replay;
 
 namespace Selvor.Host.Playtest;
 
-/// <summary>One run of the playtest: a level, a player's skill and a seed. Runs are independent and deterministic.</summary>
-internal readonly record struct PlayUnit(int Level, string LevelName, string Skill, int Seed)
-{
-    /// <summary>The name of the run's replay file when it fails.</summary>
-    public string ReplayName => "L" + (Level + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "-" + Skill + "-seed" + Seed + ".replay";
-}
-
-/// <summary>How a run ended.</summary>
-internal enum RunOutcome
-{
-    Won = 0,
-    Failed = 1,
-    /// <summary>No progress for a simulated minute: the level holds the player up for good.</summary>
-    Hang = 2,
-}
-
-/// <summary>What one run did: its end, why it failed, how long it took, the wood it brought to the finale and the reward.</summary>
-internal sealed record RunResult
-{
-    public required int Level { get; init; }
-    public required string Name { get; init; }
-    public required string Skill { get; init; }
-    public required int Seed { get; init; }
-    public required RunOutcome Outcome { get; init; }
-    public FailCause Cause { get; init; }
-    /// <summary>Seconds of play from the start tap to the end (frames at 1/60 s: slow motion takes a person's time too).</summary>
-    public double Seconds { get; init; }
-    public long Frames { get; init; }
-    /// <summary>The stack's wood when the runner reached the finale; null when it never did.</summary>
-    public int? WoodAtFinale { get; init; }
-    /// <summary>The reward of a won level (tree and machine score).</summary>
-    public int Reward { get; init; }
-    /// <summary>The replay file of a failed run, in the results' replays folder.</summary>
-    public string? Replay { get; init; }
-}
-
 /// <summary>
 /// Plays one unit in a world of its own: in-memory store holding the level index and nothing else
 /// (no axes, no upgrades), the unit's seed for the game and the bot, every frame's input recorded.

@@ -5,25 +5,6 @@ using System.Text.Json.Serialization;
 
 namespace Selvor.Host.Playtest;
 
-/// <summary>One level's results for one skill.</summary>
-internal sealed record SkillRow
-{
-    public required int Level { get; init; }
-    public required string Name { get; init; }
-    public required string Skill { get; init; }
-    public required int Seeds { get; init; }
-    public required int Wins { get; init; }
-    public double WinRate => Seeds == 0 ? 0 : (double)Wins / Seeds;
-    /// <summary>Median play time of the runs that ended (won or failed); null when every run hung.</summary>
-    public double? MedianSeconds { get; init; }
-    /// <summary>Median wood at the finale of the runs that got there.</summary>
-    public double? MedianWoodAtFinale { get; init; }
-    /// <summary>Median reward of the won runs.</summary>
-    public double? MedianReward { get; init; }
-    public required IReadOnlyDictionary<string, int> Failures { get; init; }
-    public required IReadOnlyList<string> Replays { get; init; }
-}
-
 /// <summary>
 /// The playtest's results, whatever machine or share played them: every run, the rows per level and
 /// skill built from them, and the files a designer reads (JSON, CSV, the curve, the tables).
@@ -131,31 +112,4 @@ internal sealed class PlaytestReport
         File.WriteAllText(Path.Combine(dir, "playtest.csv"), Csv());
         DifficultyCurve.Save(this, Path.Combine(dir, "curve.png"));
     }
-}
-
-/// <summary>What was played: the build, the level files, the seeds and skills, and which share of the runs.</summary>
-internal sealed record PlaytestMeta
-{
-    public required string Build { get; init; }
-    public string? LevelsDir { get; init; }
-    public required IReadOnlyList<PlayedLevel> Levels { get; init; }
-    public required int Seeds { get; init; }
-    public required IReadOnlyList<string> Skills { get; init; }
-    /// <summary>"K/N" for a share, null for the whole playtest (or shares joined).</summary>
-    public string? Shard { get; init; }
-}
-
-internal sealed record PlayedLevel(int Index, string Name, string File, string Sha256);
-
-/// <summary>The results file's form, written and read without looking at types at run time.</summary>
-[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.SnakeCaseLower,
-    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    Converters = new[] { typeof(SnakeCaseNames<RunOutcome>), typeof(SnakeCaseNames<FailCause>) })]
-[JsonSerializable(typeof(PlaytestReport.ReportFile))]
-internal sealed partial class PlaytestJson : JsonSerializerContext { }
-
-/// <summary>An enum written by its name in snake case ("machine_fall_back").</summary>
-internal sealed class SnakeCaseNames<T> : JsonStringEnumConverter<T> where T : struct, Enum
-{
-    public SnakeCaseNames() : base(JsonNamingPolicy.SnakeCaseLower) { }
 }

@@ -1,31 +1,4 @@
 namespace Selvor.Host.Replay;
 
-/// <summary>
-/// What a run started from: the build, the level files, the seed, the stored progress and the
-/// options that change play. A replay needs all of it to be the same run.
-/// </summary>
-internal sealed record RunStart
-{
-    /// <summary>The build that made the recording: version and commit.</summary>
-    public required string Build { get; init; }
-    /// <summary>The folder of level files played; null for the shipped levels.</summary>
-    public string? LevelsDir { get; init; }
-    public required IReadOnlyList<(string File, string Sha256)> LevelHashes { get; init; }
-    public int? Seed { get; init; }
-    /// <summary>The stored progress counters at the start, by store key.</summary>
-    public required IReadOnlyList<(string Key, int Value)> Progress { get; init; }
-    public bool Phone { get; init; }
-    /// <summary>Who played: "player", or the bot's skill.</summary>
-    public string Player { get; init; } = "player";
-    public int ScreenWidth { get; init; }
-    public int ScreenHeight { get; init; }
-}
-
 /// <summary>A recorded run: how it started, every frame's input, and the state's hash after the last frame.</summary>
 internal sealed record Recording(RunStart Start, IReadOnlyList<FrameInput> Frames, string EndHash);
-
-/// <summary>A replay that cannot be played, with the reason in the player's words.</summary>
-internal sealed class ReplayRefused : Exception
-{
-    public ReplayRefused(string message) : base(message) { }
-}
