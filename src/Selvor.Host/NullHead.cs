@@ -14,6 +14,7 @@ internal sealed class NullHead : IHead
         return InputActions.None;
     }
 
+    // Headless: nothing to draw, nobody to hear, and frames run as fast as they can.
     public void Draw(World world, bool lastFrame) { }
     public void PlaySound(World world) { }
     public void Pace(World world) { }

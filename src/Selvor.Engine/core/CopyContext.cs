@@ -12,6 +12,7 @@ public sealed class CopyContext
 {
     private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
 
+    // Made by the copier alone: generated copy methods only receive one.
     internal CopyContext() { }
 
     internal void Add(object original, object copy) => map[original] = copy;

@@ -28,6 +28,7 @@ public class MemoryStore : IStore
         if (Dirty) Save();
     }
 
+    // Held in memory only: there is no writer to wait for.
     public virtual void Flush() { }
 
     public IReadOnlyDictionary<string, int> Snapshot => values;

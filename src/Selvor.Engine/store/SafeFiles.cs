@@ -9,6 +9,7 @@ namespace Selvor.Engine;
 /// </summary>
 public static class SafeFiles
 {
+    // Process-wide on purpose: temporary names must differ across every world and thread writing here.
     private static long writes;
 
     /// <summary>Writes <paramref name="text"/> to <paramref name="path"/> atomically; the temporary is removed again if the write fails.</summary>
