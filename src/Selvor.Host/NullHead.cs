@@ -14,8 +14,7 @@ internal sealed class NullHead : IHead
         return InputActions.None;
     }
 
-    // Headless: nothing to draw, nobody to hear, and frames run as fast as they can.
-    public void Draw(World world, bool lastFrame) { }
-    public void PlaySound(World world) { }
-    public void Pace(World world) { }
+    public void Draw(World world, bool lastFrame) { } // headless: nothing to draw
+    public void PlaySound(World world) { } // nobody to hear the frame's cues
+    public void Pace(World world) { } // frames run as fast as they can
 }

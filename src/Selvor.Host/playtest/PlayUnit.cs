@@ -1,6 +1,3 @@
-using Selvor.Content;
-using Selvor.Host.Replay;
-
 namespace Selvor.Host.Playtest;
 
 /// <summary>One run of the playtest: a level, a player's skill and a seed. Runs are independent and deterministic.</summary>

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Selvor.Host.Playtest;
 
 /// <summary>What was played: the build, the level files, the seeds and skills, and which share of the runs.</summary>

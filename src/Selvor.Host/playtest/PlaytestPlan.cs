@@ -1,9 +1,6 @@
-using System.Diagnostics;
-using System.Globalization;
 using Selvor.Content.Levels;
 using Selvor.Host.Replay;
 using Selvor.Placements;
-using Spectre.Console;
 
 namespace Selvor.Host.Playtest;
 

@@ -1,6 +1,3 @@
-using Selvor.Content;
-using Selvor.Host.Replay;
-
 namespace Selvor.Host.Playtest;
 
 /// <summary>How a run ended.</summary>

@@ -1,6 +1,3 @@
-using Selvor.Content;
-using Selvor.Host.Replay;
-
 namespace Selvor.Host.Playtest;
 
 /// <summary>What one run did: its end, why it failed, how long it took, the wood it brought to the finale and the reward.</summary>

@@ -1,6 +1,4 @@
-using System.Reflection;
 using Selvor.Content;
-using Selvor.Content.Levels;
 
 namespace Selvor.Host.Replay;
 

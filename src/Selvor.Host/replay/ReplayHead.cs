@@ -1,7 +1,3 @@
-using System.Reflection;
-using Selvor.Content;
-using Selvor.Content.Levels;
-
 namespace Selvor.Host.Replay;
 
 /// <summary>
