@@ -24,10 +24,9 @@ public sealed partial class PhysicsWorld
 
     private readonly World world;
     private Collider?[] colliders = new Collider?[256];
-    // Per collider slot, whether the step must look at it: once (it moved, changed or joined) or
-    // always (it belongs to a body). Fixed volumes nobody moves are skipped without being touched.
-    private byte[] watch = new byte[256];
-    private const byte WatchOnce = 1, WatchAlways = 2;
+    // The collider slots the step must look at: once (it moved, changed or joined) or always (it
+    // belongs to a body). Fixed volumes nobody moves are skipped without being touched.
+    private readonly SlotBits watch = new();
     private int colliderHigh;
     private readonly Stack<int> freeColliderSlots = new();
     private Rigidbody?[] bodies = new Rigidbody?[64];
@@ -57,13 +56,9 @@ public sealed partial class PhysicsWorld
     {
         if (c.slot >= 0) return;
         int slot = freeColliderSlots.Count > 0 ? freeColliderSlots.Pop() : colliderHigh++;
-        if (slot >= colliders.Length)
-        {
-            Array.Resize(ref colliders, colliders.Length * 2);
-            Array.Resize(ref watch, colliders.Length);
-        }
+        if (slot >= colliders.Length) Array.Resize(ref colliders, colliders.Length * 2);
         colliders[slot] = c;
-        watch[slot] = WatchOnce;
+        watch.Set(slot);
         c.node.physicsVolumes++;
         c.slot = slot;
         c.serial = ++nextSerial;
@@ -91,7 +86,7 @@ public sealed partial class PhysicsWorld
         }
         if (c.contactCount > 0) EndPairsOf(c);
         colliders[c.slot] = null;
-        watch[c.slot] = 0;
+        watch.Clear(c.slot);
         c.node.physicsVolumes--;
         freeColliderSlots.Push(c.slot);
         c.slot = -1;
@@ -146,7 +141,7 @@ public sealed partial class PhysicsWorld
             if (comps[i] is Collider c && c.slot >= 0)
             {
                 c.bodyDirty = true;
-                watch[c.slot] |= WatchOnce;
+                watch.Set(c.slot);
             }
         for (int i = 0; i < n.ChildCount; i++) MarkBodyDirty(n.GetChild(i));
     }
@@ -156,11 +151,11 @@ public sealed partial class PhysicsWorld
     {
         var comps = n.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.slot >= 0) watch[c.slot] |= WatchOnce;
+            if (comps[i] is Collider c && c.slot >= 0) watch.Set(c.slot);
     }
 
     /// <summary>A collider's size, centre or trigger flag changed.</summary>
-    internal void Watch(Collider c) => watch[c.slot] |= WatchOnce;
+    internal void Watch(Collider c) => watch.Set(c.slot);
 
     // ------------------------------------------------------------ the fixed step
 
@@ -192,9 +187,8 @@ public sealed partial class PhysicsWorld
             awake.Add(b);
         }
 
-        for (int i = 0; i < colliderHigh; i++)
+        for (int i = watch.Next(0, colliderHigh); i >= 0; i = watch.Next(i + 1, colliderHigh))
         {
-            if (watch[i] == 0) continue;
             var c = colliders[i];
             if (c != null) Sync(c);
         }
@@ -282,7 +276,7 @@ public sealed partial class PhysicsWorld
             MarkMoved(c);
         }
         if (table == DynamicSolids && c.body!.activeStep == stepIndex) c.body.solids.Add(c);
-        watch[c.slot] = c.body != null ? WatchAlways : (byte)0;
+        if (c.body == null) watch.Clear(c.slot);
     }
 
     private int TableOf(Collider c) =>
