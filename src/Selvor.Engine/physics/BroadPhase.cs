@@ -25,7 +25,8 @@ internal struct CellRange : IEquatable<CellRange>
 /// cells may share a bucket; the narrow tests sort them out). Volumes too big for the grid
 /// (the ground, long walls) sit in a short list that every query checks. Buckets are chains of
 /// entries in shared arrays, so filing things in cells never used before allocates nothing once
-/// the arrays have grown to what the level needs.
+/// the arrays have grown to what the level needs. Each bucket remembers when it last changed, so
+/// an answer kept for some cells holds while those cells stand still, whatever moves elsewhere.
 /// </summary>
 internal sealed class CellTable
 {
@@ -40,10 +41,15 @@ internal sealed class CellTable
     private int[] heads = Array.Empty<int>(), tails = Array.Empty<int>();
     private int[] entrySlot = Array.Empty<int>(), entryNext = Array.Empty<int>();
     private int entryHigh, freeEntries = -1;
+    // The version at which each bucket, and the list of large volumes, last changed.
+    private int[] bucketChanged = Array.Empty<int>();
+    private int largeChanged;
     public readonly List<int> Large = new();
+    // The cells of each large volume, beside it: a query tests them without visiting the volumes.
+    private readonly List<CellRange> largeCells = new();
     public int Count { get; private set; }
     /// <summary>Changes whenever a query could answer differently (a volume filed, refiled or removed).</summary>
-    public int Version;
+    public int Version { get; private set; }
     /// <summary>The layers of the volumes filed here, one bit each: a ray for other layers skips the table.</summary>
     public int Layers { get; private set; }
     private readonly int[] layerCounts = new int[32];
@@ -80,11 +86,18 @@ internal sealed class CellTable
         Count++;
         Version++;
         CountLayer(layer, 1);
-        if (large) { Large.Add(slot); return; }
+        if (large)
+        {
+            Large.Add(slot);
+            largeCells.Add(r);
+            largeChanged = Version;
+            return;
+        }
         if (heads.Length == 0)
         {
             heads = new int[1 << BucketBits];
             tails = new int[1 << BucketBits];
+            bucketChanged = new int[1 << BucketBits];
             Array.Fill(heads, -1);
             Array.Fill(tails, -1);
         }
@@ -99,7 +112,16 @@ internal sealed class CellTable
                     if (tails[h] < 0) heads[h] = e;
                     else entryNext[tails[h]] = e;
                     tails[h] = e;
+                    bucketChanged[h] = Version;
                 }
+    }
+
+    /// <summary>A large volume moved to other cells, still too big for the grid.</summary>
+    public void MoveLarge(int slot, in CellRange r)
+    {
+        Version++;
+        largeChanged = Version;
+        largeCells[Large.IndexOf(slot)] = r;
     }
 
     public void ChangeLayer(int from, int to)
@@ -137,7 +159,15 @@ internal sealed class CellTable
         Count--;
         Version++;
         CountLayer(layer, -1);
-        if (large) { Large.Remove(slot); return; }
+        if (large)
+        {
+            int at = Large.IndexOf(slot);
+            if (at < 0) return;
+            Large.RemoveAt(at);
+            largeCells.RemoveAt(at);
+            largeChanged = Version;
+            return;
+        }
         if (heads.Length == 0) return;
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)
@@ -154,47 +184,64 @@ internal sealed class CellTable
                         if (tails[h] == e) tails[h] = prev;
                         entryNext[e] = freeEntries;
                         freeEntries = e;
+                        bucketChanged[h] = Version;
                         break;
                     }
                 }
     }
 
-    /// <summary>Appends each slot found in the range once per query stamp.</summary>
-    public void Query(in CellRange r, Collider?[] colliders, int stamp, List<int> output)
+    /// <summary>
+    /// Appends each slot found in the range once per query stamp (<paramref name="stamps"/>, by
+    /// slot, holds the stamp each slot was last taken with).
+    /// </summary>
+    public void Query(in CellRange r, int[] stamps, int stamp, List<int> output)
     {
         if (Count == 0) return;
         // Large volumes too only where the range reaches them: a far-off stretch of ground is no candidate.
         for (int i = 0; i < Large.Count; i++)
-        {
-            int slot = Large[i];
-            if (colliders[slot]!.cells.Intersects(r)) Take(slot, colliders, stamp, output);
-        }
+            if (largeCells[i].Intersects(r)) Take(Large[i], stamps, stamp, output);
         if (Large.Count == Count || heads.Length == 0) return;
         if (r.Count >= heads.Length)
         {
             // A huge query: every bucket once is cheaper than every cell.
             for (int h = 0; h < heads.Length; h++)
-                for (int e = heads[h]; e >= 0; e = entryNext[e]) Take(entrySlot[e], colliders, stamp, output);
+                for (int e = heads[h]; e >= 0; e = entryNext[e]) Take(entrySlot[e], stamps, stamp, output);
             return;
         }
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
-                    for (int e = heads[Hash(x, y, z)]; e >= 0; e = entryNext[e]) Take(entrySlot[e], colliders, stamp, output);
+                    for (int e = heads[Hash(x, y, z)]; e >= 0; e = entryNext[e]) Take(entrySlot[e], stamps, stamp, output);
+    }
+
+    /// <summary>
+    /// Whether a query of <paramref name="r"/> made at <paramref name="version"/> would still get
+    /// the same answer: nothing was filed in or taken out of its buckets, nor the large list, since.
+    /// </summary>
+    public bool Unchanged(in CellRange r, int version)
+    {
+        if (version == Version) return true;
+        if (version < 0 || largeChanged > version) return false;
+        if (heads.Length == 0) return true;
+        if (r.Count >= heads.Length) return false;
+        for (int z = r.Z0; z <= r.Z1; z++)
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int x = r.X0; x <= r.X1; x++)
+                    if (bucketChanged[Hash(x, y, z)] > version) return false;
+        return true;
     }
 
     /// <summary>Appends the slots of one grid cell's bucket (no large volumes) once per stamp.</summary>
-    public void QueryCell(int x, int y, int z, Collider?[] colliders, int stamp, List<int> output)
+    public void QueryCell(int x, int y, int z, int[] stamps, int stamp, List<int> output)
     {
         if (heads.Length == 0) return;
-        for (int e = heads[Hash(x, y, z)]; e >= 0; e = entryNext[e]) Take(entrySlot[e], colliders, stamp, output);
+        for (int e = heads[Hash(x, y, z)]; e >= 0; e = entryNext[e]) Take(entrySlot[e], stamps, stamp, output);
     }
 
-    private static void Take(int slot, Collider?[] colliders, int stamp, List<int> output)
+    private static void Take(int slot, int[] stamps, int stamp, List<int> output)
     {
-        var c = colliders[slot]!;
-        if (c.queryStamp == stamp) return;
-        c.queryStamp = stamp;
+        if (stamps[slot] == stamp) return;
+        stamps[slot] = stamp;
         output.Add(slot);
     }
 }

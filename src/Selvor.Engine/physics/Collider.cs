@@ -29,7 +29,6 @@ public abstract class Collider : Component
     internal int filedLayer;              // its node's layer as the table counts it
     internal CellRange cells;
     internal bool large;                  // too big for the grid: kept in the table's large list
-    internal int queryStamp;
     internal int movedStep = -1;
     internal int contactCount;
     internal bool pendingCheck;           // newly registered: look for contacts at the next step
@@ -53,7 +52,6 @@ public abstract class Collider : Component
         bodyDirty = true;
         table = -1;
         large = false;
-        queryStamp = 0;
         movedStep = -1;
         contactCount = 0;
         pendingCheck = false;

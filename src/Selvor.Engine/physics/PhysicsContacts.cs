@@ -159,11 +159,11 @@ public sealed partial class PhysicsWorld
         if (!c.IsTrigger && c.table == DynamicSolids)
         {
             // A moving body asks about the cells it is filed in, which stay put while it rolls about
-            // in them: the answer holds until those cells or the triggers change.
+            // in them: the answer holds until it is filed elsewhere or triggers come or go there.
             Span<int> kept = c.near;
-            if (c.nearVersion == triggers.Version && c.nearCells.Equals(c.cells)) return kept[..c.nearCount];
+            if (c.nearCells.Equals(c.cells) && triggers.Unchanged(c.cells, c.nearVersion)) return kept[..c.nearCount];
             candidates.Clear();
-            triggers.Query(c.cells, colliders, ++stamp, candidates);
+            triggers.Query(c.cells, queryStamps, ++stamp, candidates);
             // More than fit are rare: those are looked up afresh each time.
             c.nearVersion = -1;
             if (candidates.Count > kept.Length) return CollectionsMarshal.AsSpan(candidates);
@@ -174,14 +174,14 @@ public sealed partial class PhysicsWorld
             return kept[..c.nearCount];
         }
         int s = ++stamp;
-        c.queryStamp = s;
+        queryStamps[c.slot] = s;
         candidates.Clear();
         var range = CellTable.RangeOf(c.shape.Min, c.shape.Max);
-        triggers.Query(range, colliders, s, candidates);
+        triggers.Query(range, queryStamps, s, candidates);
         if (c.IsTrigger)
         {
-            tables[StaticSolids].Query(range, colliders, s, candidates);
-            tables[DynamicSolids].Query(range, colliders, s, candidates);
+            tables[StaticSolids].Query(range, queryStamps, s, candidates);
+            tables[DynamicSolids].Query(range, queryStamps, s, candidates);
         }
         return CollectionsMarshal.AsSpan(candidates);
     }

@@ -26,9 +26,8 @@ public sealed partial class PhysicsWorld
             var large = tables[t].Large;
             for (int i = 0; i < large.Count; i++)
             {
-                var c = colliders[large[i]]!;
-                c.queryStamp = s;
-                Test(c);
+                queryStamps[large[i]] = s;
+                Test(colliders[large[i]]!);
             }
         }
 
@@ -84,7 +83,7 @@ public sealed partial class PhysicsWorld
                 // Tables without the asked layers are skipped: a wall probe among dropped logs
                 // never looks at the logs.
                 for (int t = 0; t < tables.Length; t++)
-                    if ((tables[t].Layers & layerMask) != 0) tables[t].QueryCell(x, y, z, colliders, s, rayCandidates);
+                    if ((tables[t].Layers & layerMask) != 0) tables[t].QueryCell(x, y, z, queryStamps, s, rayCandidates);
                 for (int i = 0; i < rayCandidates.Count; i++) Test(colliders[rayCandidates[i]]!);
                 float exit = MathF.Min(nx, MathF.Min(ny, nz));
                 if (bestCollider != null && best <= exit) return;

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
 
     private readonly World world;
     private Collider?[] colliders = new Collider?[256];
+    // Per collider slot, the stamp of the last query that took it (so a query lists each slot once).
+    private int[] queryStamps = new int[256];
     // The collider slots the step must look at: once (it moved, changed or joined) or always (it
     // belongs to a body). Fixed volumes nobody moves are skipped without being touched.
     private readonly SlotBits watch = new();
@@ -56,7 +58,11 @@ public sealed partial class PhysicsWorld
     {
         if (c.slot >= 0) return;
         int slot = freeColliderSlots.Count > 0 ? freeColliderSlots.Pop() : colliderHigh++;
-        if (slot >= colliders.Length) Array.Resize(ref colliders, colliders.Length * 2);
+        if (slot >= colliders.Length)
+        {
+            Array.Resize(ref colliders, colliders.Length * 2);
+            Array.Resize(ref queryStamps, colliders.Length);
+        }
         colliders[slot] = c;
         watch.Set(slot);
         c.node.physicsVolumes++;
@@ -320,7 +326,7 @@ public sealed partial class PhysicsWorld
         if (c.table == table && c.large == large && (large || c.cells.Equals(range)))
         {
             // A large volume is kept in a list, not the grid, but queries still look at its cells.
-            if (large && !c.cells.Equals(range)) tables[table].Version++;
+            if (large && !c.cells.Equals(range)) tables[table].MoveLarge(c.slot, range);
             c.cells = range;
             return;
         }
@@ -372,7 +378,7 @@ public sealed partial class PhysicsWorld
         max += m;
         int s = ++stamp;
         candidates.Clear();
-        table.Query(CellTable.RangeOf(min, max), colliders, s, candidates);
+        table.Query(CellTable.RangeOf(min, max), queryStamps, s, candidates);
         for (int i = 0; i < candidates.Count; i++)
         {
             var o = colliders[candidates[i]]!;
@@ -470,13 +476,13 @@ public sealed partial class PhysicsWorld
         var statics = tables[StaticSolids];
         if (solids.Count == 1)
         {
-            // A resting log asks about the same cells step after step: while neither they nor the
-            // table change, the answer is the one it got last time.
+            // A resting log asks about the same cells step after step: while nothing is filed in
+            // or taken out of them, the answer is the one it got last time.
             var range = CellTable.RangeOf(solids[0].shape.Min - margin, solids[0].shape.Max + margin);
             Span<int> kept = b.near;
-            if (b.nearVersion == statics.Version && b.nearRange.Equals(range)) return kept[..b.nearCount];
+            if (b.nearRange.Equals(range) && statics.Unchanged(range, b.nearVersion)) return kept[..b.nearCount];
             candidates.Clear();
-            statics.Query(range, colliders, ++stamp, candidates);
+            statics.Query(range, queryStamps, ++stamp, candidates);
             // More than fit are rare: those are looked up afresh each time.
             b.nearVersion = -1;
             if (candidates.Count > kept.Length) return CollectionsMarshal.AsSpan(candidates);
@@ -489,7 +495,7 @@ public sealed partial class PhysicsWorld
         int s = ++stamp;
         candidates.Clear();
         for (int i = 0; i < solids.Count; i++)
-            statics.Query(CellTable.RangeOf(solids[i].shape.Min - margin, solids[i].shape.Max + margin), colliders, s, candidates);
+            statics.Query(CellTable.RangeOf(solids[i].shape.Min - margin, solids[i].shape.Max + margin), queryStamps, s, candidates);
         return CollectionsMarshal.AsSpan(candidates);
     }
 

@@ -180,6 +180,32 @@ public class PhysicsBodyTests
         Assert.InRange(body.Node.Position.X, 1.39f, 1.41f);
     }
 
+    [Theory]
+    [InlineData("a wall too big for the grid put down", true)]
+    [InlineData("a wall too big for the grid moved into its way", true)]
+    [InlineData("the wall in its way taken away", false)]
+    public void A_moving_body_sees_the_solids_of_its_own_cells_change(string change, bool stops)
+    {
+        // As above, the ball stays within the grid cells it started in: what it found there is
+        // only looked up again when something comes or goes in them.
+        using var w = new TestWorld();
+        var body = Body(w, new Vector3(0.6f, 1f, 1f), gravity: false);
+        body.Node.AddComponent<SphereCollider>();
+        body.Velocity = new Vector3(1f, 0, 0);
+        var wall = new Node("Wall") { LocalPosition = new Vector3(2f, 1f, change.Contains("moved") ? 200f : 1f) };
+        // 40 × 40 spans more grid cells than the grid files; 1 × 1 is an ordinary volume.
+        float side = change.Contains("big") ? 40f : 1f;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.2f, side, side);
+        if (!change.Contains("put down")) w.Spawn(wall);
+        Steps(w, 3);
+        if (change.Contains("put down")) w.Spawn(wall);
+        else if (change.Contains("moved")) wall.Position = new Vector3(2f, 1f, 1f);
+        else Objects.Destroy(wall);
+        Steps(w, 100);
+        if (stops) Assert.InRange(body.Node.Position.X, 1.39f, 1.41f);
+        else Assert.True(body.Node.Position.X > 2.5f, $"the ball stopped at {body.Node.Position.X}");
+    }
+
     [Fact]
     public void Bodies_fall_the_same_whatever_lies_far_away()
     {
