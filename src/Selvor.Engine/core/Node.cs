@@ -223,6 +223,42 @@ public sealed class Node
         clean.Clear();
     }
 
+    // A child's world pose from its parent's: the one formula, for kept and passing reads alike.
+    private void Compose(Vector3 parentPosition, Quaternion parentRotation, Vector3 parentScale,
+        out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        position = parentPosition + Vector3.Transform(localPosition * parentScale, parentRotation);
+        rotation = Quaternion.Normalize(parentRotation * localRotation);
+        scale = parentScale * localScale;
+    }
+
+    /// <summary>
+    /// The world pose of a node about to leave its parent. A parent not read since it last moved is
+    /// worked out without being kept: nobody asks where a stack's emptied anchor is, and one that
+    /// was never read costs nothing when its holder moves again.
+    /// </summary>
+    private void WorldPoseLeaving(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        var p = parent;
+        if (p == null || !p.worldDirty)
+        {
+            UpdateWorld();
+            position = worldPosition;
+            rotation = worldRotation;
+            scale = worldScale;
+            return;
+        }
+        Vector3 pp = p.localPosition, ps = p.localScale;
+        Quaternion pr = p.localRotation;
+        if (p.parent != null)
+        {
+            p.parent.UpdateWorld();
+            p.Compose(p.parent.worldPosition, p.parent.worldRotation, p.parent.worldScale, out pp, out pr, out ps);
+        }
+        // Below a parent not worked out, the node is not worked out either.
+        Compose(pp, pr, ps, out position, out rotation, out scale);
+    }
+
     private void UpdateWorld()
     {
         if (!worldDirty) return;
@@ -235,9 +271,7 @@ public sealed class Node
         else
         {
             parent.UpdateWorld();
-            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            worldScale = parent.worldScale * localScale;
+            Compose(parent.worldPosition, parent.worldRotation, parent.worldScale, out worldPosition, out worldRotation, out worldScale);
             if (listedClean != parent)
             {
                 (parent.cleanChildren ??= new List<Node>()).Add(this);
@@ -262,11 +296,13 @@ public sealed class Node
         if (destroyed) return;
 
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
-        if (keepWorldPose) { pos = Position; rot = Rotation; scale = LossyScale; }
+        if (keepWorldPose) WorldPoseLeaving(out pos, out rot, out scale);
         bool wasActive = ActiveInHierarchy;
 
         world?.HierarchyChanged();
         parent?.children.Remove(this);
+        // Its entry in the old parent's list of clean children no longer stands for it.
+        listedClean = null;
         parent = newParent;
         newParent?.OwnChildren().Add(this);
         if (newParent == null && world != null) world.AddRoot(this);

@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld
     private readonly List<int> candidates = new();
     private readonly List<Collider> moved = new();
     private readonly List<Rigidbody> awake = new();
+    // The node of the body the step is moving, while it moves it.
+    private Node? movingBody;
     // Grows-only bounds of every grid cell ever used, so rays know where to stop marching.
     private CellRange gridBounds;
     private bool hasGridBounds;
@@ -155,6 +157,8 @@ public sealed partial class PhysicsWorld
     /// <summary>The node's world pose changed: its colliders are looked at in the next step.</summary>
     internal void VolumesMoved(Node n)
     {
+        // A body the step itself moves: its volumes are looked at every step while it is awake.
+        if (n == movingBody) return;
         var comps = n.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c && c.slot >= 0) watch.Set(c.slot);
@@ -220,6 +224,7 @@ public sealed partial class PhysicsWorld
         Lock(ref v, ref w, b.Constraints);
         b.SetVelocityRaw(v);
         b.SetAngularVelocityRaw(w);
+        movingBody = n;
         if (v != Vector3.Zero) n.Position = pos + v * dt;
         if (w != Vector3.Zero)
         {
@@ -228,6 +233,7 @@ public sealed partial class PhysicsWorld
                 rot.X + 0.5f * dt * spin.X, rot.Y + 0.5f * dt * spin.Y,
                 rot.Z + 0.5f * dt * spin.Z, rot.W + 0.5f * dt * spin.W));
         }
+        movingBody = null;
     }
 
     private static void Lock(ref Vector3 v, ref Vector3 w, RigidbodyConstraints k)
@@ -443,7 +449,9 @@ public sealed partial class PhysicsWorld
         }
         if (total != Vector3.Zero)
         {
+            movingBody = n;
             n.Position += total;
+            movingBody = null;
             // The volumes were already moved by every push; only a locked axis undoes part of it.
             bool shifted = (k2 & RigidbodyConstraints.FreezePosition) == 0;
             for (int i = 0; i < solids.Count; i++)

@@ -71,6 +71,33 @@ public class NodePoseTests
     }
 
     [Fact]
+    public void A_node_leaving_a_parent_not_read_since_it_moved_keeps_its_world_pose()
+    {
+        var root = new Node("Root");
+        var stack = new Node("Stack") { LocalPosition = new(0, 1, 0), LocalScale = new(2, 2, 2) };
+        stack.SetParent(root, false);
+        var anchor = new Node("Anchor") { LocalPosition = new(1, 0, 0), LocalRotation = MathX.Yaw(90) };
+        anchor.SetParent(stack, false);
+        var log = new Node("Log") { LocalPosition = new(0, 0, 1) };
+        log.SetParent(anchor, false);
+        Near(new(4, 1, 0), log.Position);
+
+        // The whole stack moves and turns; the log is thrown off before anyone reads the anchor.
+        root.LocalPosition = new(10, 0, 0);
+        root.LocalRotation = MathX.Yaw(90);
+        log.SetParent(null, keepWorldPose: true);
+        Near(new(10, 1, -4), log.Position);
+        SameRotation(MathX.Yaw(180), log.Rotation);
+        Near(new(2, 2, 2), log.LossyScale);
+
+        // The anchor it left still follows the stack.
+        root.LocalPosition = new(20, 0, 0);
+        Near(new(20, 1, -2), anchor.Position);
+        root.LocalPosition = new(30, 0, 0);
+        Near(new(30, 1, -2), anchor.Position);
+    }
+
+    [Fact]
     public void Set_parent_keeps_or_resets_the_world_pose()
     {
         var parent = new Node("P") { LocalPosition = new(10, 0, 0), LocalRotation = MathX.Yaw(90), LocalScale = new(2, 1, 1) };
