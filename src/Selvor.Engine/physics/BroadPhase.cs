@@ -37,10 +37,15 @@ internal sealed class CellTable
     // Volumes covering more cells than this are cheaper to test directly.
     public const long LargeCells = 64;
 
-    // First and last entry of each bucket's chain (-1: empty); per entry its slot and the next entry.
+    // First and last entry of each bucket's chain (-1: empty); per entry its slot, its bucket, the
+    // entries before and after it in the bucket's chain, and the slot's next entry (each slot's
+    // entries are chained too, so taking a volume out never searches a crowded bucket).
     private int[] heads = Array.Empty<int>(), tails = Array.Empty<int>();
-    private int[] entrySlot = Array.Empty<int>(), entryNext = Array.Empty<int>();
+    private int[] entrySlot = Array.Empty<int>(), entryBucket = Array.Empty<int>();
+    private int[] entryNext = Array.Empty<int>(), entryPrev = Array.Empty<int>(), entrySlotNext = Array.Empty<int>();
     private int entryHigh, freeEntries = -1;
+    // Per collider slot, its first entry here (-1: none).
+    private int[] slotFirst = Array.Empty<int>();
     // The version at which each bucket, and the list of large volumes, last changed.
     private int[] bucketChanged = Array.Empty<int>();
     private int largeChanged;
@@ -101,6 +106,13 @@ internal sealed class CellTable
             Array.Fill(heads, -1);
             Array.Fill(tails, -1);
         }
+        if (slot >= slotFirst.Length)
+        {
+            int old = slotFirst.Length;
+            Array.Resize(ref slotFirst, Math.Max(256, Math.Max(old * 2, slot + 1)));
+            Array.Fill(slotFirst, -1, old, slotFirst.Length - old);
+        }
+        int first = -1;
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
@@ -108,12 +120,17 @@ internal sealed class CellTable
                     int h = Hash(x, y, z);
                     int e = NewEntry();
                     entrySlot[e] = slot;
+                    entryBucket[e] = h;
                     entryNext[e] = -1;
+                    entryPrev[e] = tails[h];
                     if (tails[h] < 0) heads[h] = e;
                     else entryNext[tails[h]] = e;
                     tails[h] = e;
                     bucketChanged[h] = Version;
+                    entrySlotNext[e] = first;
+                    first = e;
                 }
+        slotFirst[slot] = first;
     }
 
     /// <summary>A large volume moved to other cells, still too big for the grid.</summary>
@@ -149,12 +166,15 @@ internal sealed class CellTable
         {
             int size = Math.Max(256, entrySlot.Length * 2);
             Array.Resize(ref entrySlot, size);
+            Array.Resize(ref entryBucket, size);
             Array.Resize(ref entryNext, size);
+            Array.Resize(ref entryPrev, size);
+            Array.Resize(ref entrySlotNext, size);
         }
         return entryHigh++;
     }
 
-    public void Remove(int slot, in CellRange r, bool large, int layer)
+    public void Remove(int slot, bool large, int layer)
     {
         Count--;
         Version++;
@@ -168,26 +188,21 @@ internal sealed class CellTable
             largeChanged = Version;
             return;
         }
-        if (heads.Length == 0) return;
-        for (int z = r.Z0; z <= r.Z1; z++)
-            for (int y = r.Y0; y <= r.Y1; y++)
-                for (int x = r.X0; x <= r.X1; x++)
-                {
-                    // One entry per cell: distant cells sharing the bucket have their own.
-                    int h = Hash(x, y, z), prev = -1;
-                    for (int e = heads[h]; e >= 0; prev = e, e = entryNext[e])
-                    {
-                        if (entrySlot[e] != slot) continue;
-                        int after = entryNext[e];
-                        if (prev < 0) heads[h] = after;
-                        else entryNext[prev] = after;
-                        if (tails[h] == e) tails[h] = prev;
-                        entryNext[e] = freeEntries;
-                        freeEntries = e;
-                        bucketChanged[h] = Version;
-                        break;
-                    }
-                }
+        if (slot >= slotFirst.Length) return;
+        for (int e = slotFirst[slot]; e >= 0;)
+        {
+            int h = entryBucket[e], before = entryPrev[e], after = entryNext[e];
+            if (before < 0) heads[h] = after;
+            else entryNext[before] = after;
+            if (after < 0) tails[h] = before;
+            else entryPrev[after] = before;
+            bucketChanged[h] = Version;
+            int next = entrySlotNext[e];
+            entryNext[e] = freeEntries;
+            freeEntries = e;
+            e = next;
+        }
+        slotFirst[slot] = -1;
     }
 
     /// <summary>

@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         if (c.slot < 0) return;
         if (c.table >= 0)
         {
-            tables[c.table].Remove(c.slot, c.cells, c.large, c.filedLayer);
+            tables[c.table].Remove(c.slot, c.large, c.filedLayer);
             if (c.table == StaticSolids) WakeAround(c.shape.Min, c.shape.Max);
         }
         if (c.contactCount > 0) EndPairsOf(c);
@@ -336,7 +336,7 @@ public sealed partial class PhysicsWorld
             c.cells = range;
             return;
         }
-        if (c.table >= 0) tables[c.table].Remove(c.slot, c.cells, c.large, c.filedLayer);
+        if (c.table >= 0) tables[c.table].Remove(c.slot, c.large, c.filedLayer);
         c.table = table;
         c.cells = range;
         c.large = large;

@@ -23,6 +23,16 @@ public sealed class NearbyStages : Behaviour
     private const float Headroom = 12f;
 
     private readonly List<Area> areas = new();
+    // A stage's gap changes by no more than the runner or the eye moves, so a stage well clear of
+    // its switching distance is looked at again only once they have come that far: how far they
+    // have come in all (in doubles, so a long run adds up exactly enough), and per area the total
+    // at which it is due again. Nothing but this behaviour switches the placed objects' nodes.
+    private double travelled;
+    private double[] dueAt = Array.Empty<double>();
+    private Vector3 lastRunner, lastEye;
+    private bool moved;
+    // Below this, float rounding of the distances could matter: such stages are looked at every frame.
+    private const float Slack = 1f;
     private Node? runner;
     private Node? eye;
 
@@ -55,6 +65,8 @@ public sealed class NearbyStages : Behaviour
                 }
             areas.Add(new Area(placed, (min + max) / 2f, Vector3.Distance(min, max) / 2f + Headroom));
         }
+        dueAt = new double[areas.Count];
+        moved = false;
         // At the start every far stage goes off at once, before anything on it has started.
         for (int i = 0; i < areas.Count; i++) Refresh();
     }
@@ -69,19 +81,27 @@ public sealed class NearbyStages : Behaviour
         if (!hasRunner && !hasEye) return;
         var r = hasRunner ? runner!.Position : eye!.Position;
         var e = hasEye ? eye!.Position : r;
+        if (moved) travelled += MathF.Max(Vector3.Distance(r, lastRunner), Vector3.Distance(e, lastEye));
+        lastRunner = r;
+        lastEye = e;
+        moved = true;
         // One stage switched each way a frame at most, so no frame takes several stages' start-up at
         // once; the 40 units between the fog and ShowWithin are seconds of running.
         bool shown = false, hidden = false;
         for (int i = 0; i < areas.Count && !(shown && hidden); i++)
         {
+            if (travelled < dueAt[i]) continue;
             var a = areas[i];
             if (!a.Placed.Alive()) continue;
             float gap = MathF.Min(Vector3.Distance(a.Centre, r), Vector3.Distance(a.Centre, e)) - a.Radius;
+            // How far it is from switching: due again once the runner or the eye could have covered that.
+            float clear = a.Placed.ActiveSelf ? HideBeyond - gap : gap - ShowWithin;
+            dueAt[i] = clear > Slack ? travelled + (clear - Slack) : travelled;
             if (a.Placed.ActiveSelf)
             {
-                if (!hidden && gap > HideBeyond) { a.Placed.SetActive(false); hidden = true; }
+                if (!hidden && gap > HideBeyond) { a.Placed.SetActive(false); hidden = true; dueAt[i] = travelled; }
             }
-            else if (!shown && gap < ShowWithin) { a.Placed.SetActive(true); shown = true; }
+            else if (!shown && gap < ShowWithin) { a.Placed.SetActive(true); shown = true; dueAt[i] = travelled; }
         }
     }
 }
