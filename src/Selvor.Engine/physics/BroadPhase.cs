@@ -27,7 +27,7 @@ internal struct CellRange : IEquatable<CellRange>
 /// entries in shared arrays, so filing things in cells never used before allocates nothing once
 /// the arrays have grown to what the level needs.
 /// </summary>
-internal sealed class CellTable
+internal sealed partial class CellTable
 {
     public const float CellSize = 4f;
     public const float InvCellSize = 1f / CellSize;
@@ -81,13 +81,7 @@ internal sealed class CellTable
         Version++;
         CountLayer(layer, 1);
         if (large) { Large.Add(slot); return; }
-        if (heads.Length == 0)
-        {
-            heads = new int[1 << BucketBits];
-            tails = new int[1 << BucketBits];
-            Array.Fill(heads, -1);
-            Array.Fill(tails, -1);
-        }
+        EnsureBuckets();
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)
                 for (int x = r.X0; x <= r.X1; x++)
