@@ -71,7 +71,7 @@ public sealed class LimitsResidentScenario : IScenario
                 string data = Directory.CreateTempSubdirectory("selvor-bench-limits-data").FullName;
                 try
                 {
-                    mb[i] = ShippedGame.PeakResidentMb(game, ["--headless", "--autoplay", "--frames", "2000", "--seed", "1", "--data-dir", data, "--levels", levels]) ?? 0;
+                    mb[i] = ShippedGame.Run(game, ["--headless", "--autoplay", "--frames", "2000", "--seed", "1", "--data-dir", data, "--levels", levels]).PeakResidentMb ?? 0;
                 }
                 finally { Directory.Delete(data, true); }
             }
