@@ -78,8 +78,21 @@ public sealed class CampaignScenario : IScenario
             byCpu[i] = simulated / double.Parse(parts[3], CultureInfo.InvariantCulture);
             completed = parts[4];
         }
-        yield return Ratio($"{Frames} headless frames in a fresh process ({completed}), by wall clock", byWall);
-        yield return Ratio("the same by the frame thread's CPU time", byCpu);
+        // The player's binary, where the release folder has been published: the figure held to the
+        // budget, from its process's start to its exit, with the process's whole CPU time beside it.
+        string? game = ShippedGame.Find();
+        (double[] ByWall, double[] ByCpu, double[] ByMainThread)? shipped = game == null ? null : ShippedRuns(game);
+        if (shipped != null)
+        {
+            yield return Ratio($"the release folder's game, {Frames} frames, process start to exit ({completed}), by wall clock", shipped.Value.ByWall);
+            yield return Ratio("the same by the frame thread's CPU time", shipped.Value.ByMainThread);
+            yield return Ratio("the same by the process's CPU time (every thread: the compiler's background work too)", shipped.Value.ByCpu) with { Met = null };
+        }
+        string held = shipped != null ? "; the release folder's game above is held to the budget" : " (publish the release folder, scripts/publish.sh linux-x64, to measure the shipped game)";
+        var own = Ratio($"{Frames} headless frames in a fresh process of this program ({completed}), by wall clock{held}", byWall);
+        var ownCpu = Ratio("the same by the frame thread's CPU time", byCpu);
+        yield return shipped == null ? own : own with { Met = null };
+        yield return shipped == null ? ownCpu : ownCpu with { Met = null };
 
         // The frame's own cost: the same campaign in this process once its code is compiled.
         Once();
@@ -96,6 +109,29 @@ public sealed class CampaignScenario : IScenario
         }
         yield return Ratio("warm, in this process after two campaigns, by wall clock", warmWall) with { Budget = WarmNote, Met = null };
         yield return Ratio("warm, by the frame thread's CPU time", warmCpu) with { Budget = WarmNote, Met = null };
+    }
+
+    private static (double[] ByWall, double[] ByCpu, double[] ByMainThread) ShippedRuns(string game)
+    {
+        var byWall = new double[Processes];
+        var byCpu = new double[Processes];
+        var byMain = new double[Processes];
+        for (int i = 0; i < Processes; i++)
+        {
+            string data = Directory.CreateTempSubdirectory("selvor-bench-campaign").FullName;
+            try
+            {
+                var run = ShippedGame.Run(game, ["--headless", "--autoplay", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data]);
+                string summary = run.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal))
+                    ?? throw new InvalidOperationException($"{game} printed no summary");
+                double simulated = double.Parse(summary.Split(' ').First(p => p.StartsWith("simulated_s=", StringComparison.Ordinal))["simulated_s=".Length..], CultureInfo.InvariantCulture);
+                byWall[i] = simulated / run.WallSeconds;
+                byCpu[i] = run.CpuSeconds is { } cpu ? simulated / cpu : double.NaN;
+                byMain[i] = run.MainThreadCpuSeconds is { } main ? simulated / main : double.NaN;
+            }
+            finally { Directory.Delete(data, true); }
+        }
+        return (byWall, byCpu, byMain);
     }
 
     private static PhaseResult Ratio(string label, double[] ratios)

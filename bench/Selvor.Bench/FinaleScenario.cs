@@ -25,6 +25,10 @@ public sealed class FinaleScenario : IScenario
     private static GameRun Loaded()
     {
         var run = GameRun.CarryingOnLevelOne(Count);
+        var stack = run.Player.ItemCollector;
+        // The logs handed out beside the level's own trees get their drop bodies made ahead, as a
+        // level whose trees gave that many would.
+        stack.ReadyDrop(stack.DropReady + Count);
         for (int i = 0; i < 20_000 && run.Player.pState != PlayState.EndBridge; i++)
         {
             if (run.Player.gameManager.GameOver) throw new InvalidOperationException($"the run failed before the finale: {run.State}");

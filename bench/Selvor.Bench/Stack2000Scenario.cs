@@ -22,6 +22,9 @@ public sealed class Stack2000Scenario : IScenario
     {
         var run = GameRun.CarryingOnLevelOne(Count);
         var stack = run.Player.ItemCollector;
+        // The logs handed out beside the level's own trees get their drop bodies made ahead, as a
+        // level whose trees gave that many would.
+        stack.ReadyDrop(stack.DropReady + Count);
         run.Frames(30); // every flight takes 0.2 s
         if (stack.TotalWoods < Count) throw new InvalidOperationException($"only {stack.TotalWoods} logs stacked");
         return run;

@@ -65,11 +65,13 @@ public sealed class Node
     public Node? Parent => parent;
     public IReadOnlyList<Node> Children => children;
 
-    /// <summary>Makes room for <paramref name="count"/> children now, so adopting them later makes no garbage.</summary>
+    /// <summary>Makes room for <paramref name="count"/> children now, so adopting them (and working out their pose) later makes no garbage.</summary>
     public void ReserveChildren(int count)
     {
         if (children == NoChildren) children = new List<Node>(count);
         if (children.Capacity < count) children.Capacity = count;
+        cleanChildren ??= new List<Node>(count);
+        if (cleanChildren.Capacity < count) cleanChildren.Capacity = count;
     }
     public int ChildCount => children.Count;
     public Node GetChild(int i) => children[i];
@@ -393,6 +395,18 @@ public sealed class Node
         var c = new T();
         AttachComponent(c);
         return c;
+    }
+
+    /// <summary>
+    /// Puts a component made ahead (with <c>new</c>, never on a node) on this node: it joins exactly as
+    /// one made by <see cref="AddComponent{T}()"/> now would, so a game can make what a burst of play
+    /// needs while a level is built rather than in the frame that needs it.
+    /// </summary>
+    public T AddComponent<T>(T made) where T : Component
+    {
+        if (made.node is not null) throw new InvalidOperationException($"{made.GetType().Name} is already on node '{made.node.Name}'");
+        AttachComponent(made);
+        return made;
     }
 
     internal void AttachComponent(Component c)

@@ -305,6 +305,9 @@ public sealed class World
         roots.Add(n);
     }
 
+    /// <summary>Room for <paramref name="count"/> more top-level nodes, for a burst of them later (a stack thrown off).</summary>
+    public void ReserveRoots(int count) => roots.EnsureCapacity(roots.Count + Math.Max(0, count));
+
     internal void RemoveRoot(Node n)
     {
         int i = n.rootIndex;

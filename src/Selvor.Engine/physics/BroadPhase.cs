@@ -28,7 +28,7 @@ internal struct CellRange : IEquatable<CellRange>
 /// the arrays have grown to what the level needs. Each bucket remembers when it last changed, so
 /// an answer kept for some cells holds while those cells stand still, whatever moves elsewhere.
 /// </summary>
-internal sealed class CellTable
+internal sealed partial class CellTable
 {
     public const float CellSize = 4f;
     public const float InvCellSize = 1f / CellSize;
@@ -98,20 +98,8 @@ internal sealed class CellTable
             largeChanged = Version;
             return;
         }
-        if (heads.Length == 0)
-        {
-            heads = new int[1 << BucketBits];
-            tails = new int[1 << BucketBits];
-            bucketChanged = new int[1 << BucketBits];
-            Array.Fill(heads, -1);
-            Array.Fill(tails, -1);
-        }
-        if (slot >= slotFirst.Length)
-        {
-            int old = slotFirst.Length;
-            Array.Resize(ref slotFirst, Math.Max(256, Math.Max(old * 2, slot + 1)));
-            Array.Fill(slotFirst, -1, old, slotFirst.Length - old);
-        }
+        EnsureBuckets();
+        EnsureSlots(slot + 1);
         int first = -1;
         for (int z = r.Z0; z <= r.Z1; z++)
             for (int y = r.Y0; y <= r.Y1; y++)

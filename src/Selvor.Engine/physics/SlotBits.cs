@@ -17,6 +17,13 @@ internal sealed class SlotBits
         words[w] |= 1UL << slot;
     }
 
+    /// <summary>Room for slots below <paramref name="slots"/>, so setting them later allocates nothing.</summary>
+    public void Reserve(int slots)
+    {
+        int needed = (slots + 63) >> 6;
+        if (needed > words.Length) Array.Resize(ref words, needed);
+    }
+
     public void Clear(int slot)
     {
         int w = slot >> 6;

@@ -89,15 +89,20 @@ public sealed class ItemCollector : Behaviour
     private int anchorCount;
     private const int AnchorsPerFrame = 250;
 
+    /// <summary>How many logs the stack's grid holds, and so the most a drop throws off.</summary>
+    public int GridPlaces => periud * 100;
+
     private void BuildGrid()
     {
         if (dotSample == null) return;
         var b = bag.BagPosition;
-        int count = periud * 100;
+        int count = GridPlaces;
         names = World.Current.Services.GetOrAdd<StackNames>();
         names.Prepare(count);
         if (collected.Capacity < count) collected.Capacity = count;
         if (dots.Capacity < count) dots.Capacity = count;
+        // The anchors are this node's children: room for them, and for the drop working out all their poses at once.
+        Node.ReserveChildren(count);
         anchorSpots = new Vector3[count];
         for (int i = 0; i < count; i++)
             anchorSpots[i] = Node.InverseTransformPoint(new Vector3(b.X, b.Y + dotDist * (i % periud), b.Z - dotDist * (i / periud)));
@@ -410,14 +415,36 @@ public sealed class ItemCollector : Behaviour
         }
     }
 
-    private static void Release(Node item)
+    /// <summary>
+    /// Makes ready, while the level is built, the bodies for a drop of up to <paramref name="woods"/>
+    /// logs (no more than the grid holds), so the drop itself makes nothing.
+    /// </summary>
+    public void ReadyDrop(int woods)
+    {
+        // A stack without a grid throws nothing off.
+        int count = dotSample == null ? 0 : Math.Min(woods, GridPlaces);
+        Drops.Prepare(count);
+        // Each log thrown off becomes a top-level node with a body and a volume of its own.
+        var world = World.Current;
+        world.ReserveRoots(count);
+        world.Physics.ReserveSmallBodies(count);
+    }
+
+    /// <summary>How many logs the drop can throw off with bodies made ahead.</summary>
+    public int DropReady => Drops.Ready;
+
+    private DropBodies? drops;
+    private DropBodies Drops => drops ??= World.Current.Services.GetOrAdd<DropBodies>();
+
+    private void Release(Node item)
     {
         item.SetParent(null, keepWorldPose: true);
+        var (body, volume) = Drops.Take();
         // The body first: a collider that joins before its body is filed as a fixed solid and
         // moved over on the next step, waking every log around it, which with the whole stack
         // in one heap costs tens of milliseconds.
-        var body = item.AddComponent<Rigidbody>();
-        item.AddComponent<CapsuleCollider>();
+        item.AddComponent(body);
+        item.AddComponent(volume);
         // A log falling free throws its shadow; carried in the stack it does not.
         if (item.GetComponent<MeshRenderer>() is { } look) look.CastShadow = true;
         body.AddForce(item.Forward * -50f);

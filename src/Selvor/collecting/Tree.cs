@@ -62,6 +62,12 @@ public sealed class Tree : Behaviour
     }
 
     public List<Node> Woods => woods;
+
+    // A tree of several lives draws its life from 4 to this at start.
+    private const int MostLives = 12;
+
+    /// <summary>The most wood pieces this tree can hand out, known before its life is drawn.</summary>
+    public int MostWoods => wood == null ? 0 : life > 1 ? MostLives : Math.Max(0, life);
     public bool Alive => currentLife > 0;
 
     protected override void Start()
@@ -69,7 +75,7 @@ public sealed class Tree : Behaviour
         cam = Camera.Main?.Node;
         if (life > 1)
         {
-            life = Rand.Range(4, 13);
+            life = Rand.Range(4, MostLives + 1);
             PoseTreeArt(life);
         }
         currentLife = life;

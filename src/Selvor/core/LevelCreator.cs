@@ -81,6 +81,16 @@ public sealed class LevelCreator : Behaviour
 
         var setup = gameManager.GameSetup;
         stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.LastFloorExtraScore, gameManager);
+        // Every log the runner can stack here comes from this level's trees: the bodies they take
+        // when the stack is thrown off are made now, not in the frame of the drop.
+        gameManager.playerScript?.ItemCollector?.ReadyDrop(WoodsOn(played.Node));
+    }
+
+    private static int WoodsOn(Node level)
+    {
+        int woods = 0;
+        foreach (var tree in level.GetComponentsInChildren<Tree>(includeInactive: true)) woods += tree.MostWoods;
+        return woods;
     }
 
     private static void CheckBuilt(GameLevel? template, int index)

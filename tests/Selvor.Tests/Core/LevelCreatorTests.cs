@@ -1,5 +1,6 @@
 using System.Globalization;
 using Selvor.Content;
+using Selvor.Tests.Collecting;
 using Selvor.Tests.Levels;
 
 namespace Selvor.Tests.Core;
@@ -93,6 +94,34 @@ public class LevelCreatorTests
         Assert.Equal(4f * floors, tree.PlayerPose.LocalPosition.Y, 0.01f);
         Assert.Same(a.Manager.bigScoreTextTrans, tree.Node.Find("FinalScore"));
         Assert.Equal(expected[^1], tree.Node.Find("FinalScore")!.GetComponent<TextLabel>()!.Text);
+    }
+
+    private static string Tree(string kind, int stage, int at, string more = "") =>
+        "{\"kind\":\"" + kind + "\",\"stage\":" + stage + ",\"at\":" + at + more + "}";
+
+    private const string OneHitEach = ",\"repeat\":false";
+
+    public static TheoryData<string, int, int> LevelWoods => new()
+    {
+        // A single tree, a row of five and a tree of up to 12 lives.
+        { string.Join(",", Tree("tree", 0, 20), Tree("trees", 1, 5, ",\"count\":5"), Tree("bigtree", 0, 30, OneHitEach)), 2, 18 },
+        { "", 2, 0 },
+        // Nine trees of up to 12 lives: more than a grid of 100 places holds.
+        { string.Join(",", new[] { (0, 14), (0, 18), (0, 22), (0, 26), (0, 30), (1, 5), (1, 9), (1, 13), (1, 17) }.Select(t => Tree("bigtree", t.Item1, t.Item2, OneHitEach))), 1, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelWoods))]
+    public void The_level_build_makes_the_stack_drop_bodies_for_all_its_trees_can_give_up_to_the_grid(string placements, int periud, int ready)
+    {
+        using var w = new TestWorld();
+        var a = Make(0, LevelFixtures.Recipe(LevelFixtures.Level(placements: placements)));
+        var rig = WoodRig.Build(periud);
+        a.Manager.playerScript = rig.Player;
+
+        a.Creator.CreateGameLevel(a.Manager);
+
+        Assert.Equal(ready, rig.Stack.DropReady);
     }
 
     [Fact]

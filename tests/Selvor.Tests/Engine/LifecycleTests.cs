@@ -97,6 +97,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_made_ahead_joins_as_a_new_one_does_and_on_one_node_only()
+    {
+        using var w = new TestWorld();
+        var journal = new List<string>();
+        var made = new Recorder { Journal = journal };
+        var n = w.Spawn(new Node("M"));
+        w.Step();
+
+        Assert.Same(made, n.AddComponent(made));
+        w.Step();
+
+        Assert.Equal(new[] { "M:Awake", "M:OnEnable", "M:Start", "M:Update", "M:LateUpdate" }, journal);
+        Assert.Throws<InvalidOperationException>(() => w.Spawn(new Node("Other")).AddComponent(made));
+        Assert.Throws<InvalidOperationException>(() => n.AddComponent(made));
+        Assert.Same(made, Assert.Single(n.Components));
+    }
+
+    [Fact]
     public void Behaviours_switched_off_before_their_start_start_once_when_switched_on_in_creation_order()
     {
         using var w = new TestWorld();
