@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Action<int> useProgram;
     private int current;
     private Vector3 eye;
+    private bool primed;
 
     public SceneRenderer()
     {
@@ -84,7 +85,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, Letterbox box, Camera? camera, TextDrawer text)
     {
         var list = builder.Build(world, camera, box, text);
-        if (camera == null || !list.HasView) return;
+        if (camera == null || !list.HasView)
+        {
+            Prime(box);
+            return;
+        }
         eye = list.Eye;
 
         batch.Begin();
@@ -114,6 +119,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbH);
 
         DrawLabels(list, text);
+    }
+
+    /// <summary>
+    /// While no 3D world is on screen yet (the boot scene), draws one triangle of no area with each
+    /// surface program in each state the scene uses: a software GL compiles a program for a state at
+    /// its first draw, which would otherwise fall into level 1's first frame. Nothing is drawn.
+    /// </summary>
+    private void Prime(Letterbox box)
+    {
+        if (primed) return;
+        primed = true;
+        batch.Begin();
+        foreach (bool seeThrough in new[] { false, true })
+            for (int k = 0; k < programs.Length; k++)
+            {
+                batch.Reserve(k, seeThrough, 3, 3, out var v, out int at, out var ix, out int iat, out int baseVertex);
+                Array.Clear(v, at, 3 * SceneBatch.Stride);
+                ix[iat] = ix[iat + 1] = ix[iat + 2] = (ushort)baseVertex;
+            }
+        int fbH = Raylib.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        batch.Upload();
+        Rlgl.Viewport(box.X, fbH - box.Y - box.Height, box.Width, box.Height);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        current = programs.Length - 1;
+        Rlgl.EnableShader(programs[current].Shader.Id);
+        batch.Draw(seeThrough: false, useProgram);
+        Rlgl.DisableDepthMask();
+        batch.Draw(seeThrough: true, useProgram);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbH);
+        batch.Begin();
     }
 
     private void UseProgram(int kind)
