@@ -96,28 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Opaque)) Emit(in d, seeThrough: false);
         foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Transparent)) Emit(in d, seeThrough: true);
 
-        int fbH = Raylib.GetRenderHeight();
-        Rlgl.DrawRenderBatchActive();
-        batch.Upload();
-        Rlgl.Viewport(box.X, fbH - box.Y - box.Height, box.Width, box.Height);
-        Rlgl.EnableDepthTest();
-        // Triangles facing away never reach the batch, so the GL need not test them again.
-        Rlgl.DisableBackfaceCulling();
-
-        SetFrameUniforms(world, camera, list);
-        batch.Draw(seeThrough: false, useProgram);
-        // The rasteriser can start on the opaque part while the rest is prepared.
-        GlFlush.Now();
-        Rlgl.DisableDepthMask();
-        batch.Draw(seeThrough: true, useProgram);
-        Rlgl.EnableDepthMask();
-
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbH);
-
+        DrawBatch(box, world, camera, list);
         DrawLabels(list, text);
     }
 
@@ -138,24 +117,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Array.Clear(v, at, 3 * SceneBatch.Stride);
                 ix[iat] = ix[iat + 1] = ix[iat + 2] = (ushort)baseVertex;
             }
+        DrawBatch(box, null, null, null);
+        batch.Begin();
+    }
+
+    /// <summary>
+    /// The batch to the GL in the scene's states: the opaque part writing depth, then the see-through
+    /// part over it. With a view the frame's uniforms are set first; without one the programs keep theirs.
+    /// </summary>
+    private void DrawBatch(Letterbox box, World? world, Camera? camera, DrawList? list)
+    {
         int fbH = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         batch.Upload();
         Rlgl.Viewport(box.X, fbH - box.Y - box.Height, box.Width, box.Height);
         Rlgl.EnableDepthTest();
+        // Triangles facing away never reach the batch, so the GL need not test them again.
         Rlgl.DisableBackfaceCulling();
-        current = programs.Length - 1;
-        Rlgl.EnableShader(programs[current].Shader.Id);
+
+        if (list != null) SetFrameUniforms(world!, camera!, list);
+        else
+        {
+            current = programs.Length - 1;
+            Rlgl.EnableShader(programs[current].Shader.Id);
+        }
         batch.Draw(seeThrough: false, useProgram);
+        // The rasteriser can start on the opaque part while the rest is prepared.
+        GlFlush.Now();
         Rlgl.DisableDepthMask();
         batch.Draw(seeThrough: true, useProgram);
         Rlgl.EnableDepthMask();
+
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbH);
-        batch.Begin();
     }
 
     private void UseProgram(int kind)
