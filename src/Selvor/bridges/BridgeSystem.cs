@@ -42,6 +42,12 @@ public sealed class BridgeSystem : ListeningBehaviour
         fortSample = r.FortSample;
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        ReserveSequences<JumpAndFall>(1);
+    }
+
     protected override void Start() => StartSequence(SpawnWoods());
 
     protected override ListenFrom ListensFrom => ListenFrom.Enable;
@@ -110,7 +116,7 @@ public sealed class BridgeSystem : ListeningBehaviour
         }
         else if (!oneTimeJump)
         {
-            StartSequence(JumpAndFall());
+            RunSequence<JumpAndFall>();
         }
     }
 
@@ -196,13 +202,22 @@ public sealed class BridgeSystem : ListeningBehaviour
         public void Reset() => throw new NotSupportedException();
     }
 
-    private IEnumerator JumpAndFall()
+    /// <summary>Out of wood over a hole: a jump, then a fall into the hole if it is still below.</summary>
+    private sealed class JumpAndFall : Sequence<BridgeSystem>
     {
-        oneTimeJump = true;
-        if (playerScript.Alive()) playerScript.Jump();
-        yield return Wait.Seconds(jumpLenghtTime);
-        if (!playerScript.Alive()) yield break;
-        if (haveToSpawn) playerScript.FallInTheHole();
-        else playerScript.FallOnGround();
+        protected override bool Next()
+        {
+            var b = Owner;
+            if (Step == 0)
+            {
+                b.oneTimeJump = true;
+                if (b.playerScript.Alive()) b.playerScript.Jump();
+                return After(b.jumpLenghtTime, 1);
+            }
+            if (!b.playerScript.Alive()) return Done;
+            if (b.haveToSpawn) b.playerScript.FallInTheHole();
+            else b.playerScript.FallOnGround();
+            return Done;
+        }
     }
 }

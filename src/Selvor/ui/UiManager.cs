@@ -55,6 +55,14 @@ public sealed partial class UiManager : ListeningBehaviour
 
     private GameSetup Setup => gameManager.GameSetup;
 
+    protected override void Awake()
+    {
+        ReserveSequences<AccuracySwing>(1);
+        ReserveSequences<UpdateScore>(1);
+        ReserveSequences<Tally>(1);
+        ReserveSequences<RewardToAxes>(1);
+    }
+
     protected override void Start()
     {
         collectButton.SetActive(false);
