@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// A hole's root and plank count, and what a bare hole may lack: its number label and sign, the
 /// number's two colours, and the boards that break away with their materials. As the hole builder made them.
@@ -112,6 +110,6 @@ public sealed class HoleScript : Behaviour
 
     private void ShowNumber()
     {
-        if (numberText.Alive()) numberText!.Text = lenght <= 0 ? "" : lenght.ToString(CultureInfo.InvariantCulture);
+        if (numberText.Alive()) numberText!.Text = lenght <= 0 ? "" : UiManager.Num(lenght);
     }
 }
