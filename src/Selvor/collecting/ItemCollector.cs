@@ -49,7 +49,11 @@ public sealed class ItemCollector : Behaviour
     // Flights in the air at once on a run: a few; the big tree's cut sends more, which then stay.
     private const int FlightsReady = 16;
 
-    protected override void Awake() => ReserveSequences<DropSequence>(1);
+    protected override void Awake()
+    {
+        ReserveSequences<DropSequence>(1);
+        if (axeEffect.Alive()) axeEffect!.ReserveBuffers(1);
+    }
 
     protected override void Start()
     {
