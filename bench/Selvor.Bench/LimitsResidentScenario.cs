@@ -41,16 +41,50 @@ public sealed class LimitsResidentScenario : IScenario
 
     public IEnumerable<PhaseResult> Run()
     {
-        var mb = new double[Processes];
+        var here = new double[Processes];
         for (int i = 0; i < Processes; i++)
-            mb[i] = double.Parse(ChildProcess.RunOnce(ChildFlag, "resident ")[1], CultureInfo.InvariantCulture);
-        Array.Sort(mb);
-        string figures = FormattableString.Invariant($"{mb[0]:0.0} / {mb[Processes / 2]:0.0} / {mb[^1]:0.0} MB (min/median/max)");
-        yield return new PhaseResult($"a level at the limits headless, 2000 frames, peak resident {figures}", "run", Processes, 0, 0, 0)
+            here[i] = double.Parse(ChildProcess.RunOnce(ChildFlag, "resident ")[1], CultureInfo.InvariantCulture);
+        string? game = ShippedGame.Find();
+        double[]? shipped = game == null ? null : ShippedRuns(game);
+        // The player runs the release folder's game: where it has been published, that is the figure
+        // held to the budget; this program's own process (compiled as it runs, untrimmed) is shown beside it.
+        var held = shipped ?? here;
+        string figures = shipped != null
+            ? $"the release folder's game {Figures(shipped)}; in this program's process {Figures(here)}"
+            : $"in this program's process {Figures(here)} (publish the release folder, scripts/publish.sh linux-x64, to measure the shipped game)";
+        yield return new PhaseResult($"a level at the limits headless, 2000 frames, peak resident: {figures}", "run", Processes, 0, 0, 0)
         {
             Plain = true,
             Budget = FormattableString.Invariant($"under {BudgetMb:0} MB"),
-            Met = mb[Processes / 2] < BudgetMb,
+            Met = Median(held) < BudgetMb,
         };
+    }
+
+    private static double[] ShippedRuns(string game)
+    {
+        var mb = new double[Processes];
+        string levels = LimitLevel.WriteFolder();
+        try
+        {
+            for (int i = 0; i < Processes; i++)
+            {
+                string data = Directory.CreateTempSubdirectory("selvor-bench-limits-data").FullName;
+                try
+                {
+                    mb[i] = ShippedGame.PeakResidentMb(game, ["--headless", "--autoplay", "--frames", "2000", "--seed", "1", "--data-dir", data, "--levels", levels]) ?? 0;
+                }
+                finally { Directory.Delete(data, true); }
+            }
+        }
+        finally { Directory.Delete(levels, true); }
+        return mb;
+    }
+
+    private static double Median(double[] mb) => mb.Order().ElementAt(mb.Length / 2);
+
+    private static string Figures(double[] mb)
+    {
+        var sorted = mb.Order().ToArray();
+        return FormattableString.Invariant($"{sorted[0]:0.0} / {sorted[mb.Length / 2]:0.0} / {sorted[^1]:0.0} MB (min/median/max)");
     }
 }

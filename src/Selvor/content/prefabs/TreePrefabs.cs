@@ -133,14 +133,27 @@ public static class TreePrefabs
 
     private readonly record struct TreeCommon(Node Wood, ParticleEffect LeafEffects, Node PlusText, TextLabel PlusTextmp);
 
-    // The wood template, the leaf burst and the "+" label, shared by both kinds.
-    private static TreeCommon AddTreeCommon(Node treeNode, float burstHeight)
+    // Every tree copies its wood pieces from the same template, kept once per world outside the
+    // scene: a long level has thousands of trees, and a template of their own each was two nodes
+    // and two renderers apiece that nothing ever draws.
+    private static Node WoodTemplate() =>
+        World.CurrentOrNull?.Services.GetOrAdd(static () => new SharedWood(MakeWoodTemplate())).Template ?? MakeWoodTemplate();
+
+    private static Node MakeWoodTemplate()
     {
         var wood = WoodItemPrefabs.WoodPiece();
-        wood.SetParent(treeNode, keepWorldPose: false);
         wood.LocalPosition = new Vector3(0f, 1.2f, 0f);
         wood.LocalRotation = MathX.Euler(0f, 0f, 90f);
         wood.SetActive(false);
+        return wood;
+    }
+
+    private sealed record SharedWood(Node Template);
+
+    // The wood template, the leaf burst and the "+" label, shared by both kinds.
+    private static TreeCommon AddTreeCommon(Node treeNode, float burstHeight)
+    {
+        var wood = WoodTemplate();
 
         var leafEffects = Effect(treeNode, "LeafBurst", new Vector3(0f, burstHeight, 0f), new Emission
         {
