@@ -68,32 +68,31 @@ public sealed class MachineStates : Behaviour
                     m.player.GetAnimator?.SetTrigger(AnimatorParams.Flip);
                     goto case 1;
                 case 1:
-                    if (timer < 1f)
-                    {
-                        timer += Speed * Time.DeltaTime;
-                        body.Position = Between(start, Spot1.Position, timer);
-                        return NextFrame(1);
-                    }
+                    if (timer < 1f) return Leg(body, start, Spot1.Position, 1);
                     // Each later leg starts from the marker, wherever the runner is.
                     timer = 0f;
                     goto case 2;
                 case 2:
-                    timer += Speed * Time.DeltaTime;
-                    body.Position = Between(Spot1.Position, Spot2.Position, timer);
-                    return NextFrame(3);
+                    return Leg(body, Spot1.Position, Spot2.Position, 3);
                 case 3:
                     if (timer < 1f) goto case 2;
                     timer = 0f;
                     goto case 4;
                 case 4:
-                    timer += Speed * Time.DeltaTime;
-                    body.Position = Between(Spot2.Position, Ground.Position, timer);
-                    return NextFrame(5);
+                    return Leg(body, Spot2.Position, Ground.Position, 5);
                 default:
                     if (timer < 1f) goto case 4;
                     m.EndMachine();
                     return Done;
             }
+        }
+
+        // One frame along a leg, then the step that follows it.
+        private bool Leg(Node body, Vector3 from, Vector3 to, int next)
+        {
+            timer += Speed * Time.DeltaTime;
+            body.Position = Between(from, to, timer);
+            return NextFrame(next);
         }
     }
 
