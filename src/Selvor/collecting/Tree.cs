@@ -63,9 +63,12 @@ public sealed class Tree : Behaviour
     public bool Alive => currentLife > 0;
 
     // Trees fall a second or so apart and their leaves fly for about as long: a few bursts at once.
+    // The poses of the tree's children (the leaves, the "+") are first read as it falls: the list
+    // that notes them is made now.
     protected override void Awake()
     {
-        if (leafEffects.Alive()) leafEffects!.ReserveBuffers(4);
+        Node.ReserveChildren(Node.ChildCount);
+        if (leafEffects.Alive()) leafEffects!.ReserveBuffers(6);
         if (slashEffects.Alive()) slashEffects!.ReserveBuffers(2);
     }
 
