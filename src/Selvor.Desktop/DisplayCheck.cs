@@ -14,29 +14,37 @@ namespace Selvor.Desktop;
 /// </summary>
 internal static unsafe class DisplayCheck
 {
-    /// <summary>The one line printed, and exit code 1, when a run that needs a window cannot have one; else null.</summary>
-    public static int? Refuse(string[] args)
+    /// <summary>
+    /// Starts looking for a screen when the run opens a window; null when it opens none (a bad
+    /// command line is the host's to report) or the system is not probed. The copy of the game that
+    /// probes X11 runs while the caller gets on with what needs no window.
+    /// </summary>
+    public static Task<string?>? Start(string[] args)
     {
-        if (args.Length == 1 && args[0] == ProbeOption) return ProbeGl();
         var options = HostOptions.Parse(args, out _);
-        // A bad command line is the host's to report; runs without a window need no screen.
         if (options == null || !options.OpensWindow || !OperatingSystem.IsLinux()) return null;
-        string? missing = WhatIsMissing(Environment.GetEnvironmentVariable);
+        return WhatIsMissing(Environment.GetEnvironmentVariable);
+    }
+
+    /// <summary>The one line printed, and exit code 1, when a run that needs a window cannot have one; else null.</summary>
+    public static int? Refuse(Task<string?>? check)
+    {
+        string? missing = check?.GetAwaiter().GetResult();
         if (missing == null) return null;
         Console.Error.WriteLine("selvor: " + missing + "; --headless runs without a window");
         return 1;
     }
 
     /// <summary>Why no window can be opened here, or null when it can.</summary>
-    internal static string? WhatIsMissing(Func<string, string?> env)
+    internal static Task<string?> WhatIsMissing(Func<string, string?> env)
     {
         string? x = env("DISPLAY"), wayland = env("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
-            return "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+            return Task.FromResult<string?>("no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)");
         // The window library prefers Wayland where it can connect, and falls back to X11.
-        if (!string.IsNullOrEmpty(wayland) && WaylandConnects()) return null;
-        if (string.IsNullOrEmpty(x)) return "cannot connect to the Wayland display '" + wayland + "'";
-        return X11Missing(x);
+        if (!string.IsNullOrEmpty(wayland) && WaylandConnects()) return Task.FromResult<string?>(null);
+        if (string.IsNullOrEmpty(x)) return Task.FromResult<string?>("cannot connect to the Wayland display '" + wayland + "'");
+        return ProbeInCopy(x);
     }
 
     private static bool WaylandConnects()
@@ -54,33 +62,42 @@ internal static unsafe class DisplayCheck
         finally { NativeLibrary.Free(lib); }
     }
 
-    /// <summary>Asks a copy of the game to open the X display and make the context; nothing of X is touched here.</summary>
-    private static string? X11Missing(string name) => ProbeInCopy(name);
-
     internal const string ProbeOption = "--probe-gl";
 
-    /// <summary>Runs the display probe in a copy of this program; its one line of output is the reason, if any.</summary>
-    private static string? ProbeInCopy(string name)
+    /// <summary>
+    /// Runs the display probe in a copy of this program (asking a copy of the game to open the X
+    /// display and make the context; nothing of X is touched here); its one line of output is the
+    /// reason, if any. The copy starts at once and is waited for by the task.
+    /// </summary>
+    private static Task<string?> ProbeInCopy(string name)
     {
         string? self = Environment.ProcessPath;
-        if (self == null) return null;
+        if (self == null) return Task.FromResult<string?>(null);
         var start = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Run as `dotnet game.dll`, the copy needs the game's own file too.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(DisplayCheck).Assembly.GetName().Name + ".dll"));
         start.ArgumentList.Add(ProbeOption);
-        try
+        System.Diagnostics.Process probe;
+        try { probe = System.Diagnostics.Process.Start(start)!; }
+        catch (System.ComponentModel.Win32Exception) { return Task.FromResult<string?>(null); } // cannot start a copy: let the window library try
+        return Answer(probe, name);
+    }
+
+    private static Task<string?> Answer(System.Diagnostics.Process probe, string name) => Task.Run(() =>
+    {
+        using (probe)
         {
-            using var probe = System.Diagnostics.Process.Start(start)!;
+            var error = probe.StandardError.ReadToEndAsync();
             string answer = probe.StandardOutput.ReadToEnd().Trim();
+            error.Wait();
             probe.WaitForExit();
             if (probe.ExitCode == 0) return null;
             return answer.Length > 0 ? answer.Replace("{display}", name) : "the display check ended with exit code " + probe.ExitCode + ", and " + GlNeeded;
         }
-        catch (System.ComponentModel.Win32Exception) { return null; } // cannot start a copy: let the window library try
-    }
+    });
 
     /// <summary>The copy's side: prints why the X display or OpenGL 3.3 is missing and exits 1, or exits 0.</summary>
-    private static int ProbeGl()
+    public static int ProbeGl()
     {
         string? missing = X11AndGlMissing();
         if (missing == null) return 0;

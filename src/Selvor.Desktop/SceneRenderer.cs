@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Action<int> useProgram;
     private int current;
     private Vector3 eye;
+    private bool primed;
 
     public SceneRenderer()
     {
@@ -84,13 +85,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, Letterbox box, Camera? camera, TextDrawer text)
     {
         var list = builder.Build(world, camera, box, text);
-        if (camera == null || !list.HasView) return;
+        if (camera == null || !list.HasView)
+        {
+            Prime(box);
+            return;
+        }
         eye = list.Eye;
 
         batch.Begin();
         foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Opaque)) Emit(in d, seeThrough: false);
         foreach (ref readonly var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Transparent)) Emit(in d, seeThrough: true);
 
+        DrawBatch(box, world, camera, list);
+        DrawLabels(list, text);
+    }
+
+    /// <summary>
+    /// While no 3D world is on screen yet (the boot scene), draws one triangle of no area with each
+    /// surface program in each state the scene uses: a software GL compiles a program for a state at
+    /// its first draw, which would otherwise fall into level 1's first frame. Nothing is drawn.
+    /// </summary>
+    private void Prime(Letterbox box)
+    {
+        if (primed) return;
+        primed = true;
+        batch.Begin();
+        foreach (bool seeThrough in new[] { false, true })
+            for (int k = 0; k < programs.Length; k++)
+            {
+                batch.Reserve(k, seeThrough, 3, 3, out var v, out int at, out var ix, out int iat, out int baseVertex);
+                Array.Clear(v, at, 3 * SceneBatch.Stride);
+                ix[iat] = ix[iat + 1] = ix[iat + 2] = (ushort)baseVertex;
+            }
+        DrawBatch(box, null, null, null);
+        batch.Begin();
+    }
+
+    /// <summary>
+    /// The batch to the GL in the scene's states: the opaque part writing depth, then the see-through
+    /// part over it. With a view the frame's uniforms are set first; without one the programs keep theirs.
+    /// </summary>
+    private void DrawBatch(Letterbox box, World? world, Camera? camera, DrawList? list)
+    {
         int fbH = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         batch.Upload();
@@ -99,7 +135,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Triangles facing away never reach the batch, so the GL need not test them again.
         Rlgl.DisableBackfaceCulling();
 
-        SetFrameUniforms(world, camera, list);
+        if (list != null) SetFrameUniforms(world!, camera!, list);
+        else
+        {
+            current = programs.Length - 1;
+            Rlgl.EnableShader(programs[current].Shader.Id);
+        }
         batch.Draw(seeThrough: false, useProgram);
         // The rasteriser can start on the opaque part while the rest is prepared.
         GlFlush.Now();
@@ -112,8 +153,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), fbH);
-
-        DrawLabels(list, text);
     }
 
     private void UseProgram(int kind)

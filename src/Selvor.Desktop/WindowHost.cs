@@ -12,8 +12,13 @@ internal sealed class WindowHost : IWindowLoop
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    private Task<FontAtlas?>? font;
+
     public int Width => DefaultWidth;
     public int Height => DefaultHeight;
+
+    /// <summary>Starts what the window will need and can be made before it opens: the font's pixels.</summary>
+    public void Prepare() => font ??= FontAtlas.Start(TextDrawer.FontPath);
 
     public LoopResult Run(World world, HostOptions options, string dataDir, Func<IHead, LoopResult> frames)
     {
@@ -32,7 +37,7 @@ internal sealed class WindowHost : IWindowLoop
             Raylib.SetWindowMinSize(180, 320);
             // We pace frames ourselves so the summary can tell work time from waiting.
             Raylib.SetTargetFPS(0);
-            using var text = new TextDrawer();
+            using var text = new TextDrawer(font ?? FontAtlas.Start(TextDrawer.FontPath));
             using var scene = new SceneRenderer();
             using var audio = new Selvor.Host.Audio.AudioDirector(new RaylibAudio(), world.Log);
             audio.Start();

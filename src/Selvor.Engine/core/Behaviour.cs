@@ -65,6 +65,7 @@ public abstract class Behaviour : Component
     /// </summary>
     public SequenceHandle? StartSequence(IEnumerator routine)
     {
+        if (routine is Sequence) throw new ArgumentException("A sequence written as steps is run with RunSequence: its handle is never given out.", nameof(routine));
         var w = node?.world;
         if (w == null || !node!.InScene || !node.ActiveInHierarchy)
         {
@@ -91,8 +92,38 @@ public abstract class Behaviour : Component
         return true;
     }
 
-    /// <summary>Makes room up front for <paramref name="count"/> sequences run at once with <see cref="RunSequence"/>.</summary>
+    /// <summary>Makes room up front for <paramref name="count"/> sequences run at once with <see cref="RunSequence(IEnumerator)"/>.</summary>
     protected void ReserveSequences(int count) => node?.world?.Scheduler.Reserve(count);
+
+    /// <summary>
+    /// A sequence of kind <typeparamref name="T"/> to set up and run with <see cref="RunSequence(Sequence)"/>:
+    /// an ended one of that kind when there is one. With no world (a bare behaviour) a new one.
+    /// </summary>
+    protected T NewSequence<T>() where T : Sequence, new() =>
+        node?.world is { } w ? w.Scheduler.Take<T>() : new T { taken = true };
+
+    /// <summary>Runs <paramref name="sequence"/>, taken with <see cref="NewSequence{T}"/>, as <see cref="RunSequence(IEnumerator)"/> does.</summary>
+    public bool RunSequence(Sequence sequence)
+    {
+        var w = node?.world;
+        if (w == null || !node!.InScene || !node.ActiveInHierarchy)
+        {
+            Log.Write($"Sequence '{sequence.GetType().Name}' could not be started because '{node?.Name}' is inactive");
+            if (w != null && sequence.taken) w.Scheduler.Return(sequence);
+            return false;
+        }
+        w.Scheduler.Run(this, sequence);
+        return true;
+    }
+
+    /// <summary>Takes a sequence of kind <typeparamref name="T"/> and runs it; false (and logged) on an inactive node.</summary>
+    protected bool RunSequence<T>() where T : Sequence, new() => RunSequence(NewSequence<T>());
+
+    /// <summary>
+    /// Makes <paramref name="count"/> sequences of kind <typeparamref name="T"/> up front, with their
+    /// bookkeeping, for a kind that first runs after the level is built.
+    /// </summary>
+    protected void ReserveSequences<T>(int count) where T : Sequence, new() => node?.world?.Scheduler.Reserve<T>(count);
 
     public void StopSequence(SequenceHandle? handle)
     {

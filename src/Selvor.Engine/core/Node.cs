@@ -70,6 +70,7 @@ public sealed class Node
     {
         if (children == NoChildren) children = new List<Node>(count);
         if (children.Capacity < count) children.Capacity = count;
+        // The children whose world pose was read are listed too, once read.
         cleanChildren ??= new List<Node>(count);
         if (cleanChildren.Capacity < count) cleanChildren.Capacity = count;
     }

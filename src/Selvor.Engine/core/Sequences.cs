@@ -39,7 +39,8 @@ public static class Wait
 public sealed class WaitSeconds
 {
     public WaitSeconds(float duration) => Duration = duration;
-    public float Duration { get; }
+    // Set only by the one sequence that owns it, which the scheduler reads as the wait begins.
+    public float Duration { get; internal set; }
 }
 
 /// <summary>
@@ -51,6 +52,8 @@ public sealed class Scheduler
     private readonly World world;
     private readonly List<SequenceHandle> running = new();
     private readonly Stack<SequenceHandle> spare = new();
+    // Ended sequences written as steps, by kind, for the next start of that kind.
+    private readonly Dictionary<Type, Stack<Sequence>> spareSequences = new();
     private bool ticking;
 
     internal Scheduler(World world) { this.world = world; }
@@ -81,6 +84,54 @@ public sealed class Scheduler
     internal void Reserve(int count)
     {
         while (spare.Count < count) spare.Push(new SequenceHandle { finished = true, reusable = true });
+        running.EnsureCapacity(running.Count + count);
+    }
+
+    /// <summary>An ended sequence of kind <typeparamref name="T"/> to run again, or a new one.</summary>
+    internal T Take<T>() where T : Sequence, new()
+    {
+        var spares = SparesOf(typeof(T));
+        var s = spares.Count > 0 ? (T)spares.Pop() : new T();
+        s.taken = true;
+        return s;
+    }
+
+    /// <summary>Keeps at least <paramref name="count"/> spare sequences of kind <typeparamref name="T"/>.</summary>
+    internal void Reserve<T>(int count) where T : Sequence, new()
+    {
+        var spares = SparesOf(typeof(T));
+        spares.EnsureCapacity(count);
+        while (spares.Count < count) spares.Push(new T());
+        running.EnsureCapacity(running.Count + count);
+    }
+
+    internal void Run(Behaviour owner, Sequence s)
+    {
+        if (!s.taken) throw new InvalidOperationException($"A {s.GetType().Name} runs once per taking: take a new one for each start.");
+        s.Begin(owner);
+        var h = s.handle;
+        h.resumeAt = 0;
+        h.resumeFrame = 0;
+        h.waitingFor = null;
+        h.finished = false;
+        h.routine = s;
+        h.owner = owner;
+        running.Add(h);
+        Advance(h);
+    }
+
+    /// <summary>A sequence taken but not run goes back to the spares.</summary>
+    internal void Return(Sequence s)
+    {
+        s.taken = false;
+        s.owner = null!;
+        SparesOf(s.GetType()).Push(s);
+    }
+
+    private Stack<Sequence> SparesOf(Type kind)
+    {
+        if (!spareSequences.TryGetValue(kind, out var spares)) spareSequences[kind] = spares = new Stack<Sequence>();
+        return spares;
     }
 
     internal void Stop(SequenceHandle h) => h.finished = true;
@@ -94,7 +145,9 @@ public sealed class Scheduler
     internal void StopAll()
     {
         for (int i = 0; i < running.Count; i++) running[i].finished = true;
-        if (!ticking) running.Clear();
+        if (ticking) return;
+        for (int i = 0; i < running.Count; i++) Ended(running[i]);
+        running.Clear();
     }
 
     private void Advance(SequenceHandle h)
@@ -157,16 +210,29 @@ public sealed class Scheduler
         for (int i = 0; i < running.Count; i++)
         {
             var h = running[i];
-            if (!h.finished) { running[kept++] = h; continue; }
-            if (h.reusable)
-            {
-                h.routine = null!;
-                h.owner = null!;
-                h.waitingFor = null;
-                spare.Push(h);
-            }
+            if (!h.finished) running[kept++] = h;
+            else Ended(h);
         }
         running.RemoveRange(kept, running.Count - kept);
+    }
+
+    // Only once it has left the list may an ended sequence's bookkeeping serve the next start.
+    private void Ended(SequenceHandle h)
+    {
+        if (h.routine is Sequence s && s.handle == h)
+        {
+            h.routine = null!;
+            h.owner = null!;
+            h.waitingFor = null;
+            Return(s);
+        }
+        else if (h.reusable)
+        {
+            h.routine = null!;
+            h.owner = null!;
+            h.waitingFor = null;
+            spare.Push(h);
+        }
     }
 }
 

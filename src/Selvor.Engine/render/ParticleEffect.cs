@@ -61,6 +61,15 @@ public sealed class ParticleEffect : Component
         if (Busy) node?.world?.ParticlesBusy(this);
     }
 
+    /// <summary>
+    /// Has <paramref name="atOnce"/> buffers of this effect's size ready in its world, for the effects
+    /// of that size that play at the same time once the level is built: playing then makes no garbage.
+    /// </summary>
+    public void ReserveBuffers(int atOnce)
+    {
+        if (node?.world is { } w) ParticleBuffers.Of(w).Reserve(Emission.MaxParticles, atOnce);
+    }
+
     /// <summary>Stops emitting; live particles fade out.</summary>
     public void Stop() => emitting = false;
 
@@ -176,7 +185,22 @@ internal sealed class ParticleBuffers
 
     public void Return(Particle[] buffer)
     {
-        if (!free.TryGetValue(buffer.Length, out var stack)) free[buffer.Length] = stack = new Stack<Particle[]>();
+        var stack = Free(buffer.Length);
         if (stack.Count < KeepPerSize) stack.Push(buffer);
+    }
+
+    /// <summary>Keeps at least <paramref name="count"/> idle buffers of <paramref name="size"/>, as many as are ever kept.</summary>
+    public void Reserve(int size, int count)
+    {
+        var stack = Free(size);
+        count = Math.Min(count, KeepPerSize);
+        stack.EnsureCapacity(count);
+        while (stack.Count < count) stack.Push(new Particle[size]);
+    }
+
+    private Stack<Particle[]> Free(int size)
+    {
+        if (!free.TryGetValue(size, out var stack)) free[size] = stack = new Stack<Particle[]>();
+        return stack;
     }
 }

@@ -42,6 +42,14 @@ public sealed class BridgeSystem : ListeningBehaviour
         fortSample = r.FortSample;
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        ReserveSequences<JumpAndFall>(1);
+        // A plank every buildDelay, each flying for 1 / tweenSpeed seconds.
+        ReserveSequences<PlankFlight>(8);
+    }
+
     protected override void Start() => StartSequence(SpawnWoods());
 
     protected override ListenFrom ListensFrom => ListenFrom.Enable;
@@ -110,7 +118,7 @@ public sealed class BridgeSystem : ListeningBehaviour
         }
         else if (!oneTimeJump)
         {
-            StartSequence(JumpAndFall());
+            RunSequence<JumpAndFall>();
         }
     }
 
@@ -131,42 +139,28 @@ public sealed class BridgeSystem : ListeningBehaviour
         piece.EulerAngles = new Vector3(0f, Node.EulerAngles.Y, 0f);
     }
 
-    private readonly Stack<PlankFlight> spareFlights = new();
-
-    /// <summary>Flies a wood from the stack to this node; the flights are reused so a bridge makes no garbage.</summary>
+    /// <summary>Flies a wood from the stack to this node.</summary>
     private void TweenWood(Node wood)
     {
-        var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new PlankFlight(this);
-        flight.Begin(wood);
-        if (!RunSequence(flight)) flight.End();
+        var flight = NewSequence<PlankFlight>();
+        flight.Wood = wood;
+        RunSequence(flight);
     }
 
     /// <summary>One wood's flight into its plank pose; on landing the runner spends it.</summary>
-    private sealed class PlankFlight : IEnumerator
+    private sealed class PlankFlight : Sequence<BridgeSystem>
     {
-        private readonly BridgeSystem owner;
-        private Node? wood;
-        private bool flying;
+        public Node Wood = null!;
         private Vector3 start, end, startScale;
         private float t;
 
-        public PlankFlight(BridgeSystem owner) => this.owner = owner;
-
-        public object? Current => null;
-
-        public void Begin(Node wood)
+        protected override bool Next()
         {
-            this.wood = wood;
-            flying = false;
-        }
-
-        public bool MoveNext()
-        {
-            if (wood == null) return false;
-            if (!flying)
+            var owner = Owner;
+            var wood = Wood;
+            if (Step == 0)
             {
-                if (!wood.Alive()) return End();
-                flying = true;
+                if (!wood.Alive()) return Done;
                 wood.SetParent(null, keepWorldPose: true);
                 end = owner.Node.Position;
                 start = wood.Position;
@@ -176,33 +170,33 @@ public sealed class BridgeSystem : ListeningBehaviour
             else if (t >= 1f)
             {
                 if (owner.playerScript.Alive()) owner.playerScript.UseWood();
-                return End();
+                return Done;
             }
-            if (!wood.Alive()) return End();
+            if (!wood.Alive()) return Done;
             t += Time.DeltaTime * owner.tweenSpeed;
             float ct = MathX.Clamp01(t);
             wood.Position = start + (end - start) * ct + Vector3.UnitY * owner.curve.Evaluate(t) + owner.Node.Forward * owner.curveForward.Evaluate(t);
             wood.LocalScale = startScale + (PlankScale - startScale) * ct;
-            return true;
+            return NextFrame(1);
         }
-
-        public bool End()
-        {
-            wood = null;
-            owner.spareFlights.Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
-    private IEnumerator JumpAndFall()
+    /// <summary>Out of wood over a hole: a jump, then a fall into the hole if it is still below.</summary>
+    private sealed class JumpAndFall : Sequence<BridgeSystem>
     {
-        oneTimeJump = true;
-        if (playerScript.Alive()) playerScript.Jump();
-        yield return Wait.Seconds(jumpLenghtTime);
-        if (!playerScript.Alive()) yield break;
-        if (haveToSpawn) playerScript.FallInTheHole();
-        else playerScript.FallOnGround();
+        protected override bool Next()
+        {
+            var b = Owner;
+            if (Step == 0)
+            {
+                b.oneTimeJump = true;
+                if (b.playerScript.Alive()) b.playerScript.Jump();
+                return After(b.jumpLenghtTime, 1);
+            }
+            if (!b.playerScript.Alive()) return Done;
+            if (b.haveToSpawn) b.playerScript.FallInTheHole();
+            else b.playerScript.FallOnGround();
+            return Done;
+        }
     }
 }

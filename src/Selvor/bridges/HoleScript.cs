@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// A hole's root and plank count, and what a bare hole may lack: its number label and sign, the
 /// number's two colours, and the boards that break away with their materials. As the hole builder made them.
@@ -49,6 +47,9 @@ public sealed class HoleScript : Behaviour
     public int Lenght => lenght;
     public Vector3 TablePose => tablePose.Alive() ? tablePose!.Position : Node.Position;
 
+    // A plank every few frames, each turning the number back half a second later: a dozen or so at once.
+    protected override void Awake() => ReserveSequences<ResetColor>(32);
+
     protected override void Start()
     {
         if (boardTrans.Alive()) boardTrans!.SetActive(false);
@@ -78,14 +79,20 @@ public sealed class HoleScript : Behaviour
     {
         lenght--;
         if (numberText.Alive()) numberText!.Color = active;
-        if (root.Alive() && root!.ActiveSelf) StartSequence(ResetColor());
+        if (root.Alive() && root!.ActiveSelf) RunSequence<ResetColor>();
         ShowNumber();
     }
 
-    private IEnumerator ResetColor()
+    /// <summary>Half a second after a plank, the number goes back to its resting colour.</summary>
+    private sealed class ResetColor : Sequence<HoleScript>
     {
-        yield return Wait.Seconds(0.5f);
-        if (numberText.Alive()) numberText!.Color = passive;
+        protected override bool Next()
+        {
+            if (Step == 0) return After(0.5f, 1);
+            var h = Owner;
+            if (h.numberText.Alive()) h.numberText!.Color = h.passive;
+            return Done;
+        }
     }
 
     /// <summary>The runner reached the far ledge: the boards break away and the hole is done.</summary>
@@ -103,6 +110,6 @@ public sealed class HoleScript : Behaviour
 
     private void ShowNumber()
     {
-        if (numberText.Alive()) numberText!.Text = lenght <= 0 ? "" : lenght.ToString(CultureInfo.InvariantCulture);
+        if (numberText.Alive()) numberText!.Text = lenght <= 0 ? "" : UiManager.Num(lenght);
     }
 }

@@ -49,6 +49,12 @@ public sealed class ItemCollector : Behaviour
     // Flights in the air at once on a run: a few; the big tree's cut sends more, which then stay.
     private const int FlightsReady = 16;
 
+    protected override void Awake()
+    {
+        ReserveSequences<DropSequence>(1);
+        if (axeEffect.Alive()) axeEffect!.ReserveBuffers(1);
+    }
+
     protected override void Start()
     {
         BuildGrid();
@@ -389,18 +395,21 @@ public sealed class ItemCollector : Behaviour
     {
         if (gameOver) return;
         gameOver = true;
-        StartSequence(DropSequence());
+        RunSequence<DropSequence>();
     }
 
-    private IEnumerator DropSequence()
+    /// <summary>Each frame until the last flight has landed, whatever hangs on the anchors falls off.</summary>
+    private sealed class DropSequence : Sequence<ItemCollector>
     {
-        while (gameOver)
+        protected override bool Next()
         {
-            ReleaseAnchored();
+            var stack = Owner;
+            if (!stack.gameOver) return Done;
+            stack.ReleaseAnchored();
             // No flight can start after the drop: once the last one has landed and been thrown
             // off, every later pass would find nothing, so the stack stops walking its anchors.
-            if (woodFlights == 0) yield break;
-            yield return null;
+            if (stack.woodFlights == 0) return Done;
+            return NextFrame();
         }
     }
 

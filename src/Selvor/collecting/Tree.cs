@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// A tree's designer life, its wood template, leaf burst and "+" label, and what only some trees
 /// have: the cut pieces of a one-hit tree; the wall, sinking trunk, life label and slash effect of
@@ -70,6 +68,16 @@ public sealed class Tree : Behaviour
     public int MostWoods => wood == null ? 0 : life > 1 ? MostLives : Math.Max(0, life);
     public bool Alive => currentLife > 0;
 
+    // Trees fall a second or so apart and their leaves fly for about as long: a few bursts at once.
+    // The poses of the tree's children (the leaves, the "+") are first read as it falls: the list
+    // that notes them is made now.
+    protected override void Awake()
+    {
+        Node.ReserveChildren(Node.ChildCount);
+        if (leafEffects.Alive()) leafEffects!.ReserveBuffers(6);
+        if (slashEffects.Alive()) slashEffects!.ReserveBuffers(2);
+    }
+
     protected override void Start()
     {
         cam = Camera.Main?.Node;
@@ -91,13 +99,13 @@ public sealed class Tree : Behaviour
                 woods.Add(piece);
             }
         }
-        if (life > 1 && lifeText.Alive()) lifeText!.Text = life.ToString(CultureInfo.InvariantCulture);
+        if (life > 1 && lifeText.Alive()) lifeText!.Text = UiManager.Num(life);
     }
 
     internal void PoseTreeArt(int mylife)
     {
         if (artTrunk.Alive()) artTrunk!.LocalPosition = new Vector3(0f, 0f, mylife * 0.5f - 6f);
-        if (lifeText.Alive()) lifeText!.Text = mylife.ToString(CultureInfo.InvariantCulture);
+        if (lifeText.Alive()) lifeText!.Text = UiManager.Num(mylife);
         if (textBack.Alive()) textBack!.Color = textColor.Evaluate(mylife / 12f);
     }
 

@@ -11,22 +11,28 @@ public sealed class ScoreSystem : Behaviour
 
     public void Init(GameManager gameManager) => this.gameManager = gameManager;
 
+    // Walls crossed in quick succession count up side by side.
+    protected override void Awake() => ReserveSequences<UpriseMachineScore>(4);
+
     protected override void Start() => ui = gameManager?.UiManager;
 
     public void AddMachineScore(int machineScore)
     {
         this.machineScore += machineScore;
         // A running count is not stopped: every count advances the same shown value.
-        StartSequence(UpriseMachineScore());
+        RunSequence<UpriseMachineScore>();
     }
 
-    private IEnumerator UpriseMachineScore()
+    /// <summary>The shown score goes up a point every 0.1 s until it reaches the total.</summary>
+    private sealed class UpriseMachineScore : Sequence<ScoreSystem>
     {
-        while (machineScoreTemp < machineScore)
+        protected override bool Next()
         {
-            machineScoreTemp = Math.Min(machineScoreTemp + 1, machineScore);
-            ui?.ShowMachineScore(machineScoreTemp);
-            yield return Wait.Seconds(0.1f);
+            var s = Owner;
+            if (s.machineScoreTemp >= s.machineScore) return Done;
+            s.machineScoreTemp = Math.Min(s.machineScoreTemp + 1, s.machineScore);
+            s.ui?.ShowMachineScore(s.machineScoreTemp);
+            return After(0.1f, 1);
         }
     }
 }

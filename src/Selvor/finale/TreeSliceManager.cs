@@ -51,6 +51,8 @@ public sealed partial class TreeSliceManager : Behaviour
     internal float SliceHeight => sliceHeight;
 
     /// <summary>Takes the tree's floor template, poses and finale pieces (the big tree builder's designer values).</summary>
+    protected override void Awake() => ReserveSequences<PlaySlice>(1);
+
     internal void Bind(TreeSliceRefs r)
     {
         sampleSclice = r.SampleSclice;
@@ -105,7 +107,7 @@ public sealed partial class TreeSliceManager : Behaviour
         }
         this.score = score;
         Sound.Play(SoundCues.Slicing);
-        StartSequence(PlaySlice());
+        RunSequence<PlaySlice>();
     }
 
     public void ShowCelebration()
@@ -114,19 +116,25 @@ public sealed partial class TreeSliceManager : Behaviour
         Sound.Play(SoundCues.Celebration);
     }
 
-    private IEnumerator PlaySlice()
+    /// <summary>The cut moves down the tree a frame at a time until it reaches the score.</summary>
+    private sealed class PlaySlice : Sequence<TreeSliceManager>
     {
-        effects?.Play();
-        while (amount < score)
+        protected override bool Next()
         {
-            amount += Time.DeltaTime * sliceSpeed;
-            SetPose();
-            yield return null;
+            var m = Owner;
+            if (Step == 0) m.effects?.Play();
+            if (m.amount < m.score)
+            {
+                m.amount += Time.DeltaTime * m.sliceSpeed;
+                m.SetPose();
+                return NextFrame(1);
+            }
+            m.amount = m.score;
+            m.endSlice = true;
+            m.SetPose();
+            m.effects?.Stop();
+            return Done;
         }
-        amount = score;
-        endSlice = true;
-        SetPose();
-        effects?.Stop();
     }
 
     private void SetPose()

@@ -24,43 +24,76 @@ public sealed class MachineStates : Behaviour
 
     public void Init(Player player) => this.player = player;
 
+    protected override void Awake()
+    {
+        ReserveSequences<JumpOver>(1);
+        ReserveSequences<FallBack>(1);
+    }
+
     /// <summary>Starts the jump over the wall.</summary>
-    public void JumpOverWall(Node jumpSpot1, Node jumpSpot2, Node groundSpot) =>
-        StartSequence(JumpOver(jumpSpot1, jumpSpot2, groundSpot));
+    public void JumpOverWall(Node jumpSpot1, Node jumpSpot2, Node groundSpot)
+    {
+        var jump = NewSequence<JumpOver>();
+        jump.Spot1 = jumpSpot1;
+        jump.Spot2 = jumpSpot2;
+        jump.Ground = groundSpot;
+        RunSequence(jump);
+    }
 
     /// <summary>Starts the fall back from the wall, which ends in game over.</summary>
-    public void JumpBackFromWall(Node jumpBackPos) => StartSequence(FallBack(jumpBackPos));
-
-    private IEnumerator JumpOver(Node jumpSpot1, Node jumpSpot2, Node groundSpot)
+    public void JumpBackFromWall(Node jumpBackPos)
     {
-        const float speed = 3f;
-        var body = player.Node;
-        var start = body.Position;
-        float timer = 0f;
-        player.GetAnimator?.SetTrigger(AnimatorParams.Flip);
+        var fall = NewSequence<FallBack>();
+        fall.To = jumpBackPos;
+        RunSequence(fall);
+    }
 
-        while (timer < 1f)
+    /// <summary>Over the wall in three legs, a frame at a time: to the first jump point, the second, the ground.</summary>
+    private sealed class JumpOver : Sequence<MachineStates>
+    {
+        private const float Speed = 3f;
+        public Node Spot1 = null!, Spot2 = null!, Ground = null!;
+        private Vector3 start;
+        private float timer;
+
+        protected override bool Next()
         {
-            timer += speed * Time.DeltaTime;
-            body.Position = Between(start, jumpSpot1.Position, timer);
-            yield return null;
+            var m = Owner;
+            var body = m.player.Node;
+            switch (Step)
+            {
+                case 0:
+                    start = body.Position;
+                    timer = 0f;
+                    m.player.GetAnimator?.SetTrigger(AnimatorParams.Flip);
+                    goto case 1;
+                case 1:
+                    if (timer < 1f) return Leg(body, start, Spot1.Position, 1);
+                    // Each later leg starts from the marker, wherever the runner is.
+                    timer = 0f;
+                    goto case 2;
+                case 2:
+                    return Leg(body, Spot1.Position, Spot2.Position, 3);
+                case 3:
+                    if (timer < 1f) goto case 2;
+                    timer = 0f;
+                    goto case 4;
+                case 4:
+                    return Leg(body, Spot2.Position, Ground.Position, 5);
+                default:
+                    if (timer < 1f) goto case 4;
+                    m.EndMachine();
+                    return Done;
+            }
         }
-        // Each later leg starts from the marker, wherever the runner is.
-        timer = 0f;
-        do
+
+        // One frame along a leg, then the step that follows it.
+        private bool Leg(Node body, Vector3 from, Vector3 to, int next)
         {
-            timer += speed * Time.DeltaTime;
-            body.Position = Between(jumpSpot1.Position, jumpSpot2.Position, timer);
-            yield return null;
-        } while (timer < 1f);
-        timer = 0f;
-        do
-        {
-            timer += speed * Time.DeltaTime;
-            body.Position = Between(jumpSpot2.Position, groundSpot.Position, timer);
-            yield return null;
-        } while (timer < 1f);
-        EndMachine();
+            timer += Speed * Time.DeltaTime;
+            body.Position = Between(from, to, timer);
+            return NextFrame(next);
+        }
     }
 
     /// <summary>
@@ -95,24 +128,33 @@ public sealed class MachineStates : Behaviour
         player.GetAnimator?.SetTrigger(AnimatorParams.FallFromMachine);
     }
 
-    private IEnumerator FallBack(Node jumpBackPos)
+    /// <summary>Back down from the wall along the fall curve; a second after it began, the run is over.</summary>
+    private sealed class FallBack : Sequence<MachineStates>
     {
-        var body = player.Node;
-        var start = body.Position;
-        player.GetAnimator?.SetBool(AnimatorParams.Runnung, false);
-        float timer = 0f;
-        while (true)
+        public Node To = null!;
+        private Vector3 start;
+        private float timer;
+
+        protected override bool Next()
         {
-            timer += Time.DeltaTime;
-            float t = MathX.Clamp01(fallCurve.Evaluate(timer));
-            body.Position = Between(start, jumpBackPos.Position, t);
-            yield return null;
-            if (timer >= 1f)
+            var m = Owner;
+            var body = m.player.Node;
+            if (Step == 0)
             {
-                player.NoteFailCause(FailCause.MachineFallBack);
-                player.GameOver();
-                yield break;
+                start = body.Position;
+                m.player.GetAnimator?.SetBool(AnimatorParams.Runnung, false);
+                timer = 0f;
             }
+            else if (timer >= 1f)
+            {
+                m.player.NoteFailCause(FailCause.MachineFallBack);
+                m.player.GameOver();
+                return Done;
+            }
+            timer += Time.DeltaTime;
+            float t = MathX.Clamp01(m.fallCurve.Evaluate(timer));
+            body.Position = Between(start, To.Position, t);
+            return NextFrame(1);
         }
     }
 

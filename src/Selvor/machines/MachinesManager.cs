@@ -58,6 +58,14 @@ public sealed class MachinesManager : ListeningBehaviour
     }
 
     // Groups announce themselves before their first frame.
+    // Each climbing step starts the next one (and its lift) while it ends: two of each at once.
+    protected override void Awake()
+    {
+        base.Awake();
+        ReserveSequences<Fill>(2);
+        ReserveSequences<MovePlayerUp>(2);
+    }
+
     protected override void Subscribe() => MachineList.AddMachines.Subscribe(AddMachines);
     protected override void Unsubscribe() => MachineList.AddMachines.Unsubscribe(AddMachines);
 
@@ -117,48 +125,71 @@ public sealed class MachinesManager : ListeningBehaviour
         }
         onMachines = true;
         currentMachine = machine;
-        StartSequence(Fill());
+        RunSequence<Fill>();
     }
 
     private ItemCollector? Stack => player.Alive() ? player.ItemCollector : null;
 
     /// <summary>One climbing step; each step starts the next until the cost is paid.</summary>
-    private IEnumerator Fill()
+    private sealed class Fill : Sequence<MachinesManager>
     {
-        float d = currentMachine!.GetDelay;
-        currentMachine.Fill(1f);
-        willUsedTemp -= steps;
-        StartSequence(MovePlayerUp(currentMachine.MachineHead.Position, d));
-        yield return Wait.Seconds(d);
-
-        player.Node.Position = currentMachine!.MachineHead.Position;
-        if (willUsedTemp >= 0f)
+        protected override bool Next()
         {
-            var stack = Stack;
-            if (stack != null && stack.TotalWoods > willLastWoods) player.CanUseWood();
-            fillUiSystem?.DropWood(steps);
-            StartSequence(Fill());
+            var m = Owner;
+            switch (Step)
+            {
+                case 0:
+                    float d = m.currentMachine!.GetDelay;
+                    m.currentMachine.Fill(1f);
+                    m.willUsedTemp -= m.steps;
+                    var up = m.NewSequence<MovePlayerUp>();
+                    up.Target = m.currentMachine.MachineHead.Position;
+                    up.Delay = d;
+                    m.RunSequence(up);
+                    return After(d, 1);
+                case 1:
+                    m.player.Node.Position = m.currentMachine!.MachineHead.Position;
+                    if (m.willUsedTemp >= 0f)
+                    {
+                        var stack = m.Stack;
+                        if (stack != null && stack.TotalWoods > m.willLastWoods) m.player.CanUseWood();
+                        m.fillUiSystem?.DropWood(m.steps);
+                        m.RunSequence<Fill>();
+                    }
+                    else
+                    {
+                        m.Fall(m.canCross);
+                    }
+                    return NextFrame(2);
+                default:
+                    return Done;
+            }
         }
-        else
-        {
-            Fall(canCross);
-        }
-        yield return null;
     }
 
     /// <summary>Lifts the runner to the head over one step, the step and its column following its feet.</summary>
-    private IEnumerator MovePlayerUp(Vector3 target, float delay)
+    private sealed class MovePlayerUp : Sequence<MachinesManager>
     {
-        float timer = 0f;
-        var start = player.Node.Position;
-        player.PlayStep();
-        while (timer < 1f)
+        public Vector3 Target;
+        public float Delay;
+        private float timer;
+        private Vector3 start;
+
+        protected override bool Next()
         {
-            timer += Time.DeltaTime / delay;
-            float t = MathX.Clamp01(interpolation.Evaluate(timer));
-            player.Node.Position = MathX.Lerp(start, target, t);
-            currentMachine?.SetStepPosition(player.Node.Position);
-            yield return null;
+            var m = Owner;
+            if (Step == 0)
+            {
+                timer = 0f;
+                start = m.player.Node.Position;
+                m.player.PlayStep();
+            }
+            if (timer >= 1f) return Done;
+            timer += Time.DeltaTime / Delay;
+            float t = MathX.Clamp01(m.interpolation.Evaluate(timer));
+            m.player.Node.Position = MathX.Lerp(start, Target, t);
+            m.currentMachine?.SetStepPosition(m.player.Node.Position);
+            return NextFrame(1);
         }
     }
 

@@ -26,6 +26,13 @@ public sealed class Highlighter : Behaviour
     public static void Subscribe(Action<Highlighter> handler) => AddHighlighter.Subscribe(handler);
     public static void Unsubscribe(Action<Highlighter> handler) => AddHighlighter.Unsubscribe(handler);
 
+    // Two hints close together may show at once.
+    protected override void Awake()
+    {
+        ReserveSequences<Deactive>(2);
+        ReserveSequences<ShowHighlight>(2);
+    }
+
     protected override void Start()
     {
         HideAll();
@@ -46,8 +53,8 @@ public sealed class Highlighter : Behaviour
         }
         show = true;
         Log.Write(bool.TrueString);
-        StartSequence(Deactive());
-        StartSequence(ShowHighlight());
+        RunSequence<Deactive>();
+        RunSequence<ShowHighlight>();
     }
 
     private void HideAll()
@@ -56,23 +63,34 @@ public sealed class Highlighter : Behaviour
             if (arrows[i].Alive()) arrows[i].SetActive(false);
     }
 
-    private IEnumerator Deactive()
+    /// <summary>The show lasts <see cref="ShowTime"/>, then the hint is spent.</summary>
+    private sealed class Deactive : Sequence<Highlighter>
     {
-        yield return Wait.Seconds(ShowTime);
-        show = false;
-        deactived = true;
+        protected override bool Next()
+        {
+            if (Step == 0) return After(ShowTime, 1);
+            Owner.show = false;
+            Owner.deactived = true;
+            return Done;
+        }
     }
 
-    private IEnumerator ShowHighlight()
+    /// <summary>The chase light: the next arrow every <see cref="Highlighter.Step"/> while the show lasts.</summary>
+    private sealed class ShowHighlight : Sequence<Highlighter>
     {
-        while (show && !deactived)
+        protected override bool Next()
         {
-            HideAll();
-            if (arrows[current].Alive()) arrows[current].SetActive(true);
-            current += 1;
-            if (current >= arrows.Length) current = 0;
-            yield return Wait.Seconds(Step);
+            var h = Owner;
+            if (h.show && !h.deactived)
+            {
+                h.HideAll();
+                if (h.arrows[h.current].Alive()) h.arrows[h.current].SetActive(true);
+                h.current += 1;
+                if (h.current >= h.arrows.Length) h.current = 0;
+                return After(Highlighter.Step, 0);
+            }
+            h.HideAll();
+            return Done;
         }
-        HideAll();
     }
 }

@@ -50,17 +50,19 @@ public class Obstacle : Behaviour
     {
         if (actived) return;
         actived = true;
-        StartSequence(SelfUpdate());
+        RunSequence<SelfUpdate>();
     }
 
     public void DeActive() => actived = false;
 
-    private IEnumerator SelfUpdate()
+    /// <summary>Moves the obstacle a frame at a time while it is active.</summary>
+    private sealed class SelfUpdate : Sequence<Obstacle>
     {
-        while (actived)
+        protected override bool Next()
         {
-            VirtualUpdate();
-            yield return null;
+            if (!Owner.actived) return Done;
+            Owner.VirtualUpdate();
+            return NextFrame();
         }
     }
 }

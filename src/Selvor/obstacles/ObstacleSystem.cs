@@ -33,6 +33,14 @@ public sealed class ObstacleSystem : ListeningBehaviour
     /// <summary>Mud contacts that took (or tried to take) a wood, for the run summary.</summary>
     public int MudContacts { get; private set; }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        ReserveSequences<ReduceWoods>(1);
+        // A hit's flash and a mud drop's may overlap.
+        ReserveSequences<ChangeMaterial>(3);
+    }
+
     protected override void Subscribe()
     {
         Obstacle.Subscribe(AddObstacles);
@@ -92,8 +100,8 @@ public sealed class ObstacleSystem : ListeningBehaviour
     {
         if (advance) return;
         Hits++;
-        StartSequence(ReduceWoods());
-        StartSequence(ChangeMaterial(2));
+        RunSequence<ReduceWoods>();
+        Flash(2);
     }
 
     public void CollideWithMud()
@@ -101,19 +109,32 @@ public sealed class ObstacleSystem : ListeningBehaviour
         MudContacts++;
         bagSystem?.DropEffect();
         TakeWood();
-        StartSequence(ChangeMaterial(1));
+        Flash(1);
     }
 
-    private IEnumerator ReduceWoods()
+    /// <summary>A hit knocks five woods off, one every 0.1 s; no other hit counts meanwhile.</summary>
+    private sealed class ReduceWoods : Sequence<ObstacleSystem>
     {
-        advance = true;
-        bagSystem?.DropEffect();
-        for (int i = 0; i < 5; i++)
+        private int taken;
+
+        protected override bool Next()
         {
-            TakeWood();
-            yield return Wait.Seconds(0.1f);
+            var o = Owner;
+            if (Step == 0)
+            {
+                o.advance = true;
+                o.bagSystem?.DropEffect();
+                taken = 0;
+            }
+            if (taken < 5)
+            {
+                o.TakeWood();
+                taken++;
+                return After(0.1f, 1);
+            }
+            o.advance = false;
+            return Done;
         }
-        advance = false;
     }
 
     /// <summary>One wood off the top of the stack; with none left the run ends.</summary>
@@ -135,14 +156,35 @@ public sealed class ObstacleSystem : ListeningBehaviour
         animator?.SetBool(AnimatorParams.Runnung, false);
     }
 
-    private IEnumerator ChangeMaterial(int wave)
+    private void Flash(int waves)
     {
-        for (int i = 0; i < wave; i++)
+        var flash = NewSequence<ChangeMaterial>();
+        flash.Waves = waves;
+        RunSequence(flash);
+    }
+
+    /// <summary>The runner flashes: the highlight for 0.1 s, its own look for 0.1 s, so many times.</summary>
+    private sealed class ChangeMaterial : Sequence<ObstacleSystem>
+    {
+        public int Waves;
+        private int wave;
+
+        protected override bool Next()
         {
-            SetMaterials(highlightmat);
-            yield return Wait.Seconds(0.1f);
-            SetMaterials(mat);
-            yield return Wait.Seconds(0.1f);
+            switch (Step)
+            {
+                case 0:
+                    wave = 0;
+                    goto case 1;
+                case 1:
+                    if (wave >= Waves) return Done;
+                    Owner.SetMaterials(Owner.highlightmat);
+                    return After(0.1f, 2);
+                default:
+                    Owner.SetMaterials(Owner.mat);
+                    wave++;
+                    return After(0.1f, 1);
+            }
         }
     }
 

@@ -26,6 +26,8 @@ public sealed class PlayerCollider : Behaviour
 
     public List<HoleScript?> HoleScipts => holeScipts;
 
+    protected override void Awake() => ReserveSequences<ResetMud>(1);
+
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.Node;
@@ -105,7 +107,7 @@ public sealed class PlayerCollider : Behaviour
         if (tag == NodeTags.Mud && mudReset)
         {
             playerScript.MudDrop();
-            StartSequence(ResetMud());
+            RunSequence<ResetMud>();
         }
     }
 
@@ -138,11 +140,19 @@ public sealed class PlayerCollider : Behaviour
         playerScript.AddCollectingItem(piece, kind, 1);
     }
 
-    private IEnumerator ResetMud()
+    /// <summary>After a mud drop the next one waits half a second.</summary>
+    private sealed class ResetMud : Sequence<PlayerCollider>
     {
-        mudReset = false;
-        yield return Wait.Seconds(0.5f);
-        mudReset = true;
+        protected override bool Next()
+        {
+            if (Step == 0)
+            {
+                Owner.mudReset = false;
+                return After(0.5f, 1);
+            }
+            Owner.mudReset = true;
+            return Done;
+        }
     }
 
     /// <summary>Takes the runner the contacts are routed to.</summary>

@@ -13,16 +13,29 @@ public sealed class SlowMotion : Behaviour
         gameManager = player.GameManager;
     }
 
-    public void StartSlowMotion() => StartSequence(SlowMo());
+    protected override void Awake() => ReserveSequences<SlowMo>(1);
 
-    private IEnumerator SlowMo()
+    public void StartSlowMotion() => RunSequence<SlowMo>();
+
+    private sealed class SlowMo : Sequence<SlowMotion>
     {
-        yield return Wait.Seconds(delayToStartAfterJump);
-        gameManager?.UiManager?.ShowAccuracyPanel(true);
-        player?.EndBridgeSystem?.CanChooseAccuracy();
-        Time.TimeScale = slowTimeScale;
-        yield return Wait.Seconds(delayToBackToNormalSpeed);
-        gameManager?.UiManager?.HideAccuracyPanel();
-        Time.TimeScale = 1f;
+        protected override bool Next()
+        {
+            var m = Owner;
+            switch (Step)
+            {
+                case 0:
+                    return After(m.delayToStartAfterJump, 1);
+                case 1:
+                    m.gameManager?.UiManager?.ShowAccuracyPanel(true);
+                    m.player?.EndBridgeSystem?.CanChooseAccuracy();
+                    Time.TimeScale = m.slowTimeScale;
+                    return After(m.delayToBackToNormalSpeed, 2);
+                default:
+                    m.gameManager?.UiManager?.HideAccuracyPanel();
+                    Time.TimeScale = 1f;
+                    return Done;
+            }
+        }
     }
 }

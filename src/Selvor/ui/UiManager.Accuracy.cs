@@ -10,8 +10,8 @@ public sealed partial class UiManager
     public void ShowAccuracyPanel(bool autoHide)
     {
         accuracy_panel.SetActive(true);
-        StartSequence(AccuracyRoutine());
-        if (!autoHide) StartSequence(HideAccuracyRoutine());
+        RunSequence<AccuracySwing>();
+        if (!autoHide) RunSequence<HideAccuracy>();
     }
 
     public void HideAccuracyPanel()
@@ -39,24 +39,32 @@ public sealed partial class UiManager
         return a;
     }
 
-    private IEnumerator AccuracyRoutine()
+    /// <summary>The indicator swings from end to end of the bar, a frame at a time, until the meter is stopped.</summary>
+    private sealed class AccuracySwing : Sequence<UiManager>
     {
-        bool right = true;
-        while (true)
+        private bool right;
+
+        protected override bool Next()
         {
-            if (accuracyChoosed) yield break;
-            var pos = accuracy_indicator.AnchoredPosition;
-            float v = Setup.AccuracySpeed;
+            var ui = Owner;
+            if (Step == 0) right = true;
+            if (ui.accuracyChoosed) return Done;
+            var pos = ui.accuracy_indicator.AnchoredPosition;
+            float v = ui.Setup.AccuracySpeed;
             float x = right ? pos.X + v * Time.DeltaTime : pos.X - v * Time.DeltaTime;
             if (x > AccuracyHalfWidth || x < -AccuracyHalfWidth) right = x < -AccuracyHalfWidth;
-            accuracy_indicator.AnchoredPosition = new Vector2(x, pos.Y);
-            yield return null;
+            ui.accuracy_indicator.AnchoredPosition = new Vector2(x, pos.Y);
+            return NextFrame(1);
         }
     }
 
-    private IEnumerator HideAccuracyRoutine()
+    private sealed class HideAccuracy : Sequence<UiManager>
     {
-        yield return Wait.Seconds(accuracyHideDelay);
-        HideAccuracyPanel();
+        protected override bool Next()
+        {
+            if (Step == 0) return After(Owner.accuracyHideDelay, 1);
+            Owner.HideAccuracyPanel();
+            return Done;
+        }
     }
 }

@@ -9,7 +9,12 @@ public sealed partial class UiManager
     {
         totalScore = score;
         FinalScoreShown = true;
-        if (bigScoreTextTrans != null) StartSequence(UpdateScore(bigScoreTextTrans));
+        if (bigScoreTextTrans != null)
+        {
+            var fly = NewSequence<UpdateScore>();
+            fly.Label = bigScoreTextTrans;
+            RunSequence(fly);
+        }
         axePanel.SetActive(true);
     }
 
@@ -19,7 +24,7 @@ public sealed partial class UiManager
         if (endOfStage)
         {
             // A level that already failed stays failed: no tally, no way forward.
-            if (gameManager.CanGoNextLevel()) StartSequence(ShowRestartButtonRoutine());
+            if (gameManager.CanGoNextLevel()) RunSequence<Tally>();
         }
         else
         {
@@ -49,43 +54,60 @@ public sealed partial class UiManager
     public void FinalUpdate()
     {
         collectButton.SetActive(false);
-        StartSequence(FinalUpdateRoutine());
+        RunSequence<RewardToAxes>();
     }
 
-    private IEnumerator UpdateScore(Node label)
+    /// <summary>After half a second a perfect jump's score label flies to the counters; then it goes and the total shows.</summary>
+    private sealed class UpdateScore : Sequence<UiManager>
     {
-        yield return Wait.Seconds(0.5f);
-        if (perfectAccuracy && cam != null && uiScorePos != null)
+        private const float Speed = 2f;
+        private static readonly Vector3 EndSize = new(0.2f, 0.2f, 0.2f);
+        public Node Label = null!;
+        private Vector3 screenPoint, startPosition, startSize;
+        private Quaternion startRotation;
+        private float timer;
+
+        protected override bool Next()
         {
-            // The label on the tree reads the whole tree's score; the one that flies shows what was scored.
-            var labelText = label.GetComponent<TextLabel>();
-            if (labelText != null)
+            var ui = Owner;
+            var label = Label;
+            switch (Step)
             {
-                labelText.Text = Num(totalScore);
-                // It flies up to the counters and close to the camera: it must not fade or be tidied away on the way.
-                labelText.KeepWhole = true;
-            }
-            const float speed = 2f;
-            var screenPoint = ScreenPoint(uiScorePos) + new Vector3(0f, 0f, 5f);
-            var startPosition = label.Position;
-            var startSize = label.LocalScale;
-            var endSize = new Vector3(0.2f, 0.2f, 0.2f);
-            var startRotation = label.Rotation;
-            float timer = 0f;
-            while (true)
-            {
-                var target = cam.ScreenToWorld(screenPoint);
-                timer += Time.DeltaTime * speed;
-                float k = MathX.Clamp01(timer);
-                label.Position = Vector3.Lerp(startPosition, target, k);
-                label.LocalScale = Vector3.Lerp(startSize, endSize, k);
-                label.Rotation = MathX.Slerp(startRotation, Quaternion.Identity, timer);
-                yield return null;
-                if (timer >= 1f) break;
+                case 0:
+                    return After(0.5f, 1);
+                case 1:
+                    if (!ui.perfectAccuracy || ui.cam == null || ui.uiScorePos == null) goto default;
+                    // The label on the tree reads the whole tree's score; the one that flies shows what was scored.
+                    var labelText = label.GetComponent<TextLabel>();
+                    if (labelText != null)
+                    {
+                        labelText.Text = Num(ui.totalScore);
+                        // It flies up to the counters and close to the camera: it must not fade or be tidied away on the way.
+                        labelText.KeepWhole = true;
+                    }
+                    screenPoint = ScreenPoint(ui.uiScorePos!) + new Vector3(0f, 0f, 5f);
+                    startPosition = label.Position;
+                    startSize = label.LocalScale;
+                    startRotation = label.Rotation;
+                    timer = 0f;
+                    goto case 2;
+                case 2:
+                    var target = ui.cam!.ScreenToWorld(screenPoint);
+                    timer += Time.DeltaTime * Speed;
+                    float k = MathX.Clamp01(timer);
+                    label.Position = Vector3.Lerp(startPosition, target, k);
+                    label.LocalScale = Vector3.Lerp(startSize, EndSize, k);
+                    label.Rotation = MathX.Slerp(startRotation, Quaternion.Identity, timer);
+                    return NextFrame(3);
+                case 3:
+                    if (timer < 1f) goto case 2;
+                    goto default;
+                default:
+                    label.SetActive(false);
+                    ui.finalScoreTotalText.Text = "+" + Num(ui.totalScore);
+                    return Done;
             }
         }
-        label.SetActive(false);
-        finalScoreTotalText.Text = "+" + Num(totalScore);
     }
 
     /// <summary>Where a node sits on the screen in pixels: a screen element by its rectangle's centre.</summary>
@@ -97,87 +119,125 @@ public sealed partial class UiManager
         return new Vector3(c.X, c.Y, 0f);
     }
 
-    private IEnumerator ShowRestartButtonRoutine()
+    /// <summary>
+    /// The level-complete tally: the panel, then the tree score and the machine score each counted
+    /// over in half a second, then the reward counted up, then the collect button.
+    /// </summary>
+    private sealed class Tally : Sequence<UiManager>
     {
-        collectButton.SetActive(false);
-        levelCompleteTitle.Text = "LEVEL " + Num(SaveSystem.GetLevel + 1) + " COMPLETE";
-        Sound.Music(SoundCues.MusicMenu);
-        yield return Wait.Seconds(1.5f);
-        levelCompletePanel.SetActive(true);
-        float timer = 0f;
-        yield return Wait.Seconds(1.5f);
+        private float timer;
+        private int counted;
 
-        while (timer < 1f)
+        protected override bool Next()
         {
-            timer += 2f * Time.DeltaTime;
-            float k = MathX.Clamp01(timer);
-            finalScoreTotalText.Text = Num((int)(totalScore * (1f - k)));
-            finalScoreTotalBText.Text = Num((int)(totalScore * k));
-            TallyTick();
-            yield return null;
+            var ui = Owner;
+            switch (Step)
+            {
+                case 0:
+                    ui.collectButton.SetActive(false);
+                    ui.levelCompleteTitle.Text = "LEVEL " + Num(SaveSystem.GetLevel + 1) + " COMPLETE";
+                    Sound.Music(SoundCues.MusicMenu);
+                    return After(1.5f, 1);
+                case 1:
+                    ui.levelCompletePanel.SetActive(true);
+                    timer = 0f;
+                    return After(1.5f, 2);
+                case 2:
+                    if (timer < 1f)
+                    {
+                        timer += 2f * Time.DeltaTime;
+                        float k = MathX.Clamp01(timer);
+                        ui.finalScoreTotalText.Text = Num((int)(ui.totalScore * (1f - k)));
+                        ui.finalScoreTotalBText.Text = Num((int)(ui.totalScore * k));
+                        ui.TallyTick();
+                        return NextFrame(2);
+                    }
+                    timer = 0f;
+                    ui.finalScoreTotalText.Text = "";
+                    return After(0.5f, 3);
+                case 3:
+                    counted = ui.machineScore;
+                    goto case 4;
+                case 4:
+                    if (timer < 1f)
+                    {
+                        timer += 2f * Time.DeltaTime;
+                        float k = MathX.Clamp01(timer);
+                        ui.machineScoreText.Text = Num((int)(counted * (1f - k)));
+                        ui.machineScoreBText.Text = Num((int)(counted * k));
+                        ui.TallyTick();
+                        return NextFrame(4);
+                    }
+                    ui.machineScoreText.Text = "";
+                    return After(0.5f, 5);
+                case 5:
+                    timer = 0f;
+                    ui.rewardScore = ui.totalScore + ui.machineScore;
+                    RunRecord.Of(World.Current).SetScore(ui.rewardScore);
+                    goto case 6;
+                case 6:
+                    if (timer < 1f)
+                    {
+                        timer += 2f * Time.DeltaTime;
+                        ui.levelRewardText.Text = "REWARD: " + Num((int)(ui.rewardScore * MathX.Clamp01(timer)));
+                        ui.TallyTick();
+                        return NextFrame(6);
+                    }
+                    return After(0.5f, 7);
+                default:
+                    ui.levelRewardText.Text = "REWARD: " + Num(ui.rewardScore);
+                    ui.collectButton.SetActive(true);
+                    ui.finalScoreTotalText.Node.SetActive(false);
+                    ui.machineScoreText.Node.SetActive(false);
+                    return Done;
+            }
         }
-        timer = 0f;
-        finalScoreTotalText.Text = "";
-        yield return Wait.Seconds(0.5f);
-
-        int counted = machineScore;
-        while (timer < 1f)
-        {
-            timer += 2f * Time.DeltaTime;
-            float k = MathX.Clamp01(timer);
-            machineScoreText.Text = Num((int)(counted * (1f - k)));
-            machineScoreBText.Text = Num((int)(counted * k));
-            TallyTick();
-            yield return null;
-        }
-        machineScoreText.Text = "";
-        yield return Wait.Seconds(0.5f);
-
-        timer = 0f;
-        rewardScore = totalScore + machineScore;
-        RunRecord.Of(World.Current).SetScore(rewardScore);
-        while (timer < 1f)
-        {
-            timer += 2f * Time.DeltaTime;
-            levelRewardText.Text = "REWARD: " + Num((int)(rewardScore * MathX.Clamp01(timer)));
-            TallyTick();
-            yield return null;
-        }
-        yield return Wait.Seconds(0.5f);
-        levelRewardText.Text = "REWARD: " + Num(rewardScore);
-        collectButton.SetActive(true);
-        finalScoreTotalText.Node.SetActive(false);
-        machineScoreText.Node.SetActive(false);
     }
 
-    private IEnumerator FinalUpdateRoutine()
+    /// <summary>The reward counts over into the axes in twenty ticks, then the next level loads.</summary>
+    private sealed class RewardToAxes : Sequence<UiManager>
     {
-        int total = rewardScore;
-        int step = rewardScore < 20 ? 1 : rewardScore / 20;
-        // Counted up from the axes owned before the reward, whether or not it is already stored.
-        int axes = SaveSystem.GetAxe - (rewardCredited ? total : 0);
-        while (rewardScore > 0)
+        private int total, perTick, axes;
+
+        protected override bool Next()
         {
-            rewardScore -= step;
-            axes += step;
-            if (rewardScore < 0) rewardScore = 0;
-            levelRewardText.Text = "REWARD: " + Num(rewardScore);
-            totalLevelScoreAnimator?.SetTrigger(AnimatorParams.Shake);
-            Sound.Play(SoundCues.RewardCount, 0.7f);
-            yield return Wait.Seconds(0.03f);
-            axeText.Text = Num(axes);
-            totalScoreAnimator?.SetTrigger(AnimatorParams.Shake);
-            yield return Wait.Seconds(0.03f);
+            var ui = Owner;
+            switch (Step)
+            {
+                case 0:
+                    total = ui.rewardScore;
+                    perTick = ui.rewardScore < 20 ? 1 : ui.rewardScore / 20;
+                    // Counted up from the axes owned before the reward, whether or not it is already stored.
+                    axes = SaveSystem.GetAxe - (ui.rewardCredited ? total : 0);
+                    goto case 1;
+                case 1:
+                    if (ui.rewardScore > 0)
+                    {
+                        ui.rewardScore -= perTick;
+                        axes += perTick;
+                        if (ui.rewardScore < 0) ui.rewardScore = 0;
+                        ui.levelRewardText.Text = "REWARD: " + Num(ui.rewardScore);
+                        ui.totalLevelScoreAnimator?.SetTrigger(AnimatorParams.Shake);
+                        Sound.Play(SoundCues.RewardCount, 0.7f);
+                        return After(0.03f, 2);
+                    }
+                    if (ui.message.Length > 0) ui.levelRewardText.Text = ui.message[Rand.Range(0, ui.message.Length)];
+                    if (!ui.rewardCredited)
+                    {
+                        ui.rewardCredited = true;
+                        SaveSystem.AddAxe(total);
+                    }
+                    ui.axeText.Text = Num(SaveSystem.GetAxe);
+                    return After(1f, 3);
+                case 2:
+                    ui.axeText.Text = Num(axes);
+                    ui.totalScoreAnimator?.SetTrigger(AnimatorParams.Shake);
+                    return After(0.03f, 1);
+                default:
+                    ui.gameManager.RestartLevel();
+                    return Done;
+            }
         }
-        if (message.Length > 0) levelRewardText.Text = message[Rand.Range(0, message.Length)];
-        if (!rewardCredited)
-        {
-            rewardCredited = true;
-            SaveSystem.AddAxe(total);
-        }
-        axeText.Text = Num(SaveSystem.GetAxe);
-        yield return Wait.Seconds(1f);
-        gameManager.RestartLevel();
     }
 
     private float lastTallyTick = float.NegativeInfinity;

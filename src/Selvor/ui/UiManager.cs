@@ -41,7 +41,6 @@ public sealed partial class UiManager : ListeningBehaviour
     private Camera? cam;
     private Vector2 woodTextStartPos;
     private WoodShake? woodShake;
-    private readonly Stack<WoodShake> spareWoodShakes = new();
     private float woodTextSize;
     private int totalScore;
     private int machineScore;
@@ -54,6 +53,16 @@ public sealed partial class UiManager : ListeningBehaviour
     private Node? uiScorePos;
 
     private GameSetup Setup => gameManager.GameSetup;
+
+    protected override void Awake()
+    {
+        // Planks come faster than a shake lasts: a newer one cancels the older, which ends at its next turn.
+        ReserveSequences<WoodShake>(4);
+        ReserveSequences<AccuracySwing>(1);
+        ReserveSequences<UpdateScore>(1);
+        ReserveSequences<Tally>(1);
+        ReserveSequences<RewardToAxes>(1);
+    }
 
     protected override void Start()
     {
@@ -127,71 +136,43 @@ public sealed partial class UiManager : ListeningBehaviour
             RectOf(woodsText).AnchoredPosition = woodTextStartPos;
             woodsText.FontSize = woodTextSize;
         }
-        // Every laid plank shakes the number: the shakes are reused so a bridge makes no garbage.
-        var shake = spareWoodShakes.Count > 0 ? spareWoodShakes.Pop() : new WoodShake(this);
-        shake.Begin();
-        if (RunSequence(shake)) woodShake = shake;
-        else
-        {
-            spareWoodShakes.Push(shake);
-            woodShake = null;
-        }
+        // Every laid plank shakes the number. The last shake is kept only to cancel it: no one but this
+        // takes a shake, so an ended one it still names is either spare or the very one taken next.
+        woodShake = NewSequence<WoodShake>();
+        if (!RunSequence(woodShake)) woodShake = null;
     }
 
     /// <summary>The wood number's pop: a lift and swell, a dip and shrink, then back in its box.</summary>
-    private sealed class WoodShake : IEnumerator
+    private sealed class WoodShake : Sequence<UiManager>
     {
-        private readonly UiManager owner;
-        private int step;
         private bool cancelled;
-        private object? current;
-
-        public WoodShake(UiManager owner) => this.owner = owner;
-
-        public object? Current => current;
-
-        public void Begin()
-        {
-            step = 0;
-            cancelled = false;
-            current = null;
-        }
 
         /// <summary>A newer shake took over: this one ends at its next turn without touching the number.</summary>
         public void Cancel() => cancelled = true;
 
-        public bool MoveNext()
+        protected override bool Next()
         {
-            if (cancelled) return End();
-            var text = owner.woodsText;
+            if (Step == 0) cancelled = false;
+            if (cancelled) return Done;
+            var ui = Owner;
+            var text = ui.woodsText;
             var rect = RectOf(text);
-            switch (step++)
+            switch (Step)
             {
                 case 0:
-                    text.FontSize = owner.woodTextSize + 10f;
+                    text.FontSize = ui.woodTextSize + 10f;
                     rect.MoveUp(5f);
-                    current = Wait.Seconds(0.05f);
-                    return true;
+                    return After(0.05f, 1);
                 case 1:
                     rect.MoveUp(-5f);
-                    text.FontSize = owner.woodTextSize - 20f;
-                    current = Wait.Seconds(0.05f);
-                    return true;
+                    text.FontSize = ui.woodTextSize - 20f;
+                    return After(0.05f, 2);
                 default:
-                    rect.AnchoredPosition = owner.woodTextStartPos;
-                    text.FontSize = owner.woodTextSize;
-                    return End();
+                    rect.AnchoredPosition = ui.woodTextStartPos;
+                    text.FontSize = ui.woodTextSize;
+                    return Done;
             }
         }
-
-        private bool End()
-        {
-            current = null;
-            owner.spareWoodShakes.Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     public void AddAxe()

@@ -37,12 +37,145 @@ public class SequenceTests
             Journal.Add($"after other@{Time.FrameCount}");
         }
 
+        /// <summary>The iterator twin of <see cref="Pulse"/>: a frame, a seconds-wait, then a loop of frames.</summary>
+        public IEnumerator PulseRoutine(string label, float seconds, int turns)
+        {
+            Journal.Add($"{label} begin@{Time.FrameCount}");
+            yield return null;
+            Journal.Add($"{label} framed@{Time.FrameCount}");
+            yield return Wait.Seconds(seconds);
+            for (int i = 0; i < turns; i++)
+            {
+                Journal.Add($"{label} turn{i}@{Time.FrameCount}");
+                yield return null;
+            }
+            Journal.Add($"{label} done@{Time.FrameCount}");
+        }
+
+        public void RunPulse(string label, float seconds, int turns)
+        {
+            var p = NewSequence<Pulse>();
+            p.Label = label;
+            p.Seconds = seconds;
+            p.Turns = turns;
+            RunSequence(p);
+        }
+
+        public Pulse TakePulse() => NewSequence<Pulse>();
+
+        public void Reserve(int count) => ReserveSequences<Pulse>(count);
+
         public IEnumerator Throws()
         {
             Journal.Add("before");
             yield return null;
             throw new InvalidOperationException("boom");
         }
+    }
+
+    private sealed class Pulse : Sequence<Host>
+    {
+        [ThreadStatic] public static int Made;
+        public string Label = "";
+        public float Seconds;
+        public int Turns;
+        private int turn;
+
+        public Pulse() => Made++;
+
+        protected override bool Next()
+        {
+            var journal = Owner.Journal;
+            switch (Step)
+            {
+                case 0:
+                    journal.Add($"{Label} begin@{Time.FrameCount}");
+                    turn = 0;
+                    return NextFrame(1);
+                case 1:
+                    journal.Add($"{Label} framed@{Time.FrameCount}");
+                    return After(Seconds, 2);
+                default:
+                    if (turn < Turns)
+                    {
+                        journal.Add($"{Label} turn{turn++}@{Time.FrameCount}");
+                        return NextFrame();
+                    }
+                    journal.Add($"{Label} done@{Time.FrameCount}");
+                    return Done;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_sequence_written_as_steps_runs_in_the_same_frames_and_order_as_its_iterator_twin()
+    {
+        var journals = new List<List<string>>();
+        foreach (bool steps in new[] { false, true })
+        {
+            using var w = new TestWorld();
+            var h = w.Add<Host>();
+            w.World.TimeScale = 0.5f;
+            w.Step();
+            // Interleaved with iterators, two of the kind at once, one started while the other waits.
+            h.RunSequence(h.Steps("it", 6));
+            Start(h, steps, "a", 0.1f, 2);
+            w.Step();
+            Start(h, steps, "b", 0.05f, 1);
+            h.RunSequence(h.Steps("late", 2));
+            w.Step(20);
+            Start(h, steps, "c", 0f, 0);
+            w.Step(2);
+            journals.Add(h.Journal.Select(l => l.Replace("Routine", "")).ToList());
+        }
+        Assert.Contains("a turn1@15", journals[0]);
+        Assert.Equal(journals[0], journals[1]);
+
+        static void Start(Host h, bool steps, string label, float seconds, int turns)
+        {
+            if (steps) h.RunPulse(label, seconds, turns);
+            else h.RunSequence(h.PulseRoutine(label, seconds, turns));
+        }
+    }
+
+    [Fact]
+    public void An_ended_sequence_serves_the_next_start_of_its_kind_only_once_it_has_left_and_never_runs_twice()
+    {
+        using var w = new TestWorld();
+        var h = w.Add<Host>();
+        w.Step();
+        Pulse.Made = 0;
+        h.Reserve(2);
+        Assert.Equal(2, Pulse.Made);
+        h.RunPulse("a", 0f, 0);
+        h.RunPulse("b", 0.5f, 3);
+        h.RunPulse("c", 0f, 0);
+        Assert.Equal(3, Pulse.Made);
+
+        // Two of a kind at once keep their own state; ended ones are taken again, not made.
+        w.Step(3);
+        Assert.Contains("a done@3", h.Journal);
+        h.RunPulse("d", 0f, 0);
+        h.RunPulse("e", 0f, 0);
+        Assert.Equal(3, Pulse.Made);
+        w.Step(40);
+        Assert.Contains("b done@35", h.Journal);
+        Assert.Contains("e done@6", h.Journal);
+
+        // One taken is run once; started again (running or ended) it refuses.
+        var p = h.TakePulse();
+        Assert.True(h.RunSequence(p));
+        Assert.Throws<InvalidOperationException>(() => h.RunSequence(p));
+        Assert.Throws<ArgumentException>(() => h.StartSequence(h.TakePulse()));
+
+        // Stopped with its node, it goes back to the spares as well.
+        h.Node.SetActive(false);
+        w.Step();
+        h.Node.SetActive(true);
+        int made = Pulse.Made;
+        h.RunPulse("f", 0f, 0);
+        h.RunPulse("g", 0f, 0);
+        Assert.Equal(made, Pulse.Made);
     }
 
     [Fact]
