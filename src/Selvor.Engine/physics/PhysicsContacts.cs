@@ -45,6 +45,23 @@ public sealed partial class PhysicsWorld
     private readonly List<Pair> pendingExits = new();
     private static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
+    /// <summary>
+    /// Room for <paramref name="pairs"/> more live contacts, all starting or ending in one step,
+    /// so that many bodies landing in triggers together allocate nothing.
+    /// </summary>
+    private void ReserveContacts(int pairs)
+    {
+        int total = liveKeys.Count + pairs;
+        live.EnsureCapacity(total);
+        merged.EnsureCapacity(total);
+        fresh.EnsureCapacity(total);
+        exits.EnsureCapacity(total);
+        pendingExits.EnsureCapacity(total);
+        liveKeys.EnsureCapacity(total);
+        objectContacts.EnsureCapacity(total);
+        reportedThisStep.EnsureCapacity(total);
+    }
+
     /// <summary>Live contact pairs (for tools and tests).</summary>
     internal int ContactCount => liveKeys.Count;
 

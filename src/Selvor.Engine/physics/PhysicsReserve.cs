@@ -22,7 +22,10 @@ public sealed partial class PhysicsWorld
         size = GrownSize(bodies.Length, bodyHigh + count);
         if (size > bodies.Length) Array.Resize(ref bodies, size);
         moved.EnsureCapacity(liveColliders + count);
+        candidates.EnsureCapacity(liveColliders + count);
         awake.EnsureCapacity(liveBodies + count);
+        // Each may come to rest in a trigger (logs thrown into the water): one contact apiece.
+        ReserveContacts(count);
         tables[DynamicSolids].Reserve(count * CellsOfASmallBody, colliders.Length);
     }
 

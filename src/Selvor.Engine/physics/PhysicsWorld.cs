@@ -76,8 +76,10 @@ public sealed partial class PhysicsWorld
         c.contactCount = 0;
         c.pendingCheck = true;
         liveColliders++;
-        // The step's lists grow here, with the scene, rather than in the first step after a drop.
+        // The step's lists grow here, with the scene, rather than in the first step after a drop
+        // (a query lists each collider once, so it never finds more than there are).
         moved.EnsureCapacity(liveColliders);
+        candidates.EnsureCapacity(liveColliders);
         // Bin at once so ray casts see it before the next step.
         ResolveBody(c);
         BuildShape(c);
