@@ -50,6 +50,33 @@ public abstract class Renderer : Component
         set => SharedMaterials = value;
     }
 
+    // A copy made ahead to become the first material later (a wall that turns see-through in play).
+    private Material[]? readyOwn;
+
+    /// <summary>
+    /// Copies <paramref name="shared"/> now, while the level is built, to become this renderer's own
+    /// first material when <see cref="UseReadyMaterial"/> switches to it: the switch in play copies nothing.
+    /// </summary>
+    public void ReadyOwnMaterial(Material shared) => readyOwn = new[] { shared.Clone() };
+
+    /// <summary>
+    /// Switches the first material to the copy made by <see cref="ReadyOwnMaterial"/>, this renderer's
+    /// own from then on (what <see cref="Material"/> returns), and returns it. With none made ahead,
+    /// the shared <paramref name="fallback"/> is copied now instead.
+    /// </summary>
+    public Material UseReadyMaterial(Material fallback)
+    {
+        if (readyOwn == null)
+        {
+            SharedMaterial = fallback;
+            return Material;
+        }
+        sharedMaterials = readyOwn;
+        readyOwn = null;
+        ownsMaterials = true;
+        return sharedMaterials[0];
+    }
+
     private void MakeOwn()
     {
         if (sharedMaterials.Length == 0) sharedMaterials = new[] { new Material("Default", Color.White) };
@@ -66,6 +93,8 @@ public abstract class Renderer : Component
         if (ownsMaterials) { ownsMaterials = false; MakeOwn(); }
         // The copy's list of one shared material is the one every such renderer shares.
         else if (sharedMaterials.Length == 1) sharedMaterials = sharedMaterials[0].Alone;
+        // Nor the copy it keeps ready.
+        if (readyOwn != null) readyOwn = new[] { readyOwn[0].Clone() };
     }
 
     /// <summary>Throws a soft blob shadow on the ground below it: for things in flight or falling free.</summary>

@@ -141,6 +141,8 @@ public sealed class MachineSystem : Behaviour
         // The wall keeps its own copy; the trim shares that same copy, so it wears the same colour.
         foreach (var r in allRenderer)
             if (r != null) r.SharedMaterial = own;
+        // The wall's see-through copy is made now, not when the camera first comes near.
+        if (transparentMaterial != null) wallRenderer.ReadyOwnMaterial(transparentMaterial);
     }
 
     /// <summary>One fill step: the head rises one step and the label counts down. True while the machine is not yet full.</summary>
@@ -178,7 +180,7 @@ public sealed class MachineSystem : Behaviour
         if (wallRenderer == null) return;
         if (!materialChanged)
         {
-            if (transparentMaterial != null) wallRenderer.SharedMaterial = transparentMaterial;
+            if (transparentMaterial != null) wallRenderer.UseReadyMaterial(transparentMaterial);
             materialChanged = true;
         }
         // The renderer's own copy is made once; setting it back would only drop and remake it every frame.

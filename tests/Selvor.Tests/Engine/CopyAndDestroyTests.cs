@@ -195,6 +195,33 @@ public class CopyAndDestroyTests
     }
 
     [Fact]
+    public void A_material_readied_ahead_becomes_the_renderers_own_and_a_copy_readies_its_own()
+    {
+        using var w = new TestWorld();
+        var shared = new Material("Glass", Color.White, ShaderKind.LitTransparent);
+        var a = new Node("A").AddComponent<MeshRenderer>();
+        a.ReadyOwnMaterial(shared);
+        var copy = Objects.Instantiate(a.Node).GetComponent<MeshRenderer>()!;
+
+        var own = a.UseReadyMaterial(shared);
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.SharedMaterial);
+        Assert.Same(own, a.Material); // its own already: no further copy
+        own.SetFloat("_set_alpha", 0.25f);
+        Assert.Equal(1f, shared.Opacity);
+
+        var copyOwn = copy.UseReadyMaterial(shared);
+        Assert.NotSame(own, copyOwn);
+        Assert.NotSame(shared, copyOwn);
+        Assert.Equal(1f, copyOwn.Opacity);
+
+        // With nothing readied, the switch copies the shared one there and then.
+        var late = new Node("B").AddComponent<MeshRenderer>().UseReadyMaterial(shared);
+        Assert.NotSame(shared, late);
+        Assert.Equal(ShaderKind.LitTransparent, late.Kind);
+    }
+
+    [Fact]
     public void Delayed_destruction_takes_the_subtree_after_scaled_seconds_disabling_before_destroying()
     {
         using var w = new TestWorld();

@@ -88,6 +88,10 @@ public class MachineSystemTests
         Assert.Equal(ShaderKind.LitTransparent, m.wallRenderer!.SharedMaterial!.Kind);
         Assert.Equal(0.5f, Alpha(), 5);
         Assert.Equal(m.myColor, m.wallRenderer.SharedMaterial.Color);
+        // The see-through wall is the wall's own copy: the shared see-through material stays clear.
+        Assert.NotSame(m.transparentMaterial, m.wallRenderer.SharedMaterial);
+        Assert.Same(m.wallRenderer.SharedMaterial, m.wallRenderer.Material);
+        Assert.Equal(1f, m.transparentMaterial!.GetFloat("_set_alpha"));
 
         cam.Position = new Vector3(2f, 9f, 18f);
         m.SetAlpha(cam);
