@@ -277,7 +277,8 @@ public sealed class Node
             Compose(parent.worldPosition, parent.worldRotation, parent.worldScale, out worldPosition, out worldRotation, out worldScale);
             if (listedClean != parent)
             {
-                (parent.cleanChildren ??= new List<Node>()).Add(this);
+                // Room for every child from the first: a stage's markers are read one by one as the runner nears them.
+                (parent.cleanChildren ??= new List<Node>(parent.children.Count)).Add(this);
                 listedClean = parent;
             }
         }
@@ -307,7 +308,7 @@ public sealed class Node
         // Its entry in the old parent's list of clean children no longer stands for it.
         listedClean = null;
         parent = newParent;
-        newParent?.OwnChildren().Add(this);
+        newParent?.AddChildToLists(this);
         if (newParent == null && world != null) world.AddRoot(this);
         else world?.RemoveRoot(this);
         MarkDirtyForce();
@@ -498,7 +499,14 @@ public sealed class Node
     internal void AdoptChildRaw(Node child)
     {
         child.parent = this;
+        AddChildToLists(child);
+    }
+
+    // The list of clean children keeps room for every child, so reading their poses later makes no garbage.
+    private void AddChildToLists(Node child)
+    {
         OwnChildren().Add(child);
+        cleanChildren?.EnsureCapacity(children.Count);
     }
 
     internal void RemoveChildRaw(Node child) => children.Remove(child);

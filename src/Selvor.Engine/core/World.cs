@@ -43,7 +43,8 @@ public sealed class World
     private static readonly Action<Behaviour> fixedStep = static b => b.CallFixedUpdate();
     private static readonly Action<Behaviour> updateStep = static b => b.CallUpdate();
     private static readonly Action<Behaviour> lateStep = static b => b.CallLateUpdate();
-    private readonly List<Component> pendingDestroyComponents = new();
+    private List<Component> pendingDestroyComponents = new();
+    private List<Component> destroyingComponents = new();
     private readonly List<(Node node, double at)> pendingDestroy = new(256);
     private readonly List<Animator> animators = new();
     private readonly List<ParticleEffect> particles = new();
@@ -511,9 +512,10 @@ public sealed class World
     {
         if (pendingDestroyComponents.Count > 0)
         {
-            var comps = pendingDestroyComponents.ToArray();
-            pendingDestroyComponents.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
+            // Those queued while these go wait for the next frame, as before.
+            (pendingDestroyComponents, destroyingComponents) = (destroyingComponents, pendingDestroyComponents);
+            foreach (var c in destroyingComponents) DestroyComponentNow(c);
+            destroyingComponents.Clear();
         }
         if (pendingDestroy.Count == 0) return;
         destroyScratch.Clear();

@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         moved.EnsureCapacity(liveColliders + count);
         candidates.EnsureCapacity(liveColliders + count);
         awake.EnsureCapacity(liveBodies + count);
+        freeColliderSlots.EnsureCapacity(colliderHigh + count);
+        freeBodySlots.EnsureCapacity(bodyHigh + count);
         // Each may come to rest in a trigger (logs thrown into the water): one contact apiece.
         ReserveContacts(count);
         tables[DynamicSolids].Reserve(count * CellsOfASmallBody, colliders.Length);

@@ -80,6 +80,8 @@ public sealed partial class PhysicsWorld
         // (a query lists each collider once, so it never finds more than there are).
         moved.EnsureCapacity(liveColliders);
         candidates.EnsureCapacity(liveColliders);
+        // Every slot ever used may come free at once (a stage switched off).
+        freeColliderSlots.EnsureCapacity(colliderHigh);
         // Bin at once so ray casts see it before the next step.
         ResolveBody(c);
         BuildShape(c);
@@ -117,6 +119,7 @@ public sealed partial class PhysicsWorld
         b.WakeUp();
         liveBodies++;
         awake.EnsureCapacity(liveBodies);
+        freeBodySlots.EnsureCapacity(bodyHigh);
         MarkBodyDirty(b.node);
     }
 
