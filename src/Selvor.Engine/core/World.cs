@@ -43,8 +43,8 @@ public sealed class World
     private static readonly Action<Behaviour> fixedStep = static b => b.CallFixedUpdate();
     private static readonly Action<Behaviour> updateStep = static b => b.CallUpdate();
     private static readonly Action<Behaviour> lateStep = static b => b.CallLateUpdate();
-    private List<Component> pendingDestroyComponents = new();
-    private List<Component> destroyingComponents = new();
+    private List<Component> pendingDestroyComponents = new(64);
+    private List<Component> destroyingComponents = new(64);
     private readonly List<(Node node, double at)> pendingDestroy = new(256);
     private readonly List<Animator> animators = new();
     private readonly List<ParticleEffect> particles = new();
@@ -52,7 +52,8 @@ public sealed class World
     // list above: a long level's thousands of idle effects are not looked at every frame.
     private readonly List<ParticleEffect> busyParticles = new();
     private long nextParticleOrder;
-    private readonly List<Node> destroyScratch = new();
+    // As much room as the queue it is taken from: the first destruction due makes no garbage.
+    private readonly List<Node> destroyScratch = new(256);
     // Component lists for walks over a subtree; pooled because callbacks inside a walk can start another.
     private readonly Stack<List<Component>> componentLists = new();
     private long nextCreationIndex;
@@ -395,6 +396,8 @@ public sealed class World
             case ParticleEffect p:
                 p.listOrder = nextParticleOrder++;
                 particles.Add(p);
+                // Room for all of them to be busy at once: an effect starting in play makes no garbage.
+                busyParticles.EnsureCapacity(particles.Count);
                 if (p.Busy) ParticlesBusy(p);
                 break;
         }

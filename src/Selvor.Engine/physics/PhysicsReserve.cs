@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         if (size > bodies.Length) Array.Resize(ref bodies, size);
         moved.EnsureCapacity(liveColliders + count);
         candidates.EnsureCapacity(liveColliders + count);
+        rayCandidates.EnsureCapacity(liveColliders + count);
         awake.EnsureCapacity(liveBodies + count);
         freeColliderSlots.EnsureCapacity(colliderHigh + count);
         freeBodySlots.EnsureCapacity(bodyHigh + count);

@@ -80,6 +80,7 @@ public sealed partial class PhysicsWorld
         // (a query lists each collider once, so it never finds more than there are).
         moved.EnsureCapacity(liveColliders);
         candidates.EnsureCapacity(liveColliders);
+        rayCandidates.EnsureCapacity(liveColliders);
         // Every slot ever used may come free at once (a stage switched off).
         freeColliderSlots.EnsureCapacity(colliderHigh);
         // Bin at once so ray casts see it before the next step.

@@ -32,8 +32,11 @@ internal static class Ui
         }
         var scratch = press.scratch;
         scratch.Clear();
-        foreach (var r in world.Roots)
+        // By index: walking the list through its interface would make an enumerator every press.
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var r = roots[i];
             if (!r.ActiveSelf) continue;
             Collect(r, scratch);
         }

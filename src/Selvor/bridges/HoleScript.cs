@@ -48,7 +48,12 @@ public sealed class HoleScript : Behaviour
     public Vector3 TablePose => tablePose.Alive() ? tablePose!.Position : Node.Position;
 
     // A plank every few frames, each turning the number back half a second later: a dozen or so at once.
-    protected override void Awake() => ReserveSequences<ResetColor>(32);
+    protected override void Awake()
+    {
+        ReserveSequences<ResetColor>(32);
+        // The boards' poses are first read as they fall: the list that notes them is made now.
+        if (boardTrans.Alive()) boardTrans!.ReserveChildren(boardTrans.ChildCount);
+    }
 
     protected override void Start()
     {

@@ -59,7 +59,9 @@ public sealed class ItemCollector : Behaviour
     {
         BuildGrid();
         for (int i = spareFlights.Count; i < FlightsReady; i++) spareFlights.Push(new Flight(this));
-        ReserveSequences(FlightsReady);
+        // An axe picked up flies one at a time: its flight is made now too.
+        if (spareAxeFlights.Count == 0) spareAxeFlights.Push(new AxeFlight(this));
+        ReserveSequences(FlightsReady + 1);
     }
 
     // Names of stacked logs and of the anchors by stack place, shared by every level the world
@@ -109,6 +111,9 @@ public sealed class ItemCollector : Behaviour
         if (dots.Capacity < count) dots.Capacity = count;
         // The anchors are this node's children: room for them, and for the drop working out all their poses at once.
         Node.ReserveChildren(count);
+        // Each log passes through the bag on its way to its anchor: room for it there too.
+        var holder = bag.BagHolder;
+        holder.ReserveChildren(holder.ChildCount + 1);
         anchorSpots = new Vector3[count];
         for (int i = 0; i < count; i++)
             anchorSpots[i] = Node.InverseTransformPoint(new Vector3(b.X, b.Y + dotDist * (i % periud), b.Z - dotDist * (i / periud)));

@@ -21,7 +21,8 @@ public sealed class PlayerCollider : Behaviour
     internal Tree? cTree;
     internal int holes;
     internal bool mudReset = true;
-    internal List<HoleScript?> holeScipts = new();
+    // Room for the few holes the runner can be over at once, so the first one met makes no garbage.
+    internal List<HoleScript?> holeScipts = new(4);
     internal MachineSystem? oldMachine;
 
     public List<HoleScript?> HoleScipts => holeScipts;
