@@ -52,7 +52,12 @@ public sealed class ItemCollector : Behaviour
     protected override void Awake()
     {
         ReserveSequences<DropSequence>(1);
-        if (axeEffect.Alive()) axeEffect!.ReserveBuffers(1);
+        if (axeEffect.Alive())
+        {
+            axeEffect!.ReserveBuffers(1);
+            // Its pose is first read when an axe arrives: the list that notes its parent's read children is made now.
+            axeEffect.Node.Parent?.ReserveChildren(axeEffect.Node.Parent.ChildCount);
+        }
     }
 
     protected override void Start()
