@@ -83,7 +83,10 @@ public sealed class LevelCreator : Behaviour
         stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.LastFloorExtraScore, gameManager);
         // Every log the runner can stack here comes from this level's trees: the bodies they take
         // when the stack is thrown off are made now, not in the frame of the drop.
-        gameManager.playerScript?.ItemCollector?.ReadyDrop(WoodsOn(played.Node));
+        int woods = WoodsOn(played.Node);
+        gameManager.playerScript?.ItemCollector?.ReadyDrop(woods);
+        // The final bridge is laid from the same wood: its forts are copied now too.
+        gameManager.playerScript?.BridgeSystem?.ReadyForts(woods);
     }
 
     private static int WoodsOn(Node level)
