@@ -49,9 +49,10 @@ public sealed class World
     private readonly List<ParticleEffect> particles = new();
     // The effects with something to do (emitting or particles in the air), in the order of the
     // list above: a long level's thousands of idle effects are not looked at every frame.
-    private readonly List<ParticleEffect> busyParticles = new();
+    // Sized for a celebration's worth at once, so an effect starting mid-play makes no garbage.
+    private readonly List<ParticleEffect> busyParticles = new(64);
     private long nextParticleOrder;
-    private readonly List<Node> destroyScratch = new();
+    private readonly List<Node> destroyScratch = new(64);
     // Component lists for walks over a subtree; pooled because callbacks inside a walk can start another.
     private readonly Stack<List<Component>> componentLists = new();
     private long nextCreationIndex;

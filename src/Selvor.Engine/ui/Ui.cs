@@ -32,8 +32,11 @@ internal static class Ui
         }
         var scratch = press.scratch;
         scratch.Clear();
-        foreach (var r in world.Roots)
+        // By index: walking the read-only list with foreach would make an enumerator every press.
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var r = roots[i];
             if (!r.ActiveSelf) continue;
             Collect(r, scratch);
         }
@@ -115,7 +118,8 @@ internal static class Ui
     {
         var list = world.uiPress.showing;
         list.Clear();
-        foreach (var r in world.Roots) if (r.ActiveSelf) Collect(r, list);
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) if (roots[i].ActiveSelf) Collect(roots[i], list);
         return list;
     }
 

@@ -53,6 +53,10 @@ public sealed class ItemCollector : Behaviour
     {
         ReserveSequences<DropSequence>(1);
         if (axeEffect.Alive()) axeEffect!.ReserveBuffers(1);
+        // The lists that note the read poses of what flies into the bag, and of the axe's glint, are made now.
+        if (bag.Alive()) bag.BagHolder.ReserveChildren(FlightsReady);
+        var glintHolder = axeEffect.Alive() ? axeEffect!.Node.Parent : null;
+        glintHolder?.ReserveChildren(glintHolder.ChildCount);
     }
 
     protected override void Start()

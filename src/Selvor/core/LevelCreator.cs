@@ -77,6 +77,8 @@ public sealed class LevelCreator : Behaviour
         played.Node.Name = "Game_Level (" + played.Node.Name + ") Play in Level " + (level + 1);
         gameManager.SetLevelSetup(played.LevelSetup);
         stages.AddRange(played.Stages);
+        // The runner reads each stage's end and jump spots as it gets there: the lists that note them are made now.
+        foreach (var stage in played.Stages) stage.Node.ReserveChildren(stage.Node.ChildCount);
         played.Node.AddComponent<NearbyStages>().Bind(new NearbyStagesRefs { Stages = stages, Runner = gameManager.playerScript?.Node });
 
         var setup = gameManager.GameSetup;

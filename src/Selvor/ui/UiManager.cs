@@ -62,6 +62,8 @@ public sealed partial class UiManager : ListeningBehaviour
         ReserveSequences<UpdateScore>(1);
         ReserveSequences<Tally>(1);
         ReserveSequences<RewardToAxes>(1);
+        // The wind still fades when a perfect jump's burst starts.
+        ParticleEffect.ReserveTogether(new[] { particleWind, particlePlayerperfectJump });
     }
 
     protected override void Start()
