@@ -87,8 +87,9 @@ public sealed class LevelCreator : Behaviour
         // when the stack is thrown off are made now, not in the frame of the drop.
         int woods = WoodsOn(played.Node);
         gameManager.playerScript?.ItemCollector?.ReadyDrop(woods);
-        // The final bridge is laid from the same wood: its forts are copied now too.
-        gameManager.playerScript?.BridgeSystem?.ReadyForts(woods);
+        // The final bridge is laid from the same wood, no more than the stack holds: its forts are copied now too.
+        var stack = gameManager.playerScript?.ItemCollector;
+        gameManager.playerScript?.BridgeSystem?.ReadyForts(stack != null ? Math.Min(woods, stack.GridPlaces) : woods);
     }
 
     private static int WoodsOn(Node level)
