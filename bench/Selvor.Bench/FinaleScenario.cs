@@ -29,6 +29,8 @@ public sealed class FinaleScenario : IScenario
         // The logs handed out beside the level's own trees get their drop bodies made ahead, as a
         // level whose trees gave that many would.
         stack.ReadyDrop(stack.DropReady + Count);
+        // The final bridge laid from them gets its forts made ahead too.
+        run.Player.BridgeSystem.ReadyForts(Count);
         for (int i = 0; i < 20_000 && run.Player.pState != PlayState.EndBridge; i++)
         {
             if (run.Player.gameManager.GameOver) throw new InvalidOperationException($"the run failed before the finale: {run.State}");

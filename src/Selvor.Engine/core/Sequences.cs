@@ -50,7 +50,8 @@ public sealed class WaitSeconds
 public sealed class Scheduler
 {
     private readonly World world;
-    private readonly List<SequenceHandle> running = new();
+    // Sized for a busy moment of a level (planks, flights, a fort's build), so starting one mid-play makes no garbage.
+    private readonly List<SequenceHandle> running = new(64);
     private readonly Stack<SequenceHandle> spare = new();
     // Ended sequences written as steps, by kind, for the next start of that kind.
     private readonly Dictionary<Type, Stack<Sequence>> spareSequences = new();

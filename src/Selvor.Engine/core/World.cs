@@ -50,7 +50,8 @@ public sealed class World
     private readonly List<ParticleEffect> particles = new();
     // The effects with something to do (emitting or particles in the air), in the order of the
     // list above: a long level's thousands of idle effects are not looked at every frame.
-    private readonly List<ParticleEffect> busyParticles = new();
+    // Sized for a celebration's worth at once, so an effect starting mid-play makes no garbage.
+    private readonly List<ParticleEffect> busyParticles = new(64);
     private long nextParticleOrder;
     // As much room as the queue it is taken from: the first destruction due makes no garbage.
     private readonly List<Node> destroyScratch = new(256);

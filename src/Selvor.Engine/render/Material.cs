@@ -48,6 +48,9 @@ public sealed class Material
     private Material[]? alone;
     internal Material[] Alone => alone ??= new[] { this };
 
+    /// <summary>Makes that list now: for a material renderers are first switched to mid-run (a highlight).</summary>
+    public void ReadyToShare() => _ = Alone;
+
     public Material Clone()
     {
         var m = new Material(Name + " (Instance)", Color, Kind) { Surface = Surface };

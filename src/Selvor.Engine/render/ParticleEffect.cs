@@ -70,6 +70,23 @@ public sealed class ParticleEffect : Component
         if (node?.world is { } w) ParticleBuffers.Of(w).Reserve(Emission.MaxParticles, atOnce);
     }
 
+    /// <summary>
+    /// Buffers for <paramref name="effects"/> playing at the same time: as many of each size as
+    /// effects of that size (missing ones are skipped).
+    /// </summary>
+    public static void ReserveTogether(IReadOnlyList<ParticleEffect?> effects)
+    {
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var effect = effects[i];
+            if (!effect.Alive()) continue;
+            int size = effect!.Emission.MaxParticles, same = 0;
+            for (int j = 0; j < effects.Count; j++)
+                if (effects[j].Alive() && effects[j]!.Emission.MaxParticles == size) same++;
+            effect.ReserveBuffers(same);
+        }
+    }
+
     /// <summary>Stops emitting; live particles fade out.</summary>
     public void Stop() => emitting = false;
 
@@ -194,7 +211,8 @@ internal sealed class ParticleBuffers
     {
         var stack = Free(size);
         count = Math.Min(count, KeepPerSize);
-        stack.EnsureCapacity(count);
+        // Room for every buffer it may keep: buffers handed back mid-play never grow it.
+        stack.EnsureCapacity(KeepPerSize);
         while (stack.Count < count) stack.Push(new Particle[size]);
     }
 

@@ -118,7 +118,8 @@ internal static class Ui
     {
         var list = world.uiPress.showing;
         list.Clear();
-        foreach (var r in world.Roots) if (r.ActiveSelf) Collect(r, list);
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) if (roots[i].ActiveSelf) Collect(roots[i], list);
         return list;
     }
 

@@ -26,6 +26,8 @@ public sealed class BridgeSystem : ListeningBehaviour
     internal Curve curveForward = Curve.Constant(0f);
     internal List<HoleScript?> holeScripts = new();
     internal Node? fortSample;
+    // The final bridge's forts, copied while the level is built so laying it makes nothing.
+    private ReadyCopies? forts;
     internal bool finalBridge;
     internal int fort;
     internal float jumpLenghtTime = 0.4f;
@@ -74,6 +76,20 @@ public sealed class BridgeSystem : ListeningBehaviour
         oneTimeJump = false;
         haveToSpawn = false;
     }
+
+    /// <summary>
+    /// Makes ready, while the level is built, the forts a final bridge of up to <paramref name="woods"/>
+    /// more planks gets (one every <c>fortLenght</c>), so laying it makes nothing.
+    /// </summary>
+    public void ReadyForts(int woods)
+    {
+        if (fortSample == null || woods <= 0) return;
+        forts ??= new ReadyCopies(fortSample);
+        forts.Prepare((woods + fortLenght - 1) / Math.Max(1, fortLenght));
+    }
+
+    /// <summary>How many forts wait to be placed.</summary>
+    public int FortsReady => forts?.Ready ?? 0;
 
     public void FinalBridge()
     {
@@ -135,7 +151,7 @@ public sealed class BridgeSystem : ListeningBehaviour
     private void PlaceFort()
     {
         if (fortSample == null) return;
-        var piece = Instantiate(fortSample, Node.Position, Quaternion.Identity);
+        var piece = forts != null ? forts.Place(Node.Position, Quaternion.Identity) : Instantiate(fortSample, Node.Position, Quaternion.Identity);
         piece.EulerAngles = new Vector3(0f, Node.EulerAngles.Y, 0f);
     }
 

@@ -84,6 +84,8 @@ public sealed class FortBuilder : Behaviour, IEnumerator
     internal void Bind(FortBuilderRefs r)
     {
         secondaryMaterial = r.SecondaryMaterial;
+        // The pieces switch to the highlight as the fort appears.
+        secondaryMaterial.ReadyToShare();
         parts = r.Parts;
     }
 
@@ -99,7 +101,10 @@ public sealed class FortBuilder : Behaviour, IEnumerator
         RunSequence(this);
     }
 
-    object? IEnumerator.Current => blinks > 0 ? Wait.Seconds(0.07f) : null;
+    // Shared by every fort (a wait never changes), so the first blink of the level makes nothing.
+    private static readonly WaitSeconds BlinkGap = new(0.07f);
+
+    object? IEnumerator.Current => blinks > 0 ? BlinkGap : null;
 
     bool IEnumerator.MoveNext()
     {

@@ -58,6 +58,8 @@ public sealed class ItemCollector : Behaviour
             // Its pose is first read when an axe arrives: the list that notes its parent's read children is made now.
             axeEffect.Node.Parent?.ReserveChildren(axeEffect.Node.Parent.ChildCount);
         }
+        // The list that notes the read poses of what flies into the bag is made now.
+        if (bag.Alive()) bag.BagHolder.ReserveChildren(FlightsReady);
     }
 
     protected override void Start()

@@ -77,13 +77,19 @@ public sealed class LevelCreator : Behaviour
         played.Node.Name = "Game_Level (" + played.Node.Name + ") Play in Level " + (level + 1);
         gameManager.SetLevelSetup(played.LevelSetup);
         stages.AddRange(played.Stages);
+        // The runner reads each stage's end and jump spots as it gets there: the lists that note them are made now.
+        foreach (var stage in played.Stages) stage.Node.ReserveChildren(stage.Node.ChildCount);
         played.Node.AddComponent<NearbyStages>().Bind(new NearbyStagesRefs { Stages = stages, Runner = gameManager.playerScript?.Node });
 
         var setup = gameManager.GameSetup;
         stages[^1].TreeSliceManager!.Init(setup.BigTreeFloors, setup.EachTreeFloorScore, setup.LastFloorExtraScore, gameManager);
         // Every log the runner can stack here comes from this level's trees: the bodies they take
         // when the stack is thrown off are made now, not in the frame of the drop.
-        gameManager.playerScript?.ItemCollector?.ReadyDrop(WoodsOn(played.Node));
+        int woods = WoodsOn(played.Node);
+        gameManager.playerScript?.ItemCollector?.ReadyDrop(woods);
+        // The final bridge is laid from the same wood, no more than the stack holds: its forts are copied now too.
+        var stack = gameManager.playerScript?.ItemCollector;
+        gameManager.playerScript?.BridgeSystem?.ReadyForts(stack != null ? Math.Min(woods, stack.GridPlaces) : woods);
     }
 
     private static int WoodsOn(Node level)

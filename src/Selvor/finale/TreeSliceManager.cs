@@ -51,7 +51,16 @@ public sealed partial class TreeSliceManager : Behaviour
     internal float SliceHeight => sliceHeight;
 
     /// <summary>Takes the tree's floor template, poses and finale pieces (the big tree builder's designer values).</summary>
-    protected override void Awake() => ReserveSequences<PlaySlice>(1);
+    protected override void Awake()
+    {
+        ReserveSequences<PlaySlice>(1);
+        if (celebrationObject == null) return;
+        // The chips still fly when the celebration's effects start: buffers for all of them at once.
+        var together = new List<ParticleEffect?>(celebrationObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true)) { effects };
+        ParticleEffect.ReserveTogether(together);
+        // Its effects read their poses as they start: the list that notes them is made now.
+        celebrationObject.ReserveChildren(celebrationObject.ChildCount);
+    }
 
     internal void Bind(TreeSliceRefs r)
     {
@@ -94,6 +103,8 @@ public sealed partial class TreeSliceManager : Behaviour
         sampleSclice.Node.SetActive(false);
         SetPose();
         effects?.Stop();
+        // The chips, the axe and the floors are first read as the tree is cut: the list that notes them is made now.
+        Node.ReserveChildren(Node.ChildCount);
     }
 
     /// <summary>Starts cutting the tree toward the fraction <paramref name="score"/> (limited to 0..1).</summary>

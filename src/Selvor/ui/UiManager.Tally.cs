@@ -104,7 +104,7 @@ public sealed partial class UiManager
                     goto default;
                 default:
                     label.SetActive(false);
-                    ui.finalScoreTotalText.Text = "+" + Num(ui.totalScore);
+                    ui.finalScoreTotalText.Text = Plus(ui.totalScore);
                     return Done;
             }
         }
@@ -135,7 +135,7 @@ public sealed partial class UiManager
             {
                 case 0:
                     ui.collectButton.SetActive(false);
-                    ui.levelCompleteTitle.Text = "LEVEL " + Num(SaveSystem.GetLevel + 1) + " COMPLETE";
+                    ui.levelCompleteTitle.Text = ui.LevelCompleteText(SaveSystem.GetLevel + 1);
                     Sound.Music(SoundCues.MusicMenu);
                     return After(1.5f, 1);
                 case 1:
@@ -179,13 +179,13 @@ public sealed partial class UiManager
                     if (timer < 1f)
                     {
                         timer += 2f * Time.DeltaTime;
-                        ui.levelRewardText.Text = "REWARD: " + Num((int)(ui.rewardScore * MathX.Clamp01(timer)));
+                        ui.levelRewardText.Text = Reward((int)(ui.rewardScore * MathX.Clamp01(timer)));
                         ui.TallyTick();
                         return NextFrame(6);
                     }
                     return After(0.5f, 7);
                 default:
-                    ui.levelRewardText.Text = "REWARD: " + Num(ui.rewardScore);
+                    ui.levelRewardText.Text = Reward(ui.rewardScore);
                     ui.collectButton.SetActive(true);
                     ui.finalScoreTotalText.Node.SetActive(false);
                     ui.machineScoreText.Node.SetActive(false);
@@ -216,7 +216,7 @@ public sealed partial class UiManager
                         ui.rewardScore -= perTick;
                         axes += perTick;
                         if (ui.rewardScore < 0) ui.rewardScore = 0;
-                        ui.levelRewardText.Text = "REWARD: " + Num(ui.rewardScore);
+                        ui.levelRewardText.Text = Reward(ui.rewardScore);
                         ui.totalLevelScoreAnimator?.SetTrigger(AnimatorParams.Shake);
                         Sound.Play(SoundCues.RewardCount, 0.7f);
                         return After(0.03f, 2);

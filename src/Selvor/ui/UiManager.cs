@@ -62,6 +62,8 @@ public sealed partial class UiManager : ListeningBehaviour
         ReserveSequences<UpdateScore>(1);
         ReserveSequences<Tally>(1);
         ReserveSequences<RewardToAxes>(1);
+        // The wind still fades when a perfect jump's burst starts.
+        ParticleEffect.ReserveTogether(new[] { particleWind, particlePlayerperfectJump });
     }
 
     protected override void Start()
@@ -85,6 +87,7 @@ public sealed partial class UiManager : ListeningBehaviour
         finalScoreTotalText.Text = "";
         machineScoreText.Text = "";
         ShowLevel();
+        LevelCompleteText(SaveSystem.GetLevel + 1);
         Sound.Music(SoundCues.MusicMenu);
     }
 
@@ -192,6 +195,31 @@ public sealed partial class UiManager : ListeningBehaviour
     // Made up front and never changed, so worlds on many threads read them freely.
     private static readonly string[] numbers =
         Enumerable.Range(0, 4096).Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    // The tally counts these up and down every frame: each value it can show is made once, after the numbers above.
+    private const string RewardPrefix = "REWARD: ";
+    private static readonly string[] rewards = numbers.Select(n => RewardPrefix + n).ToArray();
+    private static readonly string[] plusNumbers = numbers.Select(n => "+" + n).ToArray();
+
+    /// <summary>The tally's reward line for <paramref name="value"/>.</summary>
+    internal static string Reward(int value) => (uint)value < (uint)rewards.Length ? rewards[value] : RewardPrefix + Num(value);
+
+    /// <summary>A score as the tally adds it, with its plus sign.</summary>
+    internal static string Plus(int value) => (uint)value < (uint)plusNumbers.Length ? plusNumbers[value] : "+" + Num(value);
+
+    // The tally's title, made when the level starts for the level played; another level's is made when asked.
+    private int titleLevel = -1;
+    private string title = "";
+
+    internal string LevelCompleteText(int level)
+    {
+        if (level != titleLevel)
+        {
+            title = "LEVEL " + Num(level) + " COMPLETE";
+            titleLevel = level;
+        }
+        return title;
+    }
 
     private static UiRect RectOf(UiText text) => text.Node.GetComponent<UiRect>()!;
 

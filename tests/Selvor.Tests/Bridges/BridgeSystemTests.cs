@@ -200,11 +200,18 @@ public class BridgeSystemTests
         Assert.True(rig.TakeCue("Jump"));
     }
 
-    [Fact]
-    public void The_final_bridge_sets_a_fort_piece_with_every_fifth_plank_facing_the_runners_way()
+    // Forts made ahead for 0, 5 and 12 planks: none, one (the second is copied when laid), three.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 0)]
+    [InlineData(12, 1)]
+    public void The_final_bridge_sets_a_fort_piece_with_every_fifth_plank_facing_the_runners_way(int readyFor, int leftReady)
     {
         using var w = new TestWorld();
         var rig = Ready(w, 12);
+        rig.Bridge.ReadyForts(readyFor);
+        // Made ahead, they wait outside the scene.
+        Assert.Empty(Objects.FindAll<FortBuilder>());
         rig.Root.Rotation = MathX.Yaw(90f);
         w.Step();
         rig.Bridge.FinalBridge();
@@ -218,5 +225,9 @@ public class BridgeSystemTests
         Assert.Equal(new[] { 5, 10 }, forts.Select(f => f.planks));
         Assert.All(forts, f => Assert.Equal(90f, MathX.Heading(f.fort.Rotation), 2));
         Assert.Equal(2, rig.Bridge.fort);
+        Assert.Equal(leftReady, rig.Bridge.FortsReady);
+        for (int i = 0; i < 120; i++) w.Step();
+        // Each laid fort built itself: its pieces flew home and wear their own material again.
+        Assert.All(forts, f => Assert.All(f.fort.GetComponent<FortBuilder>()!.parts, p => Assert.NotSame(p.secondaryMat, p.myRenderer!.SharedMaterial)));
     }
 }

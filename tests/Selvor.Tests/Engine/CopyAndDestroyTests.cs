@@ -125,6 +125,33 @@ public class CopyAndDestroyTests
     }
 
     [Fact]
+    public void Copies_made_ahead_join_the_scene_only_when_placed_in_the_order_made_each_once()
+    {
+        using var w = new TestWorld();
+        var journal = new Journal();
+        var template = new Node("A");
+        template.AddComponent<Noter>().journal = journal;
+        var ready = new ReadyCopies(template);
+        ready.Prepare(1);
+        template.Name = "B";
+        ready.Prepare(1);
+        Assert.Empty(journal.Lines);
+        Assert.Empty(Objects.FindAll<Noter>());
+
+        var first = ready.Place(new Vector3(0, 5, 0), MathX.Yaw(90));
+        Assert.Equal(new[] { "A:Awake", "A:OnEnable" }, journal.Lines);
+        Assert.Equal(new Vector3(0, 5, 0), first.Position);
+        Assert.True(MathX.Angle(MathX.Yaw(90), first.Rotation) < 0.01f);
+        var second = ready.Place(Vector3.Zero, Quaternion.Identity);
+        // Out of ready copies: a fresh one, as Instantiate would make.
+        var third = ready.Place(Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(new[] { "A", "B", "B" }, new[] { first, second, third }.Select(n => n.Name));
+        Assert.Equal(3, new[] { first, second, third }.Distinct().Count());
+        Assert.All(new[] { first, second, third }, n => Assert.True(n.InScene && n.Parent == null));
+        Assert.Equal(0, ready.Ready);
+    }
+
+    [Fact]
     public void A_copy_of_nodes_without_components_keeps_names_flags_children_and_pose()
     {
         using var w = new TestWorld();

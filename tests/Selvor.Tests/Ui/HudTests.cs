@@ -265,6 +265,24 @@ public class HudTests
         Assert.Equal("0", shown.Where(s => s.StartsWith("REWARD: ")).Last()["REWARD: ".Length..]);
     }
 
+    // The tally's lines are made ahead for the values it usually shows; past them they are made as asked.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(4095)]
+    [InlineData(4096)]
+    [InlineData(123456)]
+    [InlineData(-3)]
+    public void The_tally_lines_read_as_their_values_written_out(int value)
+    {
+        string n = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("REWARD: " + n, UiManager.Reward(value));
+        Assert.Equal("+" + n, UiManager.Plus(value));
+        using var h = new Hud();
+        Assert.Equal("LEVEL 1 COMPLETE", h.Ui.LevelCompleteText(1));
+        Assert.Equal("LEVEL " + n + " COMPLETE", h.Ui.LevelCompleteText(value));
+    }
+
     [Fact]
     public void The_tally_counts_each_score_across_and_rewards_their_sum_with_a_spaced_tick()
     {

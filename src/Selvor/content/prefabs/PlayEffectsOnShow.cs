@@ -16,17 +16,7 @@ public sealed class PlayEffectsOnShow : Behaviour
     internal void Bind(PlayEffectsRefs r) => effects = r.Effects;
 
     // They all play together: as many buffers of each size as effects of that size.
-    protected override void Awake()
-    {
-        for (int i = 0; i < effects.Length; i++)
-        {
-            if (!effects[i].Alive()) continue;
-            int size = effects[i].Emission.MaxParticles, same = 0;
-            foreach (var e in effects)
-                if (e.Alive() && e.Emission.MaxParticles == size) same++;
-            effects[i].ReserveBuffers(same);
-        }
-    }
+    protected override void Awake() => ParticleEffect.ReserveTogether(effects);
 
     protected override void OnEnable()
     {
