@@ -42,28 +42,16 @@ internal static class ShippedGame
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
         double? cpu = null, mainCpu = null, peakKb = null;
-        string process = $"/proc/{child.Id}/stat", mainThread = $"/proc/{child.Id}/task/{child.Id}/stat";
+        string process = $"/proc/{child.Id}/stat", mainThread = $"/proc/{child.Id}/task/{child.Id}/stat", status = $"/proc/{child.Id}/status";
         while (!child.WaitForExit(PollMs))
         {
             cpu = CpuSeconds(process) ?? cpu;
             mainCpu = CpuSeconds(mainThread) ?? mainCpu;
-            peakKb = PeakKb(child.Id) ?? peakKb;
+            peakKb = ThreadCpu.PeakResidentKb(status) ?? peakKb;
         }
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (child.ExitCode != 0) throw new InvalidOperationException($"{game} failed (exit {child.ExitCode}): {stderr.Result}");
         return new RunFigures(stdout.Result, wall, cpu, mainCpu, peakKb / 1024.0);
-    }
-
-    private static double? PeakKb(int pid)
-    {
-        try
-        {
-            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-        }
-        catch (IOException) { } // it ended between the wait and the read
-        return null;
     }
 
     // User and system time from a stat file of /proc (a process's counts every thread, a task's

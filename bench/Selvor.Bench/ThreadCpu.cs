@@ -33,16 +33,21 @@ internal static class ThreadCpu
     }
 
     /// <summary>The resident memory of this process at its peak, in MB (VmHWM), or null where it cannot be read.</summary>
-    public static double? PeakResidentMb()
+    public static double? PeakResidentMb() => PeakResidentKb("/proc/self/status") / 1024.0;
+
+    /// <summary>
+    /// A process's peak resident memory in KB from its status file (/proc/PID/status), or null where
+    /// there is none (not Linux, or the process has ended).
+    /// </summary>
+    public static long? PeakResidentKb(string statusFile)
     {
-        const string status = "/proc/self/status";
-        if (!File.Exists(status)) return null;
-        foreach (var line in File.ReadLines(status))
+        try
         {
-            if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-            var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
-            return long.Parse(kb, System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+            foreach (var line in File.ReadLines(statusFile))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         }
+        catch (IOException) { } // gone, or ended between a wait and the read
         return null;
     }
 }
