@@ -148,10 +148,8 @@ public sealed class Tree : Behaviour
         Node.SetActive(false);
     }
 
-    // A tree falls every second or so; its label text is one of a handful, made once.
-    private static readonly string[] plusLabels = Enumerable.Range(0, 16).Select(v => "+" + v).ToArray();
-
-    internal static string PlusLabel(int val) => val >= 0 && val < plusLabels.Length ? plusLabels[val] : "+" + val;
+    // A tree falls every second or so; its label text comes from the shared table, made once.
+    internal static string PlusLabel(int val) => UiManager.Plus(val);
 
     // The falling tree only turns to a random heading; where the runner stands does not matter.
     internal void LookAt(Vector3 playerPos)

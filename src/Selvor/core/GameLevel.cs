@@ -5,7 +5,7 @@ public sealed class GameLevelRefs
     public required LevelSetup LevelSetup;
 }
 
-/// <summary>A level template: its stages placed end to end and its wood targets. The last stage is the end stage.</summary>
+/// <summary>A built level: its stages placed end to end and its wood targets. The last stage is the end stage.</summary>
 public sealed class GameLevel : Behaviour
 {
     private List<Stage> stages = new();

@@ -12,9 +12,6 @@ public static class GameVersion
     /// <summary>The release number alone, e.g. "0.1.0".</summary>
     public static string Number => Parse(Stamp).Number;
 
-    /// <summary>The commit's first twelve hex digits, or null when the build had no git.</summary>
-    public static string? Commit => Parse(Stamp).Commit;
-
     /// <summary>One line for players and bug reports: "Selvor 0.1.0 (commit 1a2b3c4d5e6f)".</summary>
     public static string Line => Describe(Stamp);
 

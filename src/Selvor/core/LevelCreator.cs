@@ -1,4 +1,4 @@
-/// <summary>A level template that cannot be assembled; the level is not built.</summary>
+/// <summary>A level that cannot be assembled; it is not built.</summary>
 public sealed class LevelAssemblyException : Exception
 {
     public LevelAssemblyException(string message) : base(message) { }
@@ -18,7 +18,7 @@ public sealed class LevelCreatorRefs
 public sealed class LevelCreator : Behaviour
 {
     private List<LevelRecipe> allGameLevels = new();
-    // Wired by Bind; the controller is handed over by CreateGameLevel, before a copy needs it.
+    // Wired by Bind; the controller is handed over by CreateGameLevel, before the built level needs it.
     private Node stageHolder = null!;
     private GameManager gameManager = null!;
     private List<Stage> stages = new();

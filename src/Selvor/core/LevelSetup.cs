@@ -1,11 +1,11 @@
-/// <summary>The wood targets of a level, stored in its template and handed to the controller.</summary>
+/// <summary>The wood targets of a level, stored in the built level and handed to the controller.</summary>
 [PlainData]
 public sealed class LevelSetup
 {
     private int normalWoods = 20;
     private int rangeWoods = 5;
 
-    // Designers' default targets (the field values above); copies and level files fill it in.
+    // Designers' default targets (the field values above); level files fill it in.
     public LevelSetup() { }
 
     internal LevelSetup(int normalWoods, int rangeWoods)

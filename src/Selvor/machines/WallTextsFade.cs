@@ -26,9 +26,6 @@ public sealed class WallTextsFade : Behaviour
         passedAt = r.PassedAt;
     }
 
-    /// <summary>True once the texts have begun to fade.</summary>
-    public bool Passed => fade >= 0f;
-
     protected override void Start()
     {
         runner = Objects.FindFirst<Player>()?.Node;

@@ -1,13 +1,13 @@
-/// <summary>
-/// A press that rises and falls between two heights and pauses at each end. It starts at one end,
-/// chosen at random, heading for the other, with no pause.
-/// </summary>
 /// <summary>A press's travel (the heights its middle moves between) and its pause at each end, besides what every obstacle has.</summary>
 public sealed class ButtonObstacleRefs : ObstacleRefs
 {
     public required float Down, Up, Delay;
 }
 
+/// <summary>
+/// A press that rises and falls between two heights and pauses at each end. It starts at one end,
+/// chosen at random, heading for the other, with no pause.
+/// </summary>
 public sealed class ButtonObstacle : Obstacle
 {
     internal float down = -2f;

@@ -164,9 +164,9 @@ public sealed partial class Player
         if (lines == null || lines.Count == 0) return;
         float s = MathX.Clamp01(playerSteer);
         int last = lines.Count - 1;
-        var h1 = Across(lines[Math.Min(line, last)], s);
-        var h2 = Across(lines[Math.Min(line + 1, last)], s);
-        var h3 = Across(lines[last], s);
+        var h1 = lines[Math.Min(line, last)].Across(s);
+        var h2 = lines[Math.Min(line + 1, last)].Across(s);
+        var h3 = lines[last].Across(s);
         if (helper_1 != null) helper_1.Position = h1;
         if (helper_2 != null) helper_2.Position = h2;
         if (helper_3 != null) helper_3.Position = h3;
@@ -175,13 +175,6 @@ public sealed partial class Player
             playerMover.Position = new Vector3(h1.X + (h2.X - h1.X) * t, 0f, h1.Z + (h2.Z - h1.Z) * t);
     }
 
-    private static Vector3 Across(StageLine line, float s)
-    {
-        var p = line.LinePoints;
-        var a = p[0].Position;
-        var b = p[3].Position;
-        return a + (b - a) * s;
-    }
 
     /// <summary>Places the camera guides: the look point ahead along the track, the mover between track and runner.</summary>
     public void PrepaireCamera(Quaternion lookatRotationLine)

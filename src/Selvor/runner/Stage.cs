@@ -12,6 +12,13 @@ public sealed class StageLine
     internal StageLine(Node[] linePoints) { this.linePoints = linePoints; }
 
     public Node[] LinePoints => linePoints;
+
+    /// <summary>The point at steer <paramref name="s"/> across the line: 0 at point 0, 1 at point 3.</summary>
+    public Vector3 Across(float s)
+    {
+        var a = linePoints[0].Position;
+        return a + (linePoints[3].Position - a) * s;
+    }
 }
 
 /// <summary>A stage's poses, lines and direction class, and the end stage's finale pieces, as the level builder made them.</summary>

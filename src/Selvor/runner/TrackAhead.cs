@@ -17,8 +17,8 @@ public static class TrackAhead
         float s = MathX.Clamp01(steer);
         var lines = stages[stage].StageLine;
         int last = lines.Count - 1;
-        var a = Across(lines[Math.Clamp(line, 0, last)], s);
-        var b = Across(lines[Math.Clamp(line + 1, 0, last)], s);
+        var a = lines[Math.Clamp(line, 0, last)].Across(s);
+        var b = lines[Math.Clamp(line + 1, 0, last)].Across(s);
         var here = a + (b - a) * MathX.Clamp01(t);
         var forward = Flat(b - a, Vector3.UnitZ);
         float left = MathF.Max(0f, distance);
@@ -28,7 +28,7 @@ public static class TrackAhead
         {
             while (k < stages.Count && i >= stages[k].StageLine.Count) { k += 1; i = 0; }
             if (k >= stages.Count) return (here + forward * left, forward);
-            var next = Across(stages[k].StageLine[i], s);
+            var next = stages[k].StageLine[i].Across(s);
             i += 1;
             float step = Vector3.Distance(here, next);
             if (step < 1e-4f) continue;
@@ -39,12 +39,6 @@ public static class TrackAhead
         }
     }
 
-    private static Vector3 Across(StageLine line, float s)
-    {
-        var p = line.LinePoints;
-        var a = p[0].Position;
-        return a + (p[3].Position - a) * s;
-    }
 
     private static Vector3 Flat(Vector3 v, Vector3 fallback)
     {

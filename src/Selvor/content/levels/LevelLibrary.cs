@@ -36,8 +36,8 @@ public sealed class LevelLibrary
     /// <summary>
     /// The levels to play, in level order (the shipped levels when <paramref name="dir"/> is null,
     /// else the *.json files of the folder sorted by file name), each building a fresh detached level
-    /// when it is played. Each file is read and checked once per library (again only when a folder's
-    /// files change). Throws <see cref="LevelLoadException"/> for a broken file.
+    /// when it is played. Each file is read and checked once per placement registry, whichever library asks (again
+    /// only when a folder's files change). Throws <see cref="LevelLoadException"/> for a broken file.
     /// </summary>
     public List<LevelRecipe> LoadRecipes(string? dir = null)
     {
