@@ -49,14 +49,14 @@ public sealed class CampaignScenario : IScenario
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             double cpu = ThreadCpu.Seconds() - cpu0 ?? wall;
             Console.SetOut(stdout);
-            string summary = quiet.ToString().Split('\n').LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal)) ?? "";
+            string summary = LastSummary(quiet.ToString()) ?? "";
             if (code != 0 || summary.Length == 0)
             {
                 Console.Error.WriteLine($"the campaign ended with {code}: {quiet}");
                 return null;
             }
-            string simulated = summary.Split(' ').First(p => p.StartsWith("simulated_s=", StringComparison.Ordinal))["simulated_s=".Length..];
-            string completed = summary.Split(' ').First(p => p.StartsWith("completed=", StringComparison.Ordinal));
+            string simulated = Field(summary, "simulated_s=");
+            string completed = "completed=" + Field(summary, "completed=");
             return (simulated, wall, cpu, completed);
         }
         finally
@@ -122,9 +122,8 @@ public sealed class CampaignScenario : IScenario
             try
             {
                 var run = ShippedGame.Run(game, ["--headless", "--autoplay", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data]);
-                string summary = run.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal))
-                    ?? throw new InvalidOperationException($"{game} printed no summary");
-                double simulated = double.Parse(summary.Split(' ').First(p => p.StartsWith("simulated_s=", StringComparison.Ordinal))["simulated_s=".Length..], CultureInfo.InvariantCulture);
+                string summary = LastSummary(run.Stdout) ?? throw new InvalidOperationException($"{game} printed no summary");
+                double simulated = double.Parse(Field(summary, "simulated_s="), CultureInfo.InvariantCulture);
                 byWall[i] = simulated / run.WallSeconds;
                 byCpu[i] = run.CpuSeconds is { } cpu ? simulated / cpu : double.NaN;
                 byMain[i] = run.MainThreadCpuSeconds is { } main ? simulated / main : double.NaN;
@@ -133,6 +132,13 @@ public sealed class CampaignScenario : IScenario
         }
         return (byWall, byCpu, byMain);
     }
+
+    private static string? LastSummary(string output) =>
+        output.Split('\n').LastOrDefault(l => l.StartsWith("summary: ", StringComparison.Ordinal));
+
+    // The value of one "name=value" field of a summary line.
+    private static string Field(string summary, string name) =>
+        summary.Split(' ').First(p => p.StartsWith(name, StringComparison.Ordinal))[name.Length..];
 
     private static PhaseResult Ratio(string label, double[] ratios)
     {

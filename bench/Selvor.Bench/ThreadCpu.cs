@@ -4,7 +4,7 @@ namespace Selvor.Bench;
 
 /// <summary>
 /// CPU time of the calling thread, so a figure taken on a busy machine counts the work done and not
-/// the time spent waiting for a core. Falls back to wall time where the clock is not there.
+/// the time spent waiting for a core. Null where the clock is not there (callers fall back to wall time).
 /// </summary>
 internal static class ThreadCpu
 {

@@ -9,8 +9,6 @@ internal readonly record struct LoopResult(long Frames, double WorkSeconds, bool
 /// <summary>The frame loop without a window: fixed 1/60 s steps, as fast as it goes, no drawing.</summary>
 internal static class HeadlessLoop
 {
-    public const float Step = FrameDriver.FixedStep;
-
     /// <summary>"summary: frames=N simulated_s=S wall_s=W scene=NAME [game fields] avg_frame_ms=X [fps=F max_frame_ms=M] hash=H" (the state's hash always last).</summary>
     public static string SummaryLine(World world, LoopResult result, double wallSeconds, bool demo, bool frameRate = false)
     {

@@ -66,13 +66,8 @@ public abstract class Behaviour : Component
     public SequenceHandle? StartSequence(IEnumerator routine)
     {
         if (routine is Sequence) throw new ArgumentException("A sequence written as steps is run with RunSequence: its handle is never given out.", nameof(routine));
-        var w = node?.world;
-        if (w == null || !node!.InScene || !node.ActiveInHierarchy)
-        {
-            Log.Write($"Sequence '{routine.GetType().Name}' could not be started because '{node?.Name}' is inactive");
-            return null;
-        }
-        return w.Scheduler.Start(this, routine);
+        var w = RunnableWorld(routine);
+        return w?.Scheduler.Start(this, routine);
     }
 
     /// <summary>
@@ -82,12 +77,8 @@ public abstract class Behaviour : Component
     /// </summary>
     public bool RunSequence(IEnumerator routine)
     {
-        var w = node?.world;
-        if (w == null || !node!.InScene || !node.ActiveInHierarchy)
-        {
-            Log.Write($"Sequence '{routine.GetType().Name}' could not be started because '{node?.Name}' is inactive");
-            return false;
-        }
+        var w = RunnableWorld(routine);
+        if (w == null) return false;
         w.Scheduler.Start(this, routine, reusable: true);
         return true;
     }
@@ -105,15 +96,24 @@ public abstract class Behaviour : Component
     /// <summary>Runs <paramref name="sequence"/>, taken with <see cref="NewSequence{T}"/>, as <see cref="RunSequence(IEnumerator)"/> does.</summary>
     public bool RunSequence(Sequence sequence)
     {
-        var w = node?.world;
-        if (w == null || !node!.InScene || !node.ActiveInHierarchy)
+        var w = RunnableWorld(sequence);
+        if (w == null)
         {
-            Log.Write($"Sequence '{sequence.GetType().Name}' could not be started because '{node?.Name}' is inactive");
-            if (w != null && sequence.taken) w.Scheduler.Return(sequence);
+            if (sequence.taken && node?.world is { } owner) owner.Scheduler.Return(sequence);
             return false;
         }
         w.Scheduler.Run(this, sequence);
         return true;
+    }
+
+    // The world a sequence of this behaviour's can run in: none (and logged) while the node is
+    // out of the scene or inactive.
+    private World? RunnableWorld(object routine)
+    {
+        var w = node?.world;
+        if (w != null && node!.InScene && node.ActiveInHierarchy) return w;
+        Log.Write($"Sequence '{routine.GetType().Name}' could not be started because '{node?.Name}' is inactive");
+        return null;
     }
 
     /// <summary>Takes a sequence of kind <typeparamref name="T"/> and runs it; false (and logged) on an inactive node.</summary>

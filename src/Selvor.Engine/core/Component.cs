@@ -50,7 +50,6 @@ public abstract partial class Component
     internal virtual void AfterCopy() { }
 
     // The copier's first step: every field as it stands, engine state reset and references remapped after.
-    internal Component MemberwiseCopy() => (Component)MemberwiseClone();
 
     public override string ToString() => $"{GetType().Name} on {node?.Name}";
 }

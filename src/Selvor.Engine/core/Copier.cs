@@ -71,7 +71,7 @@ internal static class Copier
         foreach (var c in src.Components)
         {
             if (c.destroyed) continue;
-            var clone = c.MemberwiseCopy();
+            var clone = (Component)CopyContext.MemberwiseClone(c);
             ResetEngineState(clone);
             clone.node = dst;
             context.Add(c, clone);

@@ -91,5 +91,5 @@ public sealed class CopyContext
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "MemberwiseClone")]
-    private static extern object MemberwiseClone(object o);
+    internal static extern object MemberwiseClone(object o);
 }

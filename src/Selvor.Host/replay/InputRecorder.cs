@@ -9,7 +9,6 @@ internal sealed class InputRecorder
 
     public InputRecorder(FrameDriver driver) => driver.InputTaken += frames.Add;
 
-    public int Count => frames.Count;
 
     /// <summary>The recording so far, ending in the world's state now.</summary>
     public Recording Finish(RunStart start, World world)

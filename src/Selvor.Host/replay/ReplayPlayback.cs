@@ -7,8 +7,6 @@ internal sealed class ReplayPlayback : IInputPlayback
 
     public ReplayPlayback(IReadOnlyList<FrameInput> frames) => this.frames = frames;
 
-    public int Count => frames.Count;
-
     public InputActions ActionsOf(long frame) => frame < frames.Count ? frames[(int)frame].Actions : InputActions.None;
 
     public void WritePointer(World world, long frame)

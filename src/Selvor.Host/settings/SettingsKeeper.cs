@@ -26,12 +26,8 @@ internal sealed class SettingsKeeper
         world.Settings.ApplyTo(world.Audio);
         keeper.savedRevision = world.Settings.Revision;
         keeper.Report();
-        world.Services.Set(keeper);
         return keeper;
     }
-
-    /// <summary>The keeper of a world, if the host attached one.</summary>
-    public static SettingsKeeper? For(World world) => world.Services.Get<SettingsKeeper>();
 
     public string FilePath => file.Path;
 
